@@ -1,0 +1,7 @@
+namespace Zarn.Desktop;
+
+/// Entry point of the desktop game.
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
