@@ -1,0 +1,274 @@
+using System.Numerics;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Platform.Input;
+
+/// Turns the host's pointer and keyboard events into handler calls on the top-most raycast target.
+/// Only enabled components on active objects receive events; a handler is looked for from the hit object upwards.
+public sealed class EventSystem
+{
+    private readonly Engine _engine;
+    private readonly Queue<InputEvent> _queue = new();
+    private readonly PointerEventData _data = new();
+    private readonly List<IKeyboardFocusable> _focusables = new();
+    private bool _pressed;
+    private Vector2 _lastDragPosition;
+    private SceneObject? _pressHandler;
+    private SceneObject? _clickHandler;
+    private SceneObject? _dragHandler;
+
+    internal EventSystem(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    /// Movement in screen pixels after which a press turns into a drag.
+    public float DragThresholdPixels { get; set; } = 8f;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool IsPointerDown => _pressed;
+
+    /// The object under the pointer (top-most raycast target), refreshed with every pointer event.
+    public SceneObject? Hovered { get; private set; }
+
+    /// The object being dragged, if a drag is in progress.
+    public SceneObject? Dragged { get; private set; }
+
+    /// The object that was pressed and not yet released.
+    public SceneObject? Pressed => _pressed ? _pressHandler ?? _clickHandler : null;
+
+    public IKeyboardFocusable? Focused { get; private set; }
+
+    /// Keys that no focused field consumed (Escape for "back", say).
+    public event Action<Key>? KeyPressed;
+
+    public bool IsDragging(SceneObject o) => Dragged == o;
+
+    public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+
+    public void Focus(IKeyboardFocusable? target)
+    {
+        if (Focused == target)
+        {
+            return;
+        }
+        var old = Focused;
+        Focused = target;
+        old?.OnBlur();
+        target?.OnFocus();
+    }
+
+    internal void Process()
+    {
+        if (Focused is Component { IsActiveAndEnabled: false })
+        {
+            Focus(null);
+        }
+        while (_queue.Count > 0)
+        {
+            var e = _queue.Dequeue();
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    Down(e.Position);
+                    break;
+                case InputEventKind.PointerMove:
+                    Move(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    Up(e.Position);
+                    break;
+                case InputEventKind.Scroll:
+                    Scroll(e.Position, e.Scroll);
+                    break;
+                case InputEventKind.Text:
+                    if (Focused != null && e.Text != null)
+                    {
+                        Focused.OnText(e.Text);
+                    }
+                    break;
+                case InputEventKind.Key:
+                    KeyDown(e.Key);
+                    break;
+            }
+        }
+    }
+
+    /// The top-most active raycast target under a canvas point.
+    public SceneObject? Raycast(Vector2 canvasPoint)
+    {
+        SceneObject? hit = null;
+        Walk(_engine.Root, canvasPoint, ref hit);
+        return hit;
+    }
+
+    private static void Walk(SceneObject o, Vector2 p, ref SceneObject? hit)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in o.ComponentList)
+        {
+            if (c is Graphic { RaycastTarget: true } g && g.Enabled && o.ContainsCanvasPoint(p))
+            {
+                hit = o;
+                break;
+            }
+        }
+        if (o.ClipsChildren && !o.ContainsCanvasPoint(p))
+        {
+            return;
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], p, ref hit);
+        }
+    }
+
+    /// The nearest object, from o upwards, with an active and enabled component of type T.
+    public static SceneObject? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (Handler<T>(o) != null)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static T? Handler<T>(SceneObject? o) where T : class
+    {
+        if (o == null || !o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        foreach (var c in o.ComponentList)
+        {
+            if (c is T t && c.IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    private void Down(Vector2 screen)
+    {
+        PointerPosition = screen;
+        var hit = Raycast(_engine.Canvas.ScreenToCanvas(screen));
+        Hovered = hit;
+        _pressed = true;
+        _data.Position = screen;
+        _data.PressPosition = screen;
+        _data.Delta = Vector2.Zero;
+        _data.PressedObject = hit;
+        _data.Dragging = false;
+        _pressHandler = FindHandler<IPointerDownHandler>(hit);
+        _clickHandler = FindHandler<IPointerClickHandler>(hit);
+        _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+        var focus = FindHandler<IKeyboardFocusable>(hit);
+        Focus(focus == null ? null : Handler<IKeyboardFocusable>(focus));
+        Handler<IPointerDownHandler>(_pressHandler)?.OnPointerDown(_data);
+    }
+
+    private void Move(Vector2 screen)
+    {
+        PointerPosition = screen;
+        Hovered = Raycast(_engine.Canvas.ScreenToCanvas(screen));
+        if (!_pressed)
+        {
+            return;
+        }
+        _data.Position = screen;
+        if (!_data.Dragging)
+        {
+            if (_dragHandler == null || Vector2.Distance(screen, _data.PressPosition) < DragThresholdPixels)
+            {
+                return;
+            }
+            _data.Dragging = true;
+            Dragged = _dragHandler;
+            _data.Delta = Vector2.Zero;
+            Handler<IBeginDragHandler>(_dragHandler)?.OnBeginDrag(_data);
+            // The first drag step carries the whole way from the press, so the object stays under the pointer.
+            _lastDragPosition = _data.PressPosition;
+        }
+        _data.Delta = screen - _lastDragPosition;
+        _lastDragPosition = screen;
+        Handler<IDragHandler>(_dragHandler)?.OnDrag(_data);
+    }
+
+    private void Up(Vector2 screen)
+    {
+        if (!_pressed)
+        {
+            return;
+        }
+        if (screen != PointerPosition)
+        {
+            Move(screen);
+        }
+        PointerPosition = screen;
+        _pressed = false;
+        _data.Position = screen;
+        _data.Delta = Vector2.Zero;
+        var hit = Raycast(_engine.Canvas.ScreenToCanvas(screen));
+        Hovered = hit;
+        if (_data.Dragging)
+        {
+            Handler<IEndDragHandler>(_dragHandler)?.OnEndDrag(_data);
+        }
+        Handler<IPointerUpHandler>(_pressHandler)?.OnPointerUp(_data);
+        if (!_data.Dragging && _clickHandler != null && FindHandler<IPointerClickHandler>(hit) == _clickHandler)
+        {
+            Handler<IPointerClickHandler>(_clickHandler)?.OnPointerClick(_data);
+        }
+        _data.Dragging = false;
+        Dragged = null;
+        _pressHandler = _clickHandler = _dragHandler = null;
+    }
+
+    private void Scroll(Vector2 screen, float amount)
+    {
+        var hit = Raycast(_engine.Canvas.ScreenToCanvas(screen));
+        _data.Position = screen;
+        _data.ScrollDelta = amount;
+        Handler<IScrollHandler>(FindHandler<IScrollHandler>(hit))?.OnScroll(_data);
+    }
+
+    private void KeyDown(Key key)
+    {
+        if (key is Key.Tab or Key.ShiftTab && Focused != null)
+        {
+            CycleFocus(key == Key.Tab ? 1 : -1);
+            return;
+        }
+        if (Focused != null && key != Key.Escape)
+        {
+            Focused.OnKey(key);
+            return;
+        }
+        KeyPressed?.Invoke(key);
+    }
+
+    private void CycleFocus(int step)
+    {
+        _focusables.Clear();
+        _engine.Root.GetComponentsInChildren(_focusables);
+        _focusables.RemoveAll(f => f is Component { IsActiveAndEnabled: false } || f is InputField { Interactable: false });
+        if (_focusables.Count == 0)
+        {
+            return;
+        }
+        var i = Focused == null ? -1 : _focusables.IndexOf(Focused);
+        var next = ((i + step) % _focusables.Count + _focusables.Count) % _focusables.Count;
+        Focus(_focusables[next]);
+    }
+}

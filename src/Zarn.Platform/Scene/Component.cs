@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Timing;
+
+namespace Zarn.Platform.Scene;
+
+/// Behaviour attached to a scene object, with an enabled flag and optional hooks the engine calls.
+/// Hooks run only while the component is enabled and its object is active in a running tree.
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> HookCache = new();
+    private bool _enabled = true;
+    private Engine? _enabledEngine;
+
+    /// The object this component is attached to.
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (SceneObject == null || !SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (value)
+            {
+                FireEnable(SceneObject.Engine);
+            }
+            else
+            {
+                FireDisable(SceneObject.Engine);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// The engine this component runs in; only valid while the object is in a running tree.
+    public Engine Engine => SceneObject?.Engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene.");
+
+    public string Name => SceneObject.Name;
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal ComponentHooks Hooks => HookCache.GetOrAdd(GetType(), DetectHooks);
+
+    /// Runs each time the component becomes enabled and active.
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// Runs each time the component stops being enabled and active.
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// Runs once, on the first frame after the first activation, before that frame's Update.
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// Runs after delayed calls and routines, before drawing: layouts and presentation.
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// Lets a copy made from a template fix up state that field re-pointing does not cover.
+    protected internal virtual void OnCloned(CloneMap map)
+    {
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    // ---- timing helpers: everything is owned by this component so it can be cancelled as a whole ----
+
+    /// Runs the named operation once after the given seconds of game time.
+    public ScheduledCall Invoke(string name, float delay, Action action) => Engine.Scheduler.Schedule(this, name, delay, action);
+
+    /// Runs the operation once after the given seconds of game time, named after the method.
+    public ScheduledCall Invoke(Action action, float delay) => Engine.Scheduler.Schedule(this, action.Method.Name, delay, action);
+
+    public bool IsInvoking(string name) => Engine.Scheduler.IsPending(this, name);
+
+    public void CancelInvoke(string name) => Engine.Scheduler.Cancel(this, name);
+
+    /// Starts a stepped routine; its first step runs at once.
+    public Routine StartRoutine(IEnumerator routine, string? name = null) => Engine.Scheduler.Start(this, name ?? "routine", routine);
+
+    /// Cancels every delayed call and routine this component started.
+    public void CancelAllScheduled()
+    {
+        if (SceneObject?.Engine is { } engine)
+        {
+            engine.Scheduler.CancelAll(this);
+        }
+    }
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    internal void Detach() => SceneObject = null!;
+
+    internal void FireEnable(Engine? engine)
+    {
+        if (_enabledEngine != null || engine == null)
+        {
+            return;
+        }
+        _enabledEngine = engine;
+        if (!Started && !StartQueued)
+        {
+            StartQueued = true;
+            engine.QueueStart(this);
+        }
+        OnEnable();
+    }
+
+    internal void FireDisable(Engine? engine)
+    {
+        if (_enabledEngine == null)
+        {
+            return;
+        }
+        var e = _enabledEngine;
+        _enabledEngine = null;
+        e.Scheduler.StopRoutines(this);
+        OnDisable();
+    }
+
+    internal bool IsEnableFired => _enabledEngine != null;
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.SceneObject = null!;
+        copy._enabledEngine = null;
+        copy.Started = false;
+        copy.StartQueued = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    private static ComponentHooks DetectHooks(Type type)
+    {
+        var hooks = ComponentHooks.None;
+        if (Overrides(type, nameof(Update)))
+        {
+            hooks |= ComponentHooks.Update;
+        }
+        if (Overrides(type, nameof(FixedUpdate)))
+        {
+            hooks |= ComponentHooks.FixedUpdate;
+        }
+        if (Overrides(type, nameof(LateUpdate)))
+        {
+            hooks |= ComponentHooks.LateUpdate;
+        }
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
+
+[Flags]
+internal enum ComponentHooks
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}

@@ -1,0 +1,13 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Platform.Widgets;
+
+/// Something drawn in its object's rectangle; it can be the target the pointer hits.
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// Whether the pointer can hit this graphic (and so the handlers of its object and ancestors).
+    public bool RaycastTarget { get; set; } = true;
+}
