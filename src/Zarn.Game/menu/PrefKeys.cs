@@ -1,0 +1,66 @@
+namespace Zarn.Game.Menu;
+
+/// Every key of the preference store. Keys are case-sensitive: "UserId" and "Userid" are different keys,
+/// and so are "MOBILEID", "MobileID" and "mobileid". Each key holds one type only, given here.
+public static class PrefKeys
+{
+    /// Text: the date text of the last gift check.
+    public const string DateInitialized = "DateInitialized";
+
+    /// Text: the e-mail entered at identity-service sign-up.
+    public const string Email = "email";
+
+    /// Integer: 1 selects the scripted first match.
+    public const string FirsttimeUser = "FirsttimeUser";
+
+    /// Integer: the match counter of the interstitial rule.
+    public const string GameCounter = "GameCounter";
+
+    /// Integer: read for a log line only.
+    public const string ISregestered = "ISregestered";
+
+    /// Integer: 1 after an identity-service sign-in or sign-up.
+    public const string Login = "Login";
+
+    /// Text: "on" on the first run, "of" after identity sign-in/up, "off" after a web login.
+    public const string Loginscreen = "Loginscreen";
+
+    /// Text: the key of the cloud record to read.
+    public const string mobileid = "mobileid";
+
+    /// Integer: read for a log line only.
+    public const string MobileID = "MobileID";
+
+    /// Text: read for log lines and as an ignored argument of the record write.
+    public const string MOBILEID = "MOBILEID";
+
+    /// Integer: music switch, 1 on, 0 off.
+    public const string Music = "Music";
+
+    /// Text: the name of the chosen avatar.
+    public const string p_profile_name = "p_profile_name";
+
+    /// Integer: the number on the coin label, mirrored every frame.
+    public const string Setcoins = "Setcoins";
+
+    /// Integer: sound switch, 1 on, 0 off.
+    public const string Sound = "Sound";
+
+    /// Integer: the coin label's value copied at the web API start-up step.
+    public const string TotalCoins = "Total-coins";
+
+    /// Text: "True" once the cloud record was created.
+    public const string UserCreated = "UserCreated";
+
+    /// Text: the identity account's user id.
+    public const string UserId = "UserId";
+
+    /// Text: the web API account id.
+    public const string Userid = "Userid";
+
+    /// Text: the player's name on this device.
+    public const string Username = "Username";
+
+    /// Text: the user name of the web API reply.
+    public const string username = "username";
+}
