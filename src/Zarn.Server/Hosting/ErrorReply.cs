@@ -1,0 +1,31 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Zarn.Server.Hosting;
+
+/// <summary>The short JSON error body of the identity and database endpoints: {"error":code,"message":text}.</summary>
+internal static class ErrorReply
+{
+    public static IResult Result(int status, string code, string message) =>
+        new JsonReply(status, writer =>
+        {
+            writer.WriteString("error", code);
+            writer.WriteString("message", message);
+        });
+
+    public static Task WriteAsync(HttpContext context, int status, string code, string message) =>
+        Result(status, code, message).ExecuteAsync(context);
+
+    public static IResult TooManyAttempts(TimeSpan retryAfter) =>
+        new RetryAfterResult(Result(StatusCodes.Status429TooManyRequests, "too-many-attempts", "Too many attempts. Please try again later."), retryAfter);
+
+    /// <summary>Adds a Retry-After header in whole seconds, rounded up, to another result.</summary>
+    internal sealed class RetryAfterResult(IResult inner, TimeSpan retryAfter) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            var seconds = Math.Max(1, (long)Math.Ceiling(retryAfter.TotalSeconds));
+            httpContext.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return inner.ExecuteAsync(httpContext);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Microsoft.Extensions.Logging;
+
+namespace Zarn.Server.Hosting;
+
+/// <summary>Everything a running server needs to know; the standalone program fills it from configuration.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder for the database file and the mail outbox; created when missing.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>Addresses to listen on; port 0 picks a free port (give an IP, not "localhost", for that).</summary>
+    public IList<string> Urls { get; set; } = ["http://127.0.0.1:0"];
+
+    /// <summary>The value the account web API expects in its "api_key" header. Required.</summary>
+    public string ApiKey { get; set; } = "";
+
+    /// <summary>PBKDF2-HMAC-SHA256 iterations for new password hashes; older, weaker hashes are raised at sign-in.</summary>
+    public int PasswordIterations { get; set; } = 600_000;
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>How long a password-reset link stays usable.</summary>
+    public TimeSpan ResetTokenLifetime { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Address that reset links point at; the first bound address when not set.</summary>
+    public string? PublicBaseAddress { get; set; }
+
+    /// <summary>Sender of reset mails.</summary>
+    public string MailFrom { get; set; } = "no-reply@zarn.invalid";
+
+    /// <summary>Folder for outgoing mails as .eml files; "outbox" under the data folder when not set.</summary>
+    public string? OutboxDirectory { get; set; }
+
+    /// <summary>When set, reset mails are sent through this server instead of the outbox folder.</summary>
+    public SmtpOptions? Smtp { get; set; }
+
+    /// <summary>Sign-in and reset attempts per account.</summary>
+    public AttemptLimitOptions PerAccountLimit { get; set; } = new() { PermitLimit = 10, Window = TimeSpan.FromMinutes(5) };
+
+    /// <summary>Sign-in, sign-up and reset attempts per client address.</summary>
+    public AttemptLimitOptions PerAddressLimit { get; set; } = new() { PermitLimit = 60, Window = TimeSpan.FromMinutes(5) };
+
+    /// <summary>Clock for token expiry and rate-limit windows.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Where log lines go; null keeps the server quiet.</summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
+
+    /// <summary>Lowest level logged for the server's own categories.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    internal void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(DataDirectory))
+        {
+            throw new ArgumentException("A data directory is required.");
+        }
+
+        if (string.IsNullOrEmpty(ApiKey))
+        {
+            throw new ArgumentException("An API key for the account web API is required (setting ApiKey).");
+        }
+
+        if (Urls.Count == 0)
+        {
+            throw new ArgumentException("At least one address to listen on is required.");
+        }
+
+        if (PasswordIterations < 1)
+        {
+            throw new ArgumentException("The password iteration count must be at least 1.");
+        }
+
+        if (MaxBodyBytes < 256)
+        {
+            throw new ArgumentException("The body size limit must be at least 256 bytes.");
+        }
+
+        if (ResetTokenLifetime <= TimeSpan.Zero)
+        {
+            throw new ArgumentException("The reset token lifetime must be longer than zero.");
+        }
+
+        if (PublicBaseAddress is not null && !Uri.TryCreate(PublicBaseAddress, UriKind.Absolute, out _))
+        {
+            throw new ArgumentException("The public base address must be an absolute address.");
+        }
+
+        PerAccountLimit.Validate(nameof(PerAccountLimit));
+        PerAddressLimit.Validate(nameof(PerAddressLimit));
+    }
+}

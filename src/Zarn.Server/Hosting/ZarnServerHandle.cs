@@ -1,0 +1,45 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Zarn.Server.Hosting;
+
+/// <summary>A server started by <see cref="ZarnServer.StartAsync"/>: where it listens, and how to stop it.</summary>
+public sealed class ZarnServerHandle : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Storage.SqliteZarnStore _store;
+    private int _stopped;
+
+    internal ZarnServerHandle(WebApplication app, Storage.SqliteZarnStore store, IReadOnlyList<Uri> addresses)
+    {
+        _app = app;
+        _store = store;
+        Addresses = addresses;
+    }
+
+    /// <summary>The first bound address, with the real port when port 0 was asked for; ends without a slash.</summary>
+    public Uri BaseAddress => Addresses[0];
+
+    /// <summary>Every bound address.</summary>
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    /// <summary>Stops listening, lets requests under way finish (up to the token), and closes the database.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            await _app.StopAsync(cancellationToken);
+        }
+        finally
+        {
+            await _app.DisposeAsync();
+            _store.ReleaseConnections();
+        }
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+}

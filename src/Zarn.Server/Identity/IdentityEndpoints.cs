@@ -1,0 +1,118 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Zarn.Server.Hosting;
+using Zarn.Server.Storage;
+
+namespace Zarn.Server.Identity;
+
+/// <summary>The identity service: dependency check, create user, sign in, password-reset mail.</summary>
+internal static class IdentityEndpoints
+{
+    public static void Map(IEndpointRouteBuilder routes, ServerContext server)
+    {
+        routes.MapGet("/identity/v1/dependencies", async Task<IResult> (HttpContext http) =>
+        {
+            var healthy = await server.Store.IsHealthyAsync(http.RequestAborted);
+            return new JsonReply(StatusCodes.Status200OK, w => w.WriteString("status", healthy ? "available" : "unavailable"));
+        });
+
+        routes.MapPost("/identity/v1/accounts", async Task<IResult> (HttpContext http) => await WithCredentials(http, server, async (email, password) =>
+        {
+            if (!EmailAddress.IsWellFormed(email))
+            {
+                return ErrorReply.Result(StatusCodes.Status400BadRequest, "invalid-email", "The e-mail address is badly formatted.");
+            }
+
+            if (password.Length < AccountService.MinPasswordLength)
+            {
+                return ErrorReply.Result(StatusCodes.Status400BadRequest, "weak-password", $"The password must be at least {AccountService.MinPasswordLength} characters long.");
+            }
+
+            if (server.AcquireAddressAttempt(http) is { } wait)
+            {
+                return ErrorReply.TooManyAttempts(wait);
+            }
+
+            var account = await server.Accounts.CreateAsync(email, password, http.RequestAborted);
+            return account is null
+                ? ErrorReply.Result(StatusCodes.Status409Conflict, "email-in-use", "The e-mail address is already in use by another account.")
+                : UserReply(account);
+        }));
+
+        routes.MapPost("/identity/v1/signin", async Task<IResult> (HttpContext http) => await WithCredentials(http, server, async (email, password) =>
+        {
+            if (server.AcquireAccountAttempt(http, email) is { } wait)
+            {
+                return ErrorReply.TooManyAttempts(wait);
+            }
+
+            var account = EmailAddress.IsWellFormed(email) && password.Length > 0
+                ? await server.Accounts.VerifyAsync(email, password, http.RequestAborted)
+                : null;
+            return account is null
+                ? ErrorReply.Result(StatusCodes.Status401Unauthorized, "invalid-credentials", "The e-mail address or the password is not correct.")
+                : UserReply(account);
+        }));
+
+        routes.MapPost("/identity/v1/password-reset", async Task<IResult> (HttpContext http) =>
+        {
+            var (document, error) = await RequestBody.ReadJsonAsync(http, server.Options.MaxBodyBytes);
+            if (error is not null)
+            {
+                return error.ToResult();
+            }
+
+            using (document)
+            {
+                if (JsonMembers.RequireStrings(document!.RootElement, out var values, "email") is { } problem)
+                {
+                    return ErrorReply.Result(StatusCodes.Status400BadRequest, "invalid-request", problem);
+                }
+
+                var email = values[0];
+                if (!EmailAddress.IsWellFormed(email))
+                {
+                    return ErrorReply.Result(StatusCodes.Status400BadRequest, "invalid-email", "The e-mail address is badly formatted.");
+                }
+
+                if (server.AcquireAccountAttempt(http, email) is { } wait)
+                {
+                    return ErrorReply.TooManyAttempts(wait);
+                }
+
+                await server.Accounts.RequestResetAsync(email, http.RequestAborted);
+                return new JsonReply(StatusCodes.Status200OK, w => w.WriteString("status", "sent"));
+            }
+        });
+
+        ResetPage.Map(routes, server);
+    }
+
+    private static async Task<IResult> WithCredentials(HttpContext http, ServerContext server, Func<string, string, Task<IResult>> handle)
+    {
+        var (document, error) = await RequestBody.ReadJsonAsync(http, server.Options.MaxBodyBytes);
+        if (error is not null)
+        {
+            return error.ToResult();
+        }
+
+        using (document)
+        {
+            if (JsonMembers.RequireStrings(document!.RootElement, out var values, "email", "password") is { } problem)
+            {
+                return ErrorReply.Result(StatusCodes.Status400BadRequest, "invalid-request", problem);
+            }
+
+            return await handle(values[0], values[1]);
+        }
+    }
+
+    private static JsonReply UserReply(AccountRecord account) => new(StatusCodes.Status200OK, w =>
+    {
+        w.WriteString("userId", account.UserId);
+        w.WriteString("email", account.Email);
+        w.WriteString("displayName", account.DisplayName);
+    });
+}

@@ -1,0 +1,89 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zarn.Server.Storage;
+
+/// <summary>Creates the tables of a new database file and migrates older ones, step by step, by user_version.</summary>
+internal static class SqliteSchema
+{
+    private static readonly string[] Steps =
+    [
+        // 1: the first schema.
+        """
+        CREATE TABLE accounts (
+            user_id        TEXT PRIMARY KEY,
+            email          TEXT NOT NULL,
+            email_norm     TEXT NOT NULL UNIQUE,
+            display_name   TEXT NOT NULL,
+            password_hash  TEXT NOT NULL,
+            profile_image  TEXT NOT NULL,
+            created_at     INTEGER NOT NULL
+        );
+        CREATE TABLE reset_tokens (
+            token_hash  BLOB PRIMARY KEY,
+            user_id     TEXT NOT NULL UNIQUE REFERENCES accounts(user_id) ON DELETE CASCADE,
+            expires_at  INTEGER NOT NULL
+        );
+        CREATE TABLE login_tokens (
+            token_hash  BLOB PRIMARY KEY,
+            user_id     TEXT NOT NULL REFERENCES accounts(user_id) ON DELETE CASCADE,
+            created_at  INTEGER NOT NULL
+        );
+        CREATE INDEX login_tokens_by_user ON login_tokens(user_id, created_at);
+        CREATE TABLE records (
+            device_id    TEXT PRIMARY KEY,
+            secret_hash  BLOB NOT NULL,
+            json         TEXT NOT NULL,
+            updated_at   INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    public static int CurrentVersion => Steps.Length;
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        using (var wal = connection.CreateCommand())
+        {
+            // WAL is a property of the file, so setting it once here covers every later connection.
+            wal.CommandText = "PRAGMA journal_mode=WAL;";
+            var mode = (string?)wal.ExecuteScalar();
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException($"The database could not be switched to WAL mode (it reports '{mode}').");
+            }
+        }
+
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var version = ReadVersion(connection, transaction);
+        if (version > Steps.Length)
+        {
+            throw new InvalidOperationException($"The database was written by a newer server (schema {version}, this one knows {Steps.Length}).");
+        }
+
+        for (var step = version; step < Steps.Length; step++)
+        {
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = Steps[step];
+            command.ExecuteNonQuery();
+        }
+
+        using (var set = connection.CreateCommand())
+        {
+            // PRAGMA takes no parameters; the value is our own constant, never outside input.
+            set.Transaction = transaction;
+            set.CommandText = $"PRAGMA user_version={Steps.Length};";
+            set.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private static int ReadVersion(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "PRAGMA user_version;";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
