@@ -16,7 +16,7 @@ public sealed class ZarnServerHandle : IAsyncDisposable
         Addresses = addresses;
     }
 
-    /// <summary>The first bound address, with the real port when port 0 was asked for; ends without a slash.</summary>
+    /// <summary>The first bound address, with the real port when port 0 was asked for ("http://127.0.0.1:41234/").</summary>
     public Uri BaseAddress => Addresses[0];
 
     /// <summary>Every bound address.</summary>

@@ -1,0 +1,75 @@
+using System.Net;
+using System.Text.Json;
+
+namespace Zarn.Platform.Services;
+
+/// The identity service client for our own server's "/identity/v1" endpoints.
+public sealed class HttpIdentityService : IIdentityService, IDisposable
+{
+    private readonly HttpTransport _transport;
+    private readonly Uri _base;
+
+    public HttpIdentityService(HttpServiceOptions options)
+    {
+        _base = WithSlash(options.BaseAddress ?? throw new ArgumentException("A base address is required.", nameof(options)));
+        _transport = new HttpTransport(options);
+    }
+
+    public IdentityUser? CurrentUser { get; private set; }
+
+    public ServiceRequest<DependencyStatus> CheckAndFixDependencies() => _transport.Send(
+        () => new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "identity/v1/dependencies")),
+        (status, body) => ServiceOutcome<DependencyStatus>.Completed(
+            status == HttpStatusCode.OK && JsonText.Member(body, "status") == "available" ? DependencyStatus.Available : DependencyStatus.Unavailable),
+        _ => ServiceOutcome<DependencyStatus>.Completed(DependencyStatus.Unreachable));
+
+    public ServiceRequest<IdentityUser> SignInWithEmailAndPassword(string email, string password) =>
+        SendCredentials("identity/v1/signin", email, password);
+
+    public ServiceRequest<IdentityUser> CreateUserWithEmailAndPassword(string email, string password) =>
+        SendCredentials("identity/v1/accounts", email, password);
+
+    public ServiceRequest<NoResult> SendPasswordResetEmail(string email) => _transport.Send(
+        () => Post("identity/v1/password-reset", JsonText.Object(("email", email ?? ""))),
+        (status, body) => status == HttpStatusCode.OK
+            ? ServiceOutcome<NoResult>.Completed(default)
+            : ServiceOutcome<NoResult>.Faulted(JsonText.Refusal(status, body)));
+
+    public void SignOut() => CurrentUser = null;
+
+    public void Dispose() => _transport.Dispose();
+
+    private ServiceRequest<IdentityUser> SendCredentials(string path, string email, string password) => _transport.Send(
+        () => Post(path, JsonText.Object(("email", email ?? ""), ("password", password ?? ""))),
+        (status, body) => status == HttpStatusCode.OK
+            ? ReadUser(body)
+            : ServiceOutcome<IdentityUser>.Faulted(JsonText.Refusal(status, body)),
+        onMainThread: outcome =>
+        {
+            if (outcome.IsCompleted)
+            {
+                CurrentUser = outcome.Result;
+            }
+        });
+
+    private HttpRequestMessage Post(string path, string json) =>
+        new(HttpMethod.Post, new Uri(_base, path)) { Content = JsonText.Content(json) };
+
+    private static ServiceOutcome<IdentityUser> ReadUser(string body)
+    {
+        using var document = JsonDocument.Parse(body);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Object
+            && root.TryGetProperty("userId", out var id) && id.ValueKind == JsonValueKind.String
+            && root.TryGetProperty("email", out var email) && email.ValueKind == JsonValueKind.String
+            && root.TryGetProperty("displayName", out var name) && name.ValueKind == JsonValueKind.String)
+        {
+            return ServiceOutcome<IdentityUser>.Completed(new IdentityUser(id.GetString()!, email.GetString()!, name.GetString()!));
+        }
+
+        return ServiceOutcome<IdentityUser>.Faulted(new ServiceError("bad-reply", "The identity service sent a reply without a user."));
+    }
+
+    internal static Uri WithSlash(Uri address) =>
+        address.AbsoluteUri.EndsWith('/') ? address : new Uri(address.AbsoluteUri + "/");
+}

@@ -1,0 +1,109 @@
+using System.Net;
+using System.Text;
+
+namespace Zarn.Platform.Services;
+
+/// Sends one HTTP request on a pool thread and posts its outcome to the main thread, so no frame ever waits on the network.
+internal sealed class HttpTransport : IDisposable
+{
+    private const int MaxReplyBytes = 1 << 20;
+    private readonly HttpClient _client;
+    private readonly Action<Action> _post;
+
+    public HttpTransport(HttpServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Timeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "The time-out must be longer than zero.");
+        }
+
+        Timeout = options.Timeout;
+        _post = options.PostToMainThread ?? throw new ArgumentNullException(nameof(options), "PostToMainThread is required.");
+        var handler = options.Handler ?? new SocketsHttpHandler
+        {
+            ConnectTimeout = options.Timeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AllowAutoRedirect = false,
+            UseCookies = false,
+        };
+        _client = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    public TimeSpan Timeout { get; }
+
+    /// Starts the request; <paramref name="interpret"/> turns the reply into an outcome (off the main thread),
+    /// <paramref name="onMainThread"/> runs on the main thread just before the request's callbacks.
+    public ServiceRequest<T> Send<T>(
+        Func<HttpRequestMessage> build,
+        Func<HttpStatusCode, string, ServiceOutcome<T>> interpret,
+        Func<ServiceError, ServiceOutcome<T>>? onFailure = null,
+        Action<ServiceOutcome<T>>? onMainThread = null)
+    {
+        var request = new ServiceRequest<T>();
+        _ = Task.Run(async () =>
+        {
+            var outcome = await RunAsync(request.CancellationToken, build, interpret, onFailure ?? ServiceOutcome<T>.Faulted);
+            _post(() =>
+            {
+                onMainThread?.Invoke(outcome);
+                request.Complete(outcome);
+            });
+        });
+        return request;
+    }
+
+    private async Task<ServiceOutcome<T>> RunAsync<T>(
+        CancellationToken canceled,
+        Func<HttpRequestMessage> build,
+        Func<HttpStatusCode, string, ServiceOutcome<T>> interpret,
+        Func<ServiceError, ServiceOutcome<T>> onFailure)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(canceled);
+        deadline.CancelAfter(Timeout);
+        try
+        {
+            using var message = build();
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            var body = await ReadBodyAsync(response.Content, deadline.Token);
+            return interpret(response.StatusCode, body);
+        }
+        catch (OperationCanceledException) when (canceled.IsCancellationRequested)
+        {
+            return ServiceOutcome<T>.Canceled();
+        }
+        catch (OperationCanceledException)
+        {
+            return onFailure(new ServiceError("timeout", $"The server did not answer within {Timeout.TotalSeconds:0.#} seconds."));
+        }
+        catch (HttpRequestException e)
+        {
+            return onFailure(new ServiceError("unreachable", "The server could not be reached.", [new ServiceError("network", e.Message)]));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or DecoderFallbackException or System.Text.Json.JsonException)
+        {
+            return onFailure(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
+        }
+    }
+
+    private static async Task<string> ReadBodyAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > MaxReplyBytes)
+            {
+                throw new InvalidDataException($"The reply is larger than {MaxReplyBytes} bytes.");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return new UTF8Encoding(false, true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public void Dispose() => _client.Dispose();
+}

@@ -1,0 +1,9 @@
+namespace Zarn.Platform.Services;
+
+/// How a service request ended.
+public enum ServiceStatus
+{
+    Completed,
+    Canceled,
+    Faulted,
+}
