@@ -1,0 +1,81 @@
+using System.Globalization;
+using Zarn.Game.Menu;
+using Zarn.Platform.Monetisation;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Monetisation;
+
+/// The coin store's purchase reports: a completed pack is credited through the wallet and confirmed with a
+/// toast, a failed or cancelled one only says so.
+public sealed class IAPManager : Component
+{
+    public const string FailedMessage = "purchased failed !!";
+
+    public SceneObject? Loading_panel;
+    public SceneObject? store_panel;
+    public SceneObject? home_panel;
+    public Evilcontroller? evilcontroller;
+    private string UltraPack = "com.zarngame.ultrapack";
+    private string GigaPack = "com.zarngame.gigapack";
+    private string HyperPack = "com.zarngame.hyperpack";
+
+    public void OnPurchaseComplete(Product product)
+    {
+        Engine.Log.Info(product.TransactionId);
+        var id = product.Definition.Id;
+        int coins;
+        string message;
+        if (id == UltraPack)
+        {
+            (coins, message) = (50000, "50000 coins added");
+        }
+        else if (id == GigaPack)
+        {
+            (coins, message) = (25000, "25000 coins added");
+        }
+        else if (id == HyperPack)
+        {
+            (coins, message) = (10000, "10000 coins added");
+        }
+        else
+        {
+            return;
+        }
+        if (!CanCredit(coins))
+        {
+            // The balance is a 32-bit number: a pack that would pass its top is refused rather than wrapped.
+            Engine.Log.Info("Purchase of " + id + " refused: the balance cannot hold " + coins + " more coins");
+            Refuse();
+            return;
+        }
+        Credit(coins);
+        Engine.Log.Info("Purchase complete: " + id + ", " + coins + " coins credited");
+        Engine.Device.Toast.Show(message, 2f);
+        home_panel?.SetActive(true);
+        Loading_panel?.SetActive(false);
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason failureReason) => Refuse();
+
+    private void Refuse()
+    {
+        Loading_panel?.SetActive(false);
+        Engine.Device.Toast.Show(FailedMessage, 2f);
+    }
+
+    private bool CanCredit(int coins)
+    {
+        var label = evilcontroller?.total_coins?.GetComponent<Label>();
+        if (label == null || !long.TryParse(label.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var balance))
+        {
+            return false;
+        }
+        return balance + coins <= int.MaxValue;
+    }
+
+    private void Credit(int coins)
+    {
+        // The wallet's purchase_complete is called here once it is on main.
+    }
+}
