@@ -16,10 +16,11 @@ namespace Zarn.Platform.Hosting;
 /// 2. work posted from other threads runs;
 /// 3. input events reach their handlers;
 /// 4. fixed steps run, as many as game time allows (capped; the rest of the debt is dropped);
-/// 5. first-frame hooks of newly activated components, then each-frame hooks, in tree order;
+/// 5. each-frame hooks, in tree order;
 /// 6. delayed calls that are due, in the order they were scheduled, then due routines;
 /// 7. late hooks (layouts, animations), in tree order;
-/// then the host draws.
+/// then the host draws. A component's first-frame hook runs once, before the first of its fixed, each-frame
+/// or late hooks: pending first-frame hooks run at the start of steps 4, 5 and 7, in activation order.
 public sealed class Engine
 {
     private readonly List<Component> _hookBuffer = new();
@@ -79,10 +80,12 @@ public sealed class Engine
         Clock.BeginFrame(unscaledDelta);
         MainThread.Drain(ReportError);
         Events.Process();
+        RunStarts();
         Clock.RunFixedSteps(_fixedStep);
         RunStarts();
         RunHook(ComponentHooks.Update);
         Scheduler.RunDue();
+        RunStarts();
         RunHook(ComponentHooks.LateUpdate);
     }
 
@@ -136,7 +139,8 @@ public sealed class Engine
         {
             DestroyTree(child, engine);
         }
-        foreach (var c in o.ComponentList)
+        engine?.Scheduler.CancelAll(o);
+        foreach (var c in o.ComponentList.ToArray())
         {
             engine?.Scheduler.CancelAll(c);
             try
@@ -193,7 +197,8 @@ public sealed class Engine
         for (var i = 0; i < _hookBuffer.Count; i++)
         {
             var c = _hookBuffer[i];
-            if (!c.IsActiveAndEnabled)
+            // Not started yet: it became active during this phase, and its first-frame hook comes first.
+            if (!c.Started || !c.IsActiveAndEnabled)
             {
                 continue;
             }

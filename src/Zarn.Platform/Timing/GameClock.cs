@@ -3,6 +3,10 @@ namespace Zarn.Platform.Timing;
 /// The one game clock: frame durations, time scale, fixed step and frame count. Only the host advances it.
 public sealed class GameClock
 {
+    /// Delays and frame lengths come in as floats but add up in double: three frames of 0.1f fall a hair short
+    /// of 0.3f. Due times therefore compare with this allowance, far below the length of any real frame.
+    internal const double DueTolerance = 1e-5;
+
     private float _deltaTime;
 
     /// Length of one fixed step in seconds of game time.
@@ -22,7 +26,7 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// Game time at the start of the current frame, in seconds.
+    /// Game time of the current frame in seconds: the sum of all scaled frame durations so far.
     public double Time { get; private set; }
 
     public double UnscaledTime { get; private set; }
@@ -32,6 +36,11 @@ public sealed class GameClock
     public long FrameCount { get; private set; }
 
     public bool InFixedStep { get; private set; }
+
+    /// Whether game time has reached the given moment (see <see cref="DueTolerance"/>).
+    internal bool HasReached(double time) => Time + DueTolerance >= time;
+
+    internal bool HasReachedUnscaled(double time) => UnscaledTime + DueTolerance >= time;
 
     internal void BeginFrame(float unscaledDelta)
     {
@@ -47,7 +56,7 @@ public sealed class GameClock
     internal void RunFixedSteps(Action step)
     {
         var steps = 0;
-        while (FixedTime + FixedDeltaTime <= Time)
+        while (FixedTime + FixedDeltaTime <= Time + DueTolerance)
         {
             if (steps == MaxFixedStepsPerFrame)
             {

@@ -102,8 +102,8 @@ public sealed class Routine
 
     internal bool IsDue(GameClock clock) =>
         clock.FrameCount >= ResumeFrame
-        && clock.Time >= ResumeTime
-        && clock.UnscaledTime >= ResumeRealtime
+        && clock.HasReached(ResumeTime)
+        && clock.HasReachedUnscaled(ResumeRealtime)
         && (ResumeAfter == null || ResumeAfter.IsDone)
         && (ResumeWhen == null || ResumeWhen());
 }

@@ -100,11 +100,11 @@ public sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var call = _calls[i];
-            if (call.State != ScheduleState.Pending || call.Due > _clock.Time)
+            if (call.State != ScheduleState.Pending || !_clock.HasReached(call.Due))
             {
                 continue;
             }
-            if (call.Owner is Component { IsDestroyed: true })
+            if (call.Owner is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
             {
                 call.State = ScheduleState.Cancelled;
                 continue;
