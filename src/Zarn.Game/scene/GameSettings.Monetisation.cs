@@ -1,3 +1,5 @@
+using Zarn.Game.Monetisation;
+
 namespace Zarn.Game.Scene;
 
 /// Settings of the adverts, the coin store and sharing.
