@@ -18,6 +18,7 @@ public sealed class EventSystem
     private SceneObject? _pressHandler;
     private SceneObject? _clickHandler;
     private SceneObject? _dragHandler;
+    private SceneObject? _dragged;
 
     internal EventSystem(Engine engine)
     {
@@ -34,11 +35,15 @@ public sealed class EventSystem
     /// The object under the pointer (top-most raycast target), refreshed with every pointer event.
     public SceneObject? Hovered { get; private set; }
 
-    /// The object being dragged, if a drag is in progress.
-    public SceneObject? Dragged { get; private set; }
+    /// The object being dragged, if a drag is in progress (an object destroyed mid-drag is no longer reported).
+    public SceneObject? Dragged
+    {
+        get => _dragged is { IsDestroyed: false } d ? d : null;
+        private set => _dragged = value;
+    }
 
     /// The object that was pressed and not yet released.
-    public SceneObject? Pressed => _pressed ? _pressHandler ?? _clickHandler : null;
+    public SceneObject? Pressed => _pressed && (_pressHandler ?? _clickHandler) is { IsDestroyed: false } p ? p : null;
 
     public IKeyboardFocusable? Focused { get; private set; }
 

@@ -6,13 +6,23 @@ namespace Zarn.Platform.Scene;
 /// Transform and rectangle of a scene object.
 public sealed partial class SceneObject
 {
+    /// Position of the pivot in the parent's local space (origin at the parent's pivot).
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            if (Stretch && Parent != null)
+            {
+                return new Vector3(StretchedLocalPosition(), _anchored.Z);
+            }
+            var r = AnchorReference;
+            return new Vector3(_anchored.X + r.X, _anchored.Y + r.Y, _anchored.Z);
+        }
         set
         {
             ThrowIfDestroyed();
-            _localPosition = value;
+            var r = AnchorReference;
+            _anchored = new Vector3(value.X - r.X, value.Y - r.Y, value.Z);
         }
     }
 
@@ -95,11 +105,8 @@ public sealed partial class SceneObject
     {
         get
         {
-            if (Stretch)
-            {
-                ApplyStretch();
-            }
-            var m = Affine2.Trs(new Vector2(_localPosition.X, _localPosition.Y), _localEuler.Z, new Vector2(_localScale.X, _localScale.Y));
+            var lp = LocalPosition;
+            var m = Affine2.Trs(new Vector2(lp.X, lp.Y), _localEuler.Z, new Vector2(_localScale.X, _localScale.Y));
             return Parent == null ? m : m.Then(Parent.LocalToCanvas);
         }
     }
@@ -109,28 +116,38 @@ public sealed partial class SceneObject
     {
         get
         {
-            if (Stretch)
-            {
-                ApplyStretch();
-            }
+            var lp = LocalPosition;
             if (Parent == null)
             {
-                return _localPosition;
+                return lp;
             }
-            var p = Parent.LocalToCanvas.Apply(new Vector2(_localPosition.X, _localPosition.Y));
-            return new Vector3(p, Parent.Position.Z + _localPosition.Z);
+            var p = Parent.LocalToCanvas.Apply(new Vector2(lp.X, lp.Y));
+            return new Vector3(p, Parent.DepthInCanvas + lp.Z);
         }
         set
         {
             ThrowIfDestroyed();
             if (Parent == null)
             {
-                _localPosition = value;
+                LocalPosition = value;
                 return;
             }
             Parent.LocalToCanvas.TryInvert(out var inv);
             var p = inv.Apply(new Vector2(value.X, value.Y));
-            _localPosition = new Vector3(p, value.Z - Parent.Position.Z);
+            LocalPosition = new Vector3(p, value.Z - Parent.DepthInCanvas);
+        }
+    }
+
+    private float DepthInCanvas
+    {
+        get
+        {
+            var z = 0f;
+            for (var o = this; o != null; o = o.Parent)
+            {
+                z += o._anchored.Z;
+            }
+            return z;
         }
     }
 
@@ -167,18 +184,15 @@ public sealed partial class SceneObject
     }
 
     /// Point of the parent's rectangle (0..1 each axis, 0,0 = top-left) that the anchored position is measured from.
+    /// Changing it keeps the anchored position, so the object moves with its new anchor.
     public Vector2 Anchor
     {
         get => _anchor;
-        set
-        {
-            var ap = AnchoredPosition;
-            _anchor = value;
-            AnchoredPosition = ap;
-        }
+        set => _anchor = value;
     }
 
-    /// Point of this object's own rectangle (0..1, 0,0 = top-left) that sits at its position.
+    /// Point of this object's own rectangle (0..1, 0,0 = top-left) that sits at its position. Changing it keeps
+    /// the anchored position (the rectangle moves around its pivot); children keep their anchored positions.
     public Vector2 Pivot
     {
         get => _pivot;
@@ -206,13 +220,12 @@ public sealed partial class SceneObject
             {
                 return Vector2.Zero;
             }
-            return new Vector2(_localPosition.X, _localPosition.Y) - AnchorReference;
+            return new Vector2(_anchored.X, _anchored.Y);
         }
         set
         {
             ThrowIfDestroyed();
-            var p = value + AnchorReference;
-            _localPosition = new Vector3(p, _localPosition.Z);
+            _anchored = new Vector3(value, _anchored.Z);
         }
     }
 
@@ -226,16 +239,13 @@ public sealed partial class SceneObject
         }
     }
 
-    /// Keeps stretched children centred in their parent: call after the parent's size or pivot changes.
-    internal void ApplyStretch()
+    // A stretched object's pivot sits where its share of the parent's rectangle puts it.
+    private Vector2 StretchedLocalPosition()
     {
-        if (Stretch && Parent != null)
-        {
-            var ps = Parent.Size;
-            var centre = (new Vector2(0.5f, 0.5f) - Parent._pivot) * ps;
-            var own = (_pivot - new Vector2(0.5f, 0.5f)) * ps;
-            _localPosition = new Vector3(centre + own, _localPosition.Z);
-        }
+        var ps = Parent!.Size;
+        var centre = (new Vector2(0.5f, 0.5f) - Parent._pivot) * ps;
+        var own = (_pivot - new Vector2(0.5f, 0.5f)) * ps;
+        return centre + own;
     }
 
     /// Tests a canvas point against this object's rectangle, rotation and scale included.
@@ -244,10 +254,6 @@ public sealed partial class SceneObject
         if (!HasRect && !Stretch)
         {
             return false;
-        }
-        if (Stretch)
-        {
-            ApplyStretch();
         }
         if (!LocalToCanvas.TryInvert(out var inv))
         {

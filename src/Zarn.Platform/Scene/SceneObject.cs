@@ -10,7 +10,9 @@ public sealed partial class SceneObject
 {
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
-    private Vector3 _localPosition;
+    // Offset of the pivot from the anchor point in the parent's rectangle (z: local depth). Kept relative to the
+    // anchor so that a child stays where it was anchored when its parent is resized or re-pivoted.
+    private Vector3 _anchored;
     private Vector3 _localScale = Vector3.One;
     private Vector3 _localEuler;
     private Vector2 _size;
@@ -170,7 +172,7 @@ public sealed partial class SceneObject
         {
             throw new ObjectDisposedException(parent.Name);
         }
-        var anchored = AnchoredPosition;
+        var local = LocalPosition;
         Vector3 worldPos = default;
         float worldRot = 0;
         Vector2 worldScale = default;
@@ -194,10 +196,11 @@ public sealed partial class SceneObject
                 _localScale.Z);
             Position = worldPos;
         }
-        else if (HasRect)
+        else if (!HasRect)
         {
-            // Like a rectangle in any UI toolkit: local placement means the same place relative to the anchor.
-            AnchoredPosition = anchored;
+            // A rectangle keeps its anchored position (the same place relative to its anchor); anything else
+            // keeps its local position.
+            LocalPosition = local;
         }
         RefreshHierarchyActivity();
     }
@@ -279,7 +282,7 @@ public sealed partial class SceneObject
 
     internal void CopyTransformFrom(SceneObject s)
     {
-        _localPosition = s._localPosition;
+        _anchored = s._anchored;
         _localScale = s._localScale;
         _localEuler = s._localEuler;
         _size = s._size;
