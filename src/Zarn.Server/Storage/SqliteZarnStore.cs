@@ -9,6 +9,10 @@ public sealed class SqliteZarnStore : IZarnStore
     private const int LoginTokensKept = 5;
     private readonly string _connectionString;
 
+    // One writer at a time inside the process: SQLite would serialise them anyway, but through its busy
+    // handler's sleeps, which under many concurrent writers costs most of the throughput.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     private SqliteZarnStore(string connectionString) => _connectionString = connectionString;
 
     /// <summary>Opens (creating if needed) the database file and brings its schema up to date.</summary>
@@ -52,6 +56,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task<bool> TryCreateAccountAsync(AccountRecord account, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var command = connection.CreateCommand();
         command.CommandText = """
@@ -96,6 +101,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task UpdatePasswordHashAsync(string userId, string passwordHash, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var command = connection.CreateCommand();
         command.CommandText = "UPDATE accounts SET password_hash = $hash WHERE user_id = $id;";
@@ -106,6 +112,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task SaveResetTokenAsync(string userId, byte[] tokenHash, DateTimeOffset expiresAt, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var transaction = connection.BeginTransaction(deferred: false);
         await using (var purge = connection.CreateCommand())
@@ -143,6 +150,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task<bool> TryResetPasswordAsync(byte[] tokenHash, DateTimeOffset now, string newPasswordHash, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var transaction = connection.BeginTransaction(deferred: false);
         string? userId;
@@ -178,6 +186,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task SaveLoginTokenAsync(string userId, byte[] tokenHash, DateTimeOffset createdAt, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var command = connection.CreateCommand();
         command.CommandText = """
@@ -216,6 +225,7 @@ public sealed class SqliteZarnStore : IZarnStore
 
     public async Task<RecordWriteOutcome> WriteRecordAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken)
     {
+        using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         // Immediate: the secret check and the write must see the same row, with no writer in between.
         await using var transaction = connection.BeginTransaction(deferred: false);
@@ -251,6 +261,12 @@ public sealed class SqliteZarnStore : IZarnStore
         return RecordWriteOutcome.Written;
     }
 
+    private async Task<WriterTurn> WriterAsync(CancellationToken cancellationToken)
+    {
+        await _writer.WaitAsync(cancellationToken);
+        return new WriterTurn(_writer);
+    }
+
     private SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -260,5 +276,10 @@ public sealed class SqliteZarnStore : IZarnStore
         command.CommandText = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;";
         command.ExecuteNonQuery();
         return connection;
+    }
+
+    private readonly struct WriterTurn(SemaphoreSlim writer) : IDisposable
+    {
+        public void Dispose() => writer.Release();
     }
 }
