@@ -179,7 +179,8 @@ public sealed class EventSystem
         _clickHandler = FindHandler<IPointerClickHandler>(hit);
         _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         var focus = FindHandler<IKeyboardFocusable>(hit);
-        Focus(focus == null ? null : Handler<IKeyboardFocusable>(focus));
+        var target = focus == null ? null : Handler<IKeyboardFocusable>(focus);
+        Focus(target is InputField { Interactable: false } ? null : target);
         Handler<IPointerDownHandler>(_pressHandler)?.OnPointerDown(_data);
     }
 

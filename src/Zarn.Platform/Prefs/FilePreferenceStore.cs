@@ -14,6 +14,7 @@ public sealed class FilePreferenceStore : PreferenceValues
     {
         _path = path;
         _log = log;
+        AtomicFile.RemoveLeftovers(path);
         Load();
     }
 
@@ -78,7 +79,11 @@ public sealed class FilePreferenceStore : PreferenceValues
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
             var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss");
-            File.Move(_path, aside, overwrite: true);
+            for (var n = 2; File.Exists(aside); n++)
+            {
+                aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmss") + "-" + n;
+            }
+            File.Move(_path, aside);
             Ints.Clear();
             Texts.Clear();
             _log.Error($"Preference file was damaged ({e.GetType().Name}); kept it as {Path.GetFileName(aside)} and started empty.");

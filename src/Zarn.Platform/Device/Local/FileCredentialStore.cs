@@ -12,6 +12,7 @@ public sealed class FileCredentialStore : ICredentialStore
     public FileCredentialStore(string path)
     {
         _path = path;
+        AtomicFile.RemoveLeftovers(path);
         _values = Load(path);
     }
 
