@@ -27,6 +27,7 @@ public sealed class Engine
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
     private readonly Action _fixedStep;
+    private readonly Action<Exception, string> _reportError;
     private readonly bool _throwOnErrors;
 
     public Engine(EngineOptions? options = null)
@@ -47,6 +48,8 @@ public sealed class Engine
         Root._activeInHierarchy = true;
         Canvas = Root.AddComponent<Canvas>();
         _fixedStep = () => RunHook(ComponentHooks.FixedUpdate);
+        // Made once: turning the method into a delegate on every frame would allocate.
+        _reportError = ReportError;
     }
 
     public SceneObject Root { get; }
@@ -78,7 +81,7 @@ public sealed class Engine
     public void Frame(float unscaledDelta)
     {
         Clock.BeginFrame(unscaledDelta);
-        MainThread.Drain(ReportError);
+        MainThread.Drain(_reportError);
         Events.Process();
         RunStarts();
         Clock.RunFixedSteps(_fixedStep);

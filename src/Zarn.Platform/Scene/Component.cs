@@ -13,6 +13,7 @@ public abstract class Component
     private static readonly ConcurrentDictionary<Type, ComponentHooks> HookCache = new();
     private bool _enabled = true;
     private Engine? _enabledEngine;
+    private ComponentHooks? _hooks;
 
     /// The object this component is attached to.
     public SceneObject SceneObject { get; private set; } = null!;
@@ -55,7 +56,8 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
-    internal ComponentHooks Hooks => HookCache.GetOrAdd(GetType(), DetectHooks);
+    // Looked up once per component: the frame loop asks for every component in every phase.
+    internal ComponentHooks Hooks => _hooks ??= HookCache.GetOrAdd(GetType(), DetectHooks);
 
     /// Runs each time the component becomes enabled and active.
     protected internal virtual void OnEnable()
