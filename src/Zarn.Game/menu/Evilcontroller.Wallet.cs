@@ -1,0 +1,71 @@
+using System.Globalization;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Menu;
+
+/// The coin wallet: the coin label is the balance; the entry fee, the winnings and bought packs change it,
+/// and every frame mirrors it into coins and the "Setcoins" preference.
+public sealed partial class Evilcontroller
+{
+    public const int WinningsPerMatch = 200;
+
+    /// The text label on total_coins that holds the balance.
+    private Label? CoinLabel => total_coins?.GetComponent<Label>();
+
+    partial void MirrorCoins()
+    {
+        if (CoinLabel is { } label && TryParseCoins(label.Text, out var value))
+        {
+            coins = value;
+            Engine.Preferences.SetInt(PrefKeys.Setcoins, value);
+        }
+    }
+
+    public void cut_entry_fees()
+    {
+        WriteCoins((long)coins - entry_fees);
+        WriteCloudRecord();
+    }
+
+    public void add_winning_money()
+    {
+        WriteCoins((long)coins + WinningsPerMatch);
+        WriteCloudRecord();
+    }
+
+    public void purchase_complete(int add_coins)
+    {
+        loading_panel?.SetActive(true);
+        TryParseCoins(CoinLabel?.Text ?? "", out var current);
+        WriteCoins((long)current + add_coins);
+        Engine.Log.Info("Total coins are " + (CoinLabel?.Text ?? ""));
+        WriteCloudRecord();
+    }
+
+    public void Set_profile_score()
+    {
+        if (profile_score != null && Home_score != null)
+        {
+            profile_score.Text = Home_score.Text;
+        }
+    }
+
+    /// A decimal integer within 32 bits, as every writer of the coin label writes it.
+    public static bool TryParseCoins(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    // A sum beyond the 32-bit range would wrap into a negative balance; it stops at the edge instead.
+    private void WriteCoins(long value)
+    {
+        if (CoinLabel is { } label)
+        {
+            label.Text = Math.Clamp(value, int.MinValue, int.MaxValue).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // Sends the balance to the player's cloud record. The record controller is not wired into the menu yet,
+    // so for now the balance stays local (label and "Setcoins").
+    private void WriteCloudRecord()
+    {
+    }
+}

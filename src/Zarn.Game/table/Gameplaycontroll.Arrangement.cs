@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// Grouping the hands by suit and the table's card flights (dealing, the first face-up card, penalties).
+public sealed partial class Gameplaycontroll
+{
+    public void Rearrange_Card()
+    {
+        for (var i = 0; i < player_0!.ChildCount; i++)
+        {
+            FaceImage(player_0.GetChild(i)).SetActive(true);
+        }
+        for (var seat = 0; seat < Total_Player; seat++)
+        {
+            var hand = Player_parents[seat];
+            MoveToFront(hand, 'D');
+            MoveToFront(hand, 'C');
+            MoveToFront(hand, 'H');
+        }
+        isfillbarstart = true;
+        BeginTurn();
+        var enlarged = false;
+        var own = Player_parents[Turn_Change];
+        for (var i = 0; i < own.ChildCount; i++)
+        {
+            var card = own.GetChild(i);
+            if (MatchesSuitOrRank(card))
+            {
+                card.LocalScale = new Vector3(1.15f, 1.15f, 1.15f);
+                enlarged = true;
+            }
+        }
+        if (!enlarged && DeckHand != null)
+        {
+            DeckHand.SetActive(true);
+            DeckHand.GetComponent<AnimationPlayer>()?.Play("point");
+        }
+    }
+
+    private static void MoveToFront(SceneObject hand, char suit)
+    {
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            var card = hand.GetChild(i);
+            if (card.Name.Contains(suit))
+            {
+                card.SetAsFirstSibling();
+            }
+        }
+    }
+
+    public void arrangecardonly()
+    {
+        for (var seat = 0; seat < Total_Player; seat++)
+        {
+            var hand = Player_parents[seat];
+            var n = 0;
+            n = Group(hand, 'H', n);
+            n = Group(hand, 'C', n);
+            Group(hand, 'D', n);
+        }
+    }
+
+    private static int Group(SceneObject hand, char suit, int n)
+    {
+        for (var i = n; i < hand.ChildCount; i++)
+        {
+            var card = hand.GetChild(i);
+            if (card.Name.Contains(suit))
+            {
+                card.SiblingIndex = n;
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private IEnumerator MoveCards(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
+    {
+        timeOfTravel = 0.05f;
+        currentTime = 0f;
+        return Fly(obj, realPos, endPosition, cardParent, arrange: false);
+    }
+
+    public IEnumerator MoveCardcircle(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
+    {
+        obj.LayoutIgnored = true;
+        yield return Wait.Seconds(0.5f);
+        currentTime = 0f;
+        yield return Fly(obj, realPos, endPosition, cardParent, arrange: false);
+    }
+
+    private IEnumerator MoveCardsarrange(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
+    {
+        timeOfTravel = 1f;
+        currentTime = 0f;
+        return Fly(obj, realPos, endPosition, cardParent, arrange: true);
+    }
+
+    private IEnumerator MoveCard_arr(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
+    {
+        currentTime = 0f;
+        return Fly(obj, realPos, endPosition, cardParent, arrange: false);
+    }
+
+    /// The shared flight step: the table's one currentTime and timeOfTravel drive every flight in progress.
+    private IEnumerator Fly(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent, bool arrange)
+    {
+        // A card in flight is neither stock nor a returned card, and no layout may pull it around.
+        obj.LayoutIgnored = true;
+        while (currentTime <= timeOfTravel)
+        {
+            if (obj.IsDestroyed)
+            {
+                yield break;
+            }
+            currentTime += Engine.Clock.DeltaTime;
+            normalizedValue = currentTime / timeOfTravel;
+            obj.Position = Vector3.Lerp(realPos, endPosition, Math.Clamp(normalizedValue, 0f, 1f));
+            yield return null;
+        }
+        if (obj.IsDestroyed || cardParent.IsDestroyed)
+        {
+            yield break;
+        }
+        obj.LayoutIgnored = false;
+        obj.SetParent(cardParent);
+        if (arrange)
+        {
+            arrangecardonly();
+        }
+    }
+}

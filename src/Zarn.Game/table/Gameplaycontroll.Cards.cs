@@ -1,0 +1,98 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// Reading card names, reaching a card's images and a badge's elements, and passing the turn.
+public sealed partial class Gameplaycontroll
+{
+    internal static readonly Color RingIdle = new(1f, 1f, 1f, 1f);
+    internal static readonly Color RingOnTurn = new(1f, 0f, 0f, 1f);
+    internal static readonly Color RingLeft = new(0.5f, 0.5f, 0.5f, 1f);
+
+    // Set while the seat on turn has had its turn start and has not yet played, drawn or timed out.
+    // The human's drags and the tap on the pile act only then, so a play made in the gap before a
+    // scheduled turn start can never start a second chain of turns next to the first one.
+    private bool turnLive;
+
+    // One draw per turn: the tap on the pile and the draw the turn start scheduled never both take effect.
+    private bool drawTaken;
+
+    /// True while the human may act: it is seat 0's turn and that turn has started and not ended.
+    public bool HumanTurnLive => turnLive && Turn_Change == 0;
+
+    /// Whether a draw has already taken effect in the current turn.
+    public bool DrawTakenThisTurn => drawTaken;
+
+    /// The discard sequence of the current mode.
+    public List<SceneObject> DiscardSequence => FirstMatchMode ? Firsttime_USer_cardList : usecardlist;
+
+    /// First-match mode: the scripted deck after a new player saved a name.
+    public bool FirstMatchMode => Engine.Preferences.GetInt(PrefKeys.FirsttimeUser) == 1;
+
+    /// The rank text of a card name ("11" of "11_D"), without allocating.
+    public static ReadOnlySpan<char> RankOf(string cardName)
+    {
+        var i = cardName.IndexOf('_');
+        return i < 0 ? cardName.AsSpan() : cardName.AsSpan(0, i);
+    }
+
+    /// The suit letter of a card name ("D" of "11_D"), without allocating.
+    public static ReadOnlySpan<char> SuitOf(string cardName)
+    {
+        var i = cardName.IndexOf('_');
+        return i < 0 ? ReadOnlySpan<char>.Empty : cardName.AsSpan(i + 1);
+    }
+
+    /// The legality test: the suit in force, the rank in force, or a jack.
+    public bool IsPlayable(SceneObject card) =>
+        SuitOf(card.Name).SequenceEqual(whichcolor) || RankOf(card.Name).SequenceEqual(whichnumber) || RankOf(card.Name).SequenceEqual("11");
+
+    /// Suit or rank in force only; jacks do not count (the draw and the start-of-match highlight use this).
+    internal bool MatchesSuitOrRank(SceneObject card) =>
+        SuitOf(card.Name).SequenceEqual(whichcolor) || RankOf(card.Name).SequenceEqual(whichnumber);
+
+    internal static SceneObject BackImage(SceneObject card) => card.GetChild(0);
+
+    internal static SceneObject FaceImage(SceneObject card) => card.GetChild(1);
+
+    internal static dragsea? CardLogic(SceneObject card) => card.GetComponent<dragsea>();
+
+    /// Badge element 3: the turn-timer ring of a seat.
+    public Image Ring(int seat) => Player_parents_img[seat].GetChild(3).RequireComponent<Image>();
+
+    /// Badge element 4: the deal marker of a seat.
+    public SceneObject DealMarker(int seat) => Player_parents_img[seat].GetChild(4);
+
+    /// Badge element 5: the last-card marker of a seat.
+    public SceneObject LastCardMarker(int seat) => Player_parents_img[seat].GetChild(5);
+
+    /// The seat after the one on turn, wrapping to 0; the turn that was live is over.
+    internal void AdvanceTurn()
+    {
+        Turn_Change = Turn_Change + 1 >= Total_Player ? 0 : Turn_Change + 1;
+        turnLive = false;
+    }
+
+    internal void MarkDrawTaken() => drawTaken = true;
+
+    private void BeginTurn()
+    {
+        turnLive = true;
+        drawTaken = false;
+        autoPlayedForHuman = false;
+    }
+
+    private static void SetActive(SceneObject? o, bool value) => o?.SetActive(value);
+
+    private static void SetCardLogic(SceneObject card, bool on)
+    {
+        var logic = CardLogic(card);
+        if (logic != null)
+        {
+            logic.Enabled = on;
+        }
+    }
+}

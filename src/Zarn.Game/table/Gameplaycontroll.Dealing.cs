@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Audio;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+
+namespace Zarn.Game.Table;
+
+/// Dealing five cards to every seat, turning up the first card, and the table's sounds.
+public sealed partial class Gameplaycontroll
+{
+    public const int CardsPerSeat = 5;
+    public const float DealInterval = 0.4f;
+
+    public IEnumerator Distribute()
+    {
+        Invoke(nameof(start_distribution_sound), 1.1f, start_distribution_sound);
+        yield return Wait.Seconds(1f);
+        var lim = 0;
+        var curPosInd = 0;
+        var x = 0;
+        var firstMatch = FirstMatchMode;
+        var turnUp = true;
+        while (true)
+        {
+            SceneObject card;
+            if (firstMatch)
+            {
+                card = cardlist[x];
+            }
+            else
+            {
+                if (cardlist.Count == 0)
+                {
+                    yield break;
+                }
+                card = cardlist[Engine.Random.Range(0, cardlist.Count)];
+            }
+            cardlist.Remove(card);
+            card.Tag = "Use";
+            var holder = Player_parents[lim];
+            StartRoutine(MoveCards(card, card.Position, holder.Position, holder), nameof(MoveCards));
+            lim++;
+            if (lim == Total_Player)
+            {
+                lim = 0;
+                curPosInd++;
+                if (curPosInd == CardsPerSeat)
+                {
+                    break;
+                }
+            }
+            yield return Wait.Seconds(DealInterval);
+            x++;
+            if (x >= 52)
+            {
+                turnUp = false;
+                break;
+            }
+        }
+        if (turnUp)
+        {
+            TurnUpFirstCard(firstMatch ? cardlist[x] : PickTurnUpCard(), firstMatch);
+        }
+        for (var i = 0; i < player_0!.ChildCount; i++)
+        {
+            FaceImage(player_0.GetChild(i)).SetActive(true);
+        }
+        for (var seat = 1; seat < 4; seat++)
+        {
+            var hand = Player_parents[seat];
+            for (var i = 0; i < hand.ChildCount; i++)
+            {
+                SetCardLogic(hand.GetChild(i), false);
+                FaceImage(hand.GetChild(i)).SetActive(false);
+            }
+        }
+        Invoke(nameof(start_Background_sound), 0f, start_Background_sound);
+        MarkPlayable(player_0, human: true);
+    }
+
+    private SceneObject PickTurnUpCard()
+    {
+        var card = cardlist[Engine.Random.Range(0, cardlist.Count)];
+        for (var tries = 0; RankOf(card.Name).SequenceEqual("7") && tries < 10_000; tries++)
+        {
+            card = cardlist[Engine.Random.Range(0, cardlist.Count)];
+        }
+        return card;
+    }
+
+    private void TurnUpFirstCard(SceneObject card, bool firstMatch)
+    {
+        cardlist.Remove(card);
+        (firstMatch ? Firsttime_USer_cardList : usecardlist).Add(card);
+        card.Tag = "Use";
+        cardcolor(card);
+        StartRoutine(MoveCardcircle(card, card.Position, centerboardtable!.Position, centerboardtable), nameof(MoveCardcircle));
+        Invoke(nameof(Rearrange_Card), 2f, Rearrange_Card);
+        DealMarker(Turn_Change).SetActive(false);
+        var ring = Ring(Turn_Change);
+        ring.FillAmount = 1f;
+        ring.Color = RingOnTurn;
+    }
+
+    /// The playable-card marking: the playable cards of a hand in hand order, enlarged in the human's hand.
+    private void MarkPlayable(SceneObject hand, bool human)
+    {
+        dropable_card.Clear();
+        maxvalue_no.Clear();
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            var card = hand.GetChild(i);
+            if (!IsPlayable(card))
+            {
+                continue;
+            }
+            maxvalue_no.Add(int.Parse(RankOf(card.Name)));
+            if (human)
+            {
+                card.LocalScale = new Vector3(1.15f, 1.15f, 1.15f);
+            }
+            dropable_card.Add(card);
+            IsMatchInhand = false;
+        }
+    }
+
+    private AudioSource? TableAudio => SceneObject.GetComponent<AudioSource>();
+
+    public void start_distribution_sound()
+    {
+        if (TableAudio is { } source)
+        {
+            source.Clip = Distribution_sound;
+            source.Play();
+        }
+    }
+
+    public void stop_distribution_sound()
+    {
+        if (TableAudio is { } source)
+        {
+            source.Clip = Distribution_sound;
+            source.Stop();
+        }
+    }
+
+    public void start_Background_sound()
+    {
+        if (TableAudio is { } source)
+        {
+            source.Clip = Background_sound;
+            source.Play();
+        }
+    }
+
+    public void stop_music()
+    {
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Timing;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// The effects of a landed card: the ace skips a seat, the seven makes the next seat draw two unless it can
+/// answer with a seven, the jack opens the suit choice; every other rank simply passes the turn.
+public sealed partial class Gameplaycontroll
+{
+    public void rulesapplyornot(string number)
+    {
+        ZarnLastcard_image_remove();
+        isfillbarstart = false;
+        switch (number)
+        {
+            case "1":
+                ResetRings();
+                if (Turn_Change == 0)
+                {
+                    for (var i = 0; i < player_0!.ChildCount; i++)
+                    {
+                        var card = player_0.GetChild(i);
+                        if (Vector3.DistanceSquared(card.LocalScale, Vector3.One) >= 1e-10f)
+                        {
+                            card.LocalScale = Vector3.One;
+                        }
+                    }
+                }
+                AdvanceTurn();
+                ShowBanner(skip_sprite);
+                break;
+            case "7":
+                ResetRings();
+                if (nextplayer_havesevenno)
+                {
+                    if (RulesAssignIMG != null)
+                    {
+                        RulesAssignIMG.SceneObject.SetActive(false);
+                    }
+                    isfillbarstart = false;
+                    Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
+                    Invoke(nameof(Readytodrop), 2f, Readytodrop);
+                }
+                else
+                {
+                    var n = How_many_time_seven;
+                    StartRoutine(plus2(), nameof(plus2));
+                    ShowBanner(draw2_sprite);
+                    var delay = n == 0 ? 3f : 2f * n + 3f;
+                    How_many_time_seven = 0;
+                    isfillbarstart = false;
+                    Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
+                    Invoke(nameof(Readytodrop), delay, Readytodrop);
+                }
+                LastCardMarker(Turn_Change).SetActive(false);
+                return;
+            case "11":
+                OpenSuitChoice();
+                return;
+        }
+        isfillbarstart = false;
+        Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
+        Invoke(nameof(Readytodrop), 2f, Readytodrop);
+    }
+
+    private void ResetRings()
+    {
+        for (var i = 0; i < Total_Player; i++)
+        {
+            Ring(i).FillAmount = 1f;
+            Ring(i).Color = RingIdle;
+        }
+    }
+
+    private void ShowBanner(Picture? picture)
+    {
+        if (RulesAssignIMG == null)
+        {
+            return;
+        }
+        RulesAssignIMG.Picture = picture;
+        RulesAssignIMG.SceneObject.SetActive(true);
+    }
+
+    /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end.
+    public IEnumerator plus2()
+    {
+        var n = How_many_time_seven;
+        var e = n == 0 ? 1 : 2 * n + 1;
+        for (var i = 0; i < 2; i++)
+        {
+            var card = TakeRandomStockCard();
+            if (card != null)
+            {
+                card.Tag = "Use";
+                var holder = Player_parents[Turn_Change];
+                StartRoutine(MoveCard_arr(card, card.Position, holder.Position, holder), nameof(MoveCard_arr));
+            }
+            if (i < e)
+            {
+                yield return Wait.Seconds(1f);
+            }
+        }
+        arrangecardonly();
+        How_many_time_seven = 0;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// The last-card call, its banner and markers, and the two penalties: two cards for a missed call,
+/// one card for a turn that timed out.
+public sealed partial class Gameplaycontroll
+{
+    public const float LastCardBannerSeconds = 2f;
+
+    public void LastCard()
+    {
+        if (player_0!.ChildCount != 1)
+        {
+            return;
+        }
+        Button_press = true;
+        StartRoutine(Display_logo(), nameof(Display_logo));
+    }
+
+    public IEnumerator Display_logo()
+    {
+        SetActive(last_card_logo, true);
+        yield return Wait.Seconds(LastCardBannerSeconds);
+        SetActive(last_card_logo, false);
+    }
+
+    public void Lastcard_AI()
+    {
+        LastCardMarker(Turn_Change).SetActive(true);
+        StartRoutine(Display_logo(), nameof(Display_logo));
+    }
+
+    public void ZarnLastcard_image_remove()
+    {
+        if (Player_parents[Turn_Change].ChildCount > 2)
+        {
+            LastCardMarker(Turn_Change).SetActive(false);
+        }
+    }
+
+    public void show_lastcard_hand()
+    {
+        if (lastcard_Hand == null)
+        {
+            return;
+        }
+        var animation = lastcard_Hand.GetComponent<AnimationPlayer>();
+        if (player_0!.ChildCount == 1)
+        {
+            lastcard_Hand.SetActive(true);
+            animation?.Play("bob");
+        }
+        else
+        {
+            lastcard_Hand.SetActive(false);
+            animation?.Stop();
+        }
+    }
+
+    /// Two cards from the bottom of the draw pile join the front of the human's hand at once.
+    private void MissedCallPenalty()
+    {
+        if (player_0!.ChildCount != 1 || Button_press)
+        {
+            return;
+        }
+        for (var taken = 0; taken < 2; taken++)
+        {
+            var card = BottomOfDrawPile();
+            if (card == null)
+            {
+                break;
+            }
+            card.SetParent(player_0);
+            card.SiblingIndex = 0;
+            if (CardLogic(card) is { } logic)
+            {
+                logic.Enabled = true;
+                logic.isDragble12 = true;
+            }
+            FaceImage(card).SetActive(true);
+            card.LocalPosition = Vector3.Zero;
+            cardlist.Remove(card);
+        }
+    }
+
+    // The bottom card of the draw pile that is not on its way somewhere else.
+    private SceneObject? BottomOfDrawPile()
+    {
+        if (deck_parents!.ChildCount == 0)
+        {
+            RefillStockIfEmpty();
+        }
+        for (var i = 0; i < deck_parents.ChildCount; i++)
+        {
+            var card = deck_parents.GetChild(i);
+            if (!card.LayoutIgnored)
+            {
+                return card;
+            }
+        }
+        return null;
+    }
+
+    public void Miss_suit()
+    {
+        var card = TakeRandomStockCard();
+        if (card == null)
+        {
+            return;
+        }
+        card.Tag = "Use";
+        var holder = Player_parents[Turn_Change];
+        StartRoutine(MoveCardsarrange(card, card.Position, holder.Position, holder), nameof(MoveCardsarrange));
+    }
+
+    public void Zarn_Miss_pantly() => Miss_suit();
+}

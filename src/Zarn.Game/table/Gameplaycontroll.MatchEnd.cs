@@ -1,0 +1,157 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Table;
+
+/// The end of a match, clearing the table for Home and restart, the interstitial rule and the pause hooks.
+public sealed partial class Gameplaycontroll
+{
+    public const int Winnings = 200;
+
+    public void WinningOffline()
+    {
+        if (Turn_Change == 1)
+        {
+            evilcontroller!.add_winning_money();
+        }
+        SetActive(main_player_placeholder, false);
+        if (Engine.Preferences.GetInt(PrefKeys.FirsttimeUser) == 1)
+        {
+            Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 0);
+        }
+        SetActive(Winning_Pnl_Offline, true);
+    }
+
+    public void LoseOffline()
+    {
+        SetActive(main_player_placeholder, false);
+        SetActive(Lose_Pnl_Offline, true);
+    }
+
+    /// Leaves the match for the menu.
+    public void Home()
+    {
+        ClearTable();
+        SetActive(DeckHand, false);
+        SetActive(GameScreen_panel, false);
+        SetActive(SceneObject.GetComponent<Evilcontroller>()?.Home, true);
+    }
+
+    /// Plays again with the same number of seats.
+    public void restart()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            Ring(i).Color = RingIdle;
+        }
+        ClearTable();
+        if (Engine.Preferences.GetInt(PrefKeys.FirsttimeUser) == 1)
+        {
+            Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 0);
+        }
+        SetActive(GameScreen_panel, true);
+        Offline_Start();
+    }
+
+    /// Shared by Home and restart. Everything the left match still had scheduled (a deal in progress, turn
+    /// starts, flights, the suit choice, banners, sounds) is cancelled first, so none of it can act on the
+    /// next match; the card objects are then destroyed.
+    private void ClearTable()
+    {
+        CancelAllScheduled();
+        Button_press = false;
+        for (var i = 0; i < 4; i++)
+        {
+            LastCardMarker(i).SetActive(false);
+        }
+        SetActive(Winning_Pnl_Offline, false);
+        SetActive(Lose_Pnl_Offline, false);
+        // Presentation the cancelled work would have taken down itself.
+        SetActive(anytoanypnl, false);
+        SetActive(last_card_logo, false);
+        SetActive(lastcard_Hand, false);
+        SetActive(DeckHand, false);
+        if (RulesAssignIMG != null)
+        {
+            RulesAssignIMG.SceneObject.SetActive(false);
+        }
+        suitChoiceOpen = false;
+        humanChoosesSuit = false;
+        turnLive = false;
+        DestroyCards(centerboardtable);
+        foreach (var hand in Player_parents)
+        {
+            DestroyCards(hand);
+        }
+        DestroyCards(deck_parents);
+        cardlist.Clear();
+        usecardlist.Clear();
+        firsttime_cardlist.Clear();
+        Firsttime_USer_cardList.Clear();
+        dropable_card.Clear();
+        maxvalue_no.Clear();
+        for (var i = 0; i < Total_Player; i++)
+        {
+            Ring(i).FillAmount = 1f;
+            Ring(i).Color = RingLeft;
+        }
+        isfillbarstart = false;
+    }
+
+    private static void DestroyCards(SceneObject? holder)
+    {
+        if (holder == null)
+        {
+            return;
+        }
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            Zarn.Platform.Hosting.Engine.Destroy(holder.GetChild(i));
+        }
+    }
+
+    public void reset_game_play_area()
+    {
+        SetActive(DeckHand, false);
+        foreach (var hand in Player_parents)
+        {
+            DestroyCards(hand);
+        }
+        usecardlist.Clear();
+        dropable_card.Clear();
+        maxvalue_no.Clear();
+    }
+
+    public void pause_game()
+    {
+    }
+
+    public void resume_game()
+    {
+    }
+
+    public void play_ads()
+    {
+        var prefs = Engine.Preferences;
+        prefs.SetInt(PrefKeys.GameCounter, game_counter);
+        if (prefs.GetInt(PrefKeys.GameCounter) == 6)
+        {
+            game_counter = 1;
+            prefs.SetInt(PrefKeys.GameCounter, 1);
+        }
+        var counter = prefs.GetInt(PrefKeys.GameCounter);
+        if (counter != 1 && counter != 5)
+        {
+            StartGame();
+            return;
+        }
+        // With no advert ready there is nothing to wait for: the match starts at once.
+        if (insADs == null || !insADs.IsLoaded)
+        {
+            StartGame();
+            return;
+        }
+        SetActive(interstialADs, true);
+        insADs.play_ads();
+    }
+}

@@ -1,0 +1,201 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// Activation, the choice of seats, the entry fee, the deck and the seat layout of a new match.
+public sealed partial class Gameplaycontroll
+{
+    // The per-frame upkeep runs from the first Offline_Start on; before that the table has nothing to keep.
+    private bool perFrameOn;
+
+    /// Whether Offline_Start has switched the per-frame operation on.
+    public bool PerFrameRunning => perFrameOn;
+
+    protected override void Start()
+    {
+        insADs?.LoadAds();
+        bnrADs?.loadAds();
+        for (var i = 0; i < 4; i++)
+        {
+            playerposition.Add(Player_parents_img[i].Position);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            playerCardposition.Add(Player_parents[i].Position);
+        }
+    }
+
+    public void Howmanyplayer(int totalplayer) => Total_Player = totalplayer;
+
+    public void Offline_Start()
+    {
+        SetActive(GameScreen_panel, true);
+        perFrameOn = true;
+        if (Total_Player == 0)
+        {
+            Total_Player = 2;
+        }
+        play_ads();
+    }
+
+    public void StartGame()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            Ring(i).Color = RingIdle;
+        }
+        for (var i = 0; i < 4 && i < playerposition.Count; i++)
+        {
+            Player_parents_img[i].Position = playerposition[i];
+            Player_parents[i].Position = playerCardposition[i];
+        }
+        var menu = evilcontroller!;
+        if (menu.coins < menu.entry_fees)
+        {
+            SetActive(menu.offline_Play, false);
+            SetActive(menu.Home, true);
+            SetActive(menu.Game_Screen_Pnl, false);
+            SetActive(menu.Main_Storepnl, true);
+            SetActive(menu.Coin_store, true);
+        }
+        else
+        {
+            // A second start while cards still lie on the table would make a second deck; clear the first.
+            if (CardsOnTable() > 0)
+            {
+                ClearTable();
+            }
+            SetActive(main_player_placeholder, true);
+            menu.cut_entry_fees();
+            Turn_Change = 0;
+            turnLive = false;
+            set_name_image_player();
+            SetActive(Offline_Multiplayer, false);
+            if (FirstMatchMode)
+            {
+                BuildScriptedDeck();
+            }
+            else
+            {
+                BuildShuffledDeck();
+            }
+            for (var i = 0; i < deck_parents!.ChildCount; i++)
+            {
+                FaceImage(deck_parents.GetChild(i)).SetActive(false);
+            }
+            LayOutSeats();
+            StartRoutine(Distribute(), nameof(Distribute));
+        }
+        game_counter++;
+    }
+
+    private void BuildShuffledDeck()
+    {
+        colrocardplacer.Clear();
+        colrocardplacer.AddRange(colrocard);
+        for (var i = 0; i < 52 && colrocardplacer.Count > 0; i++)
+        {
+            var k = Engine.Random.Range(0, colrocardplacer.Count);
+            MakeCard(colrocardplacer[k]);
+            colrocardplacer.RemoveAt(k);
+        }
+    }
+
+    private void BuildScriptedDeck()
+    {
+        firsttimer_colrocardplacer.Clear();
+        cardlist.Clear();
+        firsttimer_colrocardplacer.AddRange(firsttime_colorcardList);
+        foreach (var picture in firsttimer_colrocardplacer)
+        {
+            MakeCard(picture);
+        }
+    }
+
+    private void MakeCard(Picture face)
+    {
+        var card = Engine.Instantiate(PrefebCard!, deck_parents);
+        FaceImage(card).RequireComponent<Image>().Picture = face;
+        card.Name = face.Name;
+        card.LocalScale = System.Numerics.Vector3.One;
+        card.LocalPosition = System.Numerics.Vector3.Zero;
+        card.Tag = "Deck";
+        cardlist.Add(card);
+    }
+
+    private void LayOutSeats()
+    {
+        if (Total_Player == 2)
+        {
+            Player_parents_img[1].Position = Player_parents_img[2].Position;
+            Player_parents[1].Position = Player_parents[2].Position;
+            DealMarker(1).Position = DealMarker(2).Position;
+            OFF_the_timer();
+            Player_parents_img[2].SetActive(false);
+            Player_parents_img[3].SetActive(false);
+            Player_parents[2].SetActive(false);
+            Player_parents[3].SetActive(false);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            Player_parents_img[i].SetActive(i < Total_Player);
+            Player_parents[i].SetActive(i < Total_Player);
+        }
+    }
+
+    public void set_name_image_player()
+    {
+        TempNameList.Clear();
+        Final_Name_list.Clear();
+        Temp_Profile_list.Clear();
+        Final_Image_list.Clear();
+        var human = player_parent_0!;
+        if (evilcontroller?.profile_pnl_img?.Picture is { } avatar)
+        {
+            human.GetChild(0).RequireComponent<Image>().Picture = avatar;
+        }
+        human.GetChild(1).GetChild(0).RequireComponent<Label>().Text = Engine.Preferences.GetString(PrefKeys.Username);
+        TempNameList.AddRange(Name_list);
+        Temp_Profile_list.AddRange(player_profile_list);
+        while (TempNameList.Count > 0)
+        {
+            var k = Engine.Random.Range(0, TempNameList.Count);
+            Final_Name_list.Add(TempNameList[k]);
+            TempNameList.RemoveAt(k);
+        }
+        while (Temp_Profile_list.Count > 0)
+        {
+            var k = Engine.Random.Range(0, Temp_Profile_list.Count);
+            Final_Image_list.Add(Temp_Profile_list[k]);
+            Temp_Profile_list.RemoveAt(k);
+        }
+        for (var i = 1; i < 4; i++)
+        {
+            var badge = Player_parents_img[i];
+            badge.GetChild(1).GetChild(0).RequireComponent<Label>().Text = Final_Name_list[i];
+            badge.GetChild(0).RequireComponent<Image>().Picture = Final_Image_list[i];
+        }
+    }
+
+    public void zero_position_player()
+    {
+        Player_parents_img[2].Position = System.Numerics.Vector3.One;
+        Player_parents[2].Position = System.Numerics.Vector3.One;
+    }
+
+    /// Declared by the table since its first version and never implemented; nothing calls it.
+    public int Range(int min, int max) => throw new NotImplementedException();
+
+    /// Every card object in the holders of the table (draw pile, discard pile, four hands).
+    public int CardsOnTable()
+    {
+        var n = (deck_parents?.ChildCount ?? 0) + (centerboardtable?.ChildCount ?? 0);
+        foreach (var hand in Player_parents)
+        {
+            n += hand?.ChildCount ?? 0;
+        }
+        return n;
+    }
+}

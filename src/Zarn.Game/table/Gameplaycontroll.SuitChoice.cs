@@ -1,0 +1,256 @@
+using System.Collections;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+/// The card in force (rank, suit and the seven chain) and the suit choice after a jack.
+public sealed partial class Gameplaycontroll
+{
+    private static readonly string[] RankTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13"];
+    private static readonly string[] SuitLetters = ["D", "H", "C", "S"];
+    private static readonly Color IndicatorLit = new(1f, 1f, 1f, 1f);
+    private static readonly Color IndicatorDark = new(1f, 1f, 1f, 0f);
+
+    // A choice is open from the jack's landing until Anytoany_complete; picks outside it change nothing,
+    // and only the first pick of a choice schedules the hand-over, so each jack passes the turn once.
+    private bool suitChoiceOpen;
+    private bool humanChoosesSuit;
+    private bool computerPicking;
+
+    // The timer played the human's card: nobody is there to pick a suit, so the jack's own suit is named.
+    private bool autoPlayedForHuman;
+
+    /// Whether the suit choice of a jack is waiting for its pick.
+    public bool SuitChoiceOpen => suitChoiceOpen;
+
+    /// Whether the open suit choice waits for the human.
+    public bool HumanChoosesSuit => suitChoiceOpen && humanChoosesSuit;
+
+    public void cardcolor(SceneObject gm)
+    {
+        var r = Intern(RankOf(gm.Name));
+        var s = SuitOf(gm.Name);
+        if (r == whichnumber)
+        {
+            How_many_time_seven++;
+        }
+        else
+        {
+            How_many_time_seven = 0;
+        }
+        if (r.Contains('7'))
+        {
+            var hand = Player_parents[Turn_Change];
+            if (hand.ChildCount > 0)
+            {
+                var any = false;
+                for (var i = 0; i < hand.ChildCount; i++)
+                {
+                    any |= hand.GetChild(i).Name.Contains('7');
+                }
+                nextplayer_havesevenno = any;
+            }
+        }
+        else
+        {
+            nextplayer_havesevenno = false;
+        }
+        whichnumber = r;
+        foreach (var letter in SuitLetters)
+        {
+            if (s.SequenceEqual(letter))
+            {
+                whichcolor = letter;
+            }
+        }
+    }
+
+    private static string Intern(ReadOnlySpan<char> rank)
+    {
+        for (var i = 1; i < RankTexts.Length; i++)
+        {
+            if (rank.SequenceEqual(RankTexts[i]))
+            {
+                return RankTexts[i];
+            }
+        }
+        return rank.ToString();
+    }
+
+    private void OpenSuitChoice()
+    {
+        var panel = anytoanypnl!;
+        panel.SetActive(true);
+        var second = panel.GetChild(1);
+        second.SetActive(false);
+        suitChoiceOpen = true;
+        if (Turn_Change == 1 && !autoPlayedForHuman)
+        {
+            humanChoosesSuit = true;
+            colordisable();
+            foreach (var indicator in Indicators())
+            {
+                if (indicator?.GetComponent<Image>() is { } image)
+                {
+                    image.Enabled = true;
+                }
+            }
+            second.SetActive(true);
+            return;
+        }
+        humanChoosesSuit = false;
+        second.SetActive(true);
+        if (centerboardtable!.ChildCount > 0)
+        {
+            var top = centerboardtable.GetChild(centerboardtable.ChildCount - 1);
+            whichcolor = SuitOf(top.Name).ToString();
+        }
+        Invoke(nameof(SelectAnytoAny), 1f, SelectAnytoAny);
+    }
+
+    private SceneObject?[] Indicators() => [heart_Image, daimond_Image, spade_Image, club_Image];
+
+    public void SelectAnytoAny()
+    {
+        maxvalue.Clear();
+        foreach (var letter in SuitLetters)
+        {
+            if (whichcolor == letter)
+            {
+                whichcolor = letter;
+                var lit = IndicatorFor(letter);
+                foreach (var indicator in Indicators())
+                {
+                    if (indicator?.GetComponent<Image>() is { } image)
+                    {
+                        image.Color = indicator == lit ? IndicatorLit : IndicatorDark;
+                    }
+                }
+                break;
+            }
+        }
+        maxvalue.Add(whichcolor == "H" ? 1 : 0);
+        maxvalue.Add(whichcolor == "S" ? 1 : 0);
+        maxvalue.Add(whichcolor == "C" ? 1 : 0);
+        maxvalue.Add(whichcolor == "D" ? 1 : 0);
+        var m = maxvalue.Max();
+        var i = maxvalue.IndexOf(m);
+        computerPicking = true;
+        try
+        {
+            Anytoany(anytoanypnl!.GetChild(0).GetChild(i).GetChild(0));
+        }
+        finally
+        {
+            computerPicking = false;
+        }
+    }
+
+    private SceneObject? IndicatorFor(string letter) => letter switch
+    {
+        "H" => heart_Image,
+        "D" => daimond_Image,
+        "S" => spade_Image,
+        _ => club_Image,
+    };
+
+    private bool PickAllowed => suitChoiceOpen && (humanChoosesSuit || computerPicking);
+
+    public void Anytoany(SceneObject gm)
+    {
+        if (!PickAllowed)
+        {
+            return;
+        }
+        var row = anytoanypnl!.GetChild(0);
+        for (var i = 0; i < row.ChildCount; i++)
+        {
+            if (row.GetChild(i).GetComponent<Image>() is { } image)
+            {
+                image.Enabled = false;
+            }
+        }
+        foreach (var letter in (ReadOnlySpan<string>)["H", "S", "C", "D"])
+        {
+            if (gm.Name == letter)
+            {
+                whichcolor = letter;
+                if (gm.Parent?.GetComponent<Image>() is { } chosen)
+                {
+                    chosen.Enabled = true;
+                }
+                break;
+            }
+        }
+        ScheduleChoiceEnd();
+    }
+
+    public void active_daimond_color(SceneObject cardname)
+    {
+        if (!PickAllowed)
+        {
+            return;
+        }
+        colordisable();
+        if (cardname.GetComponent<Image>() is { } image)
+        {
+            image.Color = IndicatorLit;
+        }
+        switch (cardname.Tag)
+        {
+            case "h":
+                whichcolor = "H";
+                break;
+            case "s":
+                whichcolor = "S";
+                break;
+            case "c":
+                whichcolor = "C";
+                break;
+            case "d":
+                whichcolor = "D";
+                break;
+        }
+        ScheduleChoiceEnd();
+    }
+
+    private void ScheduleChoiceEnd()
+    {
+        if (!IsInvoking(nameof(Anytoany_complete)))
+        {
+            Invoke(nameof(Anytoany_complete), 1f, Anytoany_complete);
+        }
+    }
+
+    public void colordisable()
+    {
+        foreach (var indicator in Indicators())
+        {
+            if (indicator?.GetComponent<Image>() is { } image)
+            {
+                image.Color = IndicatorDark;
+            }
+        }
+    }
+
+    public void Anytoany_complete()
+    {
+        SetActive(anytoanypnl, false);
+        suitChoiceOpen = false;
+        humanChoosesSuit = false;
+        isfillbarstart = false;
+        Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
+        Invoke(nameof(Readytodrop), 2f, Readytodrop);
+    }
+
+    /// Shows the suit panel for two seconds; no flow of the table starts it.
+    public IEnumerator wait_till_thepaneloff()
+    {
+        SetActive(anytoanypnl, true);
+        yield return Wait.Seconds(2f);
+        SetActive(anytoanypnl, false);
+    }
+}

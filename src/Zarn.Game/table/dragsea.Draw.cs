@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Table;
+
+// The game has always called the card component by its lower-case name.
+#pragma warning disable CS8981
+
+/// Drawing the top card of the pile for the seat on turn, and the one-second flight of a drawn card.
+public sealed partial class dragsea
+{
+    public void deckcard_Get()
+    {
+        var table = Table;
+        table.DeckHand?.SetActive(false);
+        var hand = table.Player_parents[table.Turn_Change];
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            if (table.MatchesSuitOrRank(hand.GetChild(i)))
+            {
+                return;
+            }
+        }
+        if (SceneObject.Tag != "Deck")
+        {
+            return;
+        }
+        // A second draw in one turn (a tap, then the scheduled draw) and a card that is no longer stock are refused.
+        if (table.DrawTakenThisTurn || !table.cardlist.Contains(SceneObject))
+        {
+            return;
+        }
+        table.MarkDrawTaken();
+        ReadName();
+        var card = SceneObject;
+        if (table.IsPlayable(card))
+        {
+            isDragble12 = false;
+            table.cardlist.Remove(card);
+            table.DiscardSequence.Add(card);
+            table.StartRoutine(Movedeck(card, card.Position, Center_Boardpos!.Position, Center_Boardpos), nameof(Movedeck));
+            table.AdvanceTurn();
+            table.cardcolor(card);
+            Invoke(nameof(waitrulesapply), 2f, waitrulesapply);
+            return;
+        }
+        table.cardlist.Remove(card);
+        table.StartRoutine(Movedeck(card, card.Position, hand.Position, hand), nameof(Movedeck));
+        table.AdvanceTurn();
+        table.Invoke(nameof(Gameplaycontroll.OFF_the_timer), 0.7f, table.OFF_the_timer);
+        table.Invoke(nameof(Gameplaycontroll.Readytodrop), 2.5f, table.Readytodrop);
+    }
+
+    public void waitrulesapply() => Table.rulesapplyornot(Table.whichnumber);
+
+    private IEnumerator Movedeck(SceneObject obj, Vector3 start, Vector3 end, SceneObject parent)
+    {
+        obj.LayoutIgnored = true;
+        currentTime = 0f;
+        while (currentTime <= DrawFlightSeconds)
+        {
+            currentTime += Engine.Clock.DeltaTime;
+            obj.Position = Vector3.Lerp(start, end, Math.Clamp(currentTime, 0f, 1f));
+            yield return null;
+        }
+        obj.LayoutIgnored = false;
+        obj.Tag = "Use";
+        obj.SetParent(parent);
+        Table.arrangecardonly();
+    }
+}
+#pragma warning restore CS8981

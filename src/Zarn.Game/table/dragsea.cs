@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Numerics;
+using Zarn.Platform.Input;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Table;
+
+// The game has always called the card component by its lower-case name.
+#pragma warning disable CS8981
+
+/// One per card: the human's drag and drop of the card, its play without a drag, the draw from the pile,
+/// and the short flights that carry the card to the discard pile or into a hand.
+public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const float PlayDistance = 40f;
+    public const float PlayFlightSeconds = 0.15f;
+    public const float DrawFlightSeconds = 1f;
+
+    public SceneObject? rectTransform;
+    public Canvas? canvas;
+    public Vector2 draggedBoneOriginPos;
+    public bool isDragble12;
+    public float currentTime;
+    public SceneObject? Center_Boardpos;
+    public Gameplaycontroll? gmplaycont;
+    public string colorname = "";
+    public string numbername = "";
+    public bool Isready;
+    public int Card_In_hand;
+    public int Who_win;
+    public bool Is_lastcard;
+    public bool Is_seven;
+
+    // The table switches this component on and off many times; the card is set up only once, when made.
+    private bool activated;
+
+    protected override void OnEnable()
+    {
+        if (activated)
+        {
+            return;
+        }
+        activated = true;
+        isDragble12 = true;
+        Isready = false;
+        rectTransform = SceneObject;
+    }
+
+    private Gameplaycontroll Table => gmplaycont!;
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!isDragble12)
+        {
+            return;
+        }
+        ReadName();
+        // Only a card of the human's hand, and only during the human's turn that has started: a play in the
+        // gap before a scheduled turn start would run a second chain of turns beside the first.
+        if (!Table.IsPlayable(SceneObject) || !Table.HumanTurnLive || SceneObject.Parent != Table.player_0)
+        {
+            Isready = false;
+            return;
+        }
+        Isready = true;
+        draggedBoneOriginPos = SceneObject.AnchoredPosition;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (isDragble12 && Isready)
+        {
+            var scale = canvas?.ScaleFactor ?? 1f;
+            SceneObject.AnchoredPosition += eventData.Delta / (scale <= 0f ? 1f : scale);
+        }
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!isDragble12)
+        {
+            return;
+        }
+        if (Isready)
+        {
+            Isready = false;
+            var distance = Vector2.Distance(SceneObject.AnchoredPosition, draggedBoneOriginPos);
+            if (distance < PlayDistance || !Table.HumanTurnLive)
+            {
+                SceneObject.AnchoredPosition = draggedBoneOriginPos;
+            }
+            else
+            {
+                Is_seven = false;
+                if (Table.Turn_Change == 0 && Table.whichnumber == "7" && !SceneObject.Name.Contains('7'))
+                {
+                    var hand = Table.player_0!;
+                    for (var i = 0; i < hand.ChildCount; i++)
+                    {
+                        if (hand.GetChild(i).Name.Contains('7'))
+                        {
+                            Is_seven = true;
+                        }
+                    }
+                }
+                suitcard_ready(SceneObject);
+            }
+        }
+        Table.off_backcard_image();
+    }
+
+    private void ReadName()
+    {
+        numbername = Gameplaycontroll.RankOf(SceneObject.Name).ToString();
+        colorname = Gameplaycontroll.SuitOf(SceneObject.Name).ToString();
+    }
+
+    /// Steps shared by both ways of playing a card out of a hand.
+    private void LeaveHand(SceneObject obj)
+    {
+        Table.isfillbarstart = false;
+        isDragble12 = false;
+        Who_win = Table.Turn_Change;
+        var hand = Table.Player_parents[Table.Turn_Change];
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            hand.GetChild(i).LocalScale = Vector3.One;
+        }
+        obj.SetParent(Center_Boardpos);
+        Table.DiscardSequence.Add(obj);
+    }
+
+    private void suitcard_ready(SceneObject obj)
+    {
+        LeaveHand(obj);
+        Card_In_hand = Table.Player_parents[Table.Turn_Change].ChildCount;
+        Is_lastcard = Card_In_hand == 1 && !Table.Zarn_Call;
+        Table.AdvanceTurn();
+        Table.StartRoutine(MoveCards_player(obj, obj.Position, Center_Boardpos!.Position), nameof(MoveCards_player));
+        Table.Zarn_Call = false;
+    }
+
+    public void autocarddrop(SceneObject obj)
+    {
+        LeaveHand(obj);
+        Card_In_hand = Table.Player_parents[Table.Turn_Change].ChildCount;
+        if (Card_In_hand == 1)
+        {
+            Table.Lastcard_AI();
+        }
+        Table.AdvanceTurn();
+        Table.StartRoutine(MoveCards_drag(obj, obj.Position, Center_Boardpos!.Position), nameof(MoveCards_drag));
+    }
+
+    // Flights run on the table, not on this component: the table switches card components off and on every
+    // frame, and a switched-off component would lose its routines mid-flight.
+    private IEnumerator Flight(SceneObject obj, Vector3 start, Vector3 end)
+    {
+        obj.LayoutIgnored = true;
+        var elapsed = 0f;
+        while (elapsed <= PlayFlightSeconds)
+        {
+            elapsed += Engine.Clock.DeltaTime;
+            var p = Math.Clamp(elapsed / PlayFlightSeconds, 0f, 1f);
+            obj.Position = Vector3.Lerp(start, end, p);
+            yield return null;
+        }
+        obj.LayoutIgnored = false;
+    }
+
+    private void LandingRotation(SceneObject obj)
+    {
+        var sequence = Table.DiscardSequence;
+        if (sequence.Count < 2)
+        {
+            return;
+        }
+        var previous = sequence[^2];
+        var z = previous.EulerAngles.Z;
+        var own = obj.EulerAngles;
+        obj.EulerAngles = new Vector3(own.X, own.Y, z - 50f);
+    }
+
+    private IEnumerator MoveCards_player(SceneObject obj, Vector3 start, Vector3 end)
+    {
+        yield return Flight(obj, start, end);
+        if (Is_seven)
+        {
+            Table.StartRoutine(Table.plus2(), nameof(Gameplaycontroll.plus2));
+            yield return Wait.Seconds(3f);
+        }
+        LandingRotation(obj);
+        if (Card_In_hand == 0)
+        {
+            EndMatch();
+            yield break;
+        }
+        if (Is_lastcard)
+        {
+            yield return Wait.Seconds(3f);
+        }
+        Table.cardcolor(obj);
+        Table.rulesapplyornot(Table.whichnumber);
+    }
+
+    private IEnumerator MoveCards_drag(SceneObject obj, Vector3 start, Vector3 end)
+    {
+        Table.off_backcard_image();
+        yield return Flight(obj, start, end);
+        LandingRotation(obj);
+        if (Card_In_hand == 0)
+        {
+            EndMatch();
+            yield break;
+        }
+        Table.cardcolor(obj);
+        Table.rulesapplyornot(Table.whichnumber);
+    }
+
+    private void EndMatch()
+    {
+        if (Who_win == 0)
+        {
+            Table.WinningOffline();
+        }
+        else
+        {
+            Table.LoseOffline();
+        }
+    }
+}
+#pragma warning restore CS8981
