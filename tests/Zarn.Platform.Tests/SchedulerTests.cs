@@ -255,6 +255,23 @@ public sealed class SchedulerTests
     }
 
     [Fact]
+    public void An_inactive_component_cannot_start_a_routine_and_says_so()
+    {
+        var log = new Logging.MemoryLog();
+        var host = new HeadlessHost(new EngineOptions { Log = log, ThrowOnErrors = true });
+        var o = new SceneObject("Sleeper");
+        o.SetActive(false);
+        o.SetParent(host.Engine.Root);
+        var owner = o.AddComponent<Recorder>();
+        var steps = 0;
+        var r = owner.StartRoutine(Forever(() => steps++), "nap");
+        host.Step(3);
+        Assert.Equal(0, steps);
+        Assert.True(r.IsDone);
+        Assert.Contains(log.Lines, l => l.Contains("'nap'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_routine_stops_when_its_component_is_disabled()
     {
         var (host, owner) = Scene();

@@ -35,7 +35,7 @@ public sealed class HeadlessHost
         }
     }
 
-    /// Steps frames until this much game time has passed (at the current time scale).
+    /// Steps frames until this many seconds of frame time (unscaled, so it also ends at time scale 0) have passed.
     public void RunSeconds(float seconds)
     {
         var end = Engine.Clock.UnscaledTime + seconds;

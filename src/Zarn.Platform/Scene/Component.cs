@@ -110,8 +110,18 @@ public abstract class Component
 
     public void CancelInvoke(string name) => Engine.Scheduler.Cancel(this, name);
 
-    /// Starts a stepped routine; its first step runs at once.
-    public Routine StartRoutine(IEnumerator routine, string? name = null) => Engine.Scheduler.Start(this, name ?? "routine", routine);
+    /// Starts a stepped routine; its first step runs at once. A component that is not active and enabled cannot
+    /// start one (it would be stopped at once anyway): the routine comes back cancelled and a warning is logged.
+    public Routine StartRoutine(IEnumerator routine, string? name = null)
+    {
+        name ??= "routine";
+        if (!IsActiveAndEnabled)
+        {
+            Engine.Log.Warning($"{GetType().Name} on '{SceneObject.Path}' is inactive; routine '{name}' was not started.");
+            return new Routine(this, name, routine) { State = ScheduleState.Cancelled };
+        }
+        return Engine.Scheduler.Start(this, name, routine);
+    }
 
     /// Cancels every delayed call and routine this component started.
     public void CancelAllScheduled()

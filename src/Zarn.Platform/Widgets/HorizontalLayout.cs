@@ -56,6 +56,8 @@ public sealed class HorizontalLayout : Component
             total = limit;
         }
         var cursor = -total / 2f;
+        // The row is centred in the rectangle, wherever the pivot (the local origin) sits.
+        var centre = (new Vector2(0.5f, 0.5f) - SceneObject.Pivot) * SceneObject.Size;
         var events = SceneObject.Engine?.Events;
         var k = dt > 0 ? 1f - MathF.Exp(-Smoothing * dt) : 1f;
         for (var i = 0; i < children.Count; i++)
@@ -72,7 +74,7 @@ public sealed class HorizontalLayout : Component
             {
                 continue;
             }
-            var target = Vertical ? new Vector2(0f, along) : new Vector2(along, 0f);
+            var target = centre + (Vertical ? new Vector2(0f, along) : new Vector2(along, 0f)) + (c.Pivot - new Vector2(0.5f, 0.5f)) * c.Size;
             var lp = c.LocalPosition;
             var cur = new Vector2(lp.X, lp.Y);
             var next = k >= 1f ? target : cur + (target - cur) * k;
