@@ -121,9 +121,9 @@ public sealed class MoverTests
         points[0].speedOut = 200f;
         Visits(stage, mover, points, 1);
         var held = obj.Position;
-        // A hundred 32-bit frames of 0.02 s fall a hair short of two seconds: the wait ends after the 101st frame's
-        // updates, and the mover sets off on the 102nd.
-        stage.Frames(101);
+        // The wait ends with the hundredth frame after arrival (delayed calls run after the frame's updates), and the
+        // mover sets off on the next.
+        stage.Frames(100);
         Assert.Equal(held, obj.Position);
         stage.Frames();
         Assert.NotEqual(held, obj.Position);
