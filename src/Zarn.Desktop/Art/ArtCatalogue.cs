@@ -1,0 +1,82 @@
+using Zarn.Game.Scene;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Desktop.Art;
+
+/// The pictures the game is known to use: the catalogue of Zarn.Game's Art, and whatever the built scene refers to.
+/// They are painted ahead of need, and the art sheet shows them all.
+public static class ArtCatalogue
+{
+    public static readonly string[] Ranks = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12", "13" };
+
+    public static readonly string[] Suits = { "H", "D", "S", "C" };
+
+    public static readonly string[] Icons =
+    {
+        "coin", "gear", "help", "user", "gift", "share", "store", "back", "close", "play", "star", "hand", "arrow", "lock", "check",
+        "music", "sound", "home", "trophy", "crown", "calendar", "plus",
+    };
+
+    /// Every picture of the Art catalogue, cards first (the table needs them soonest).
+    public static IEnumerable<Picture> Known()
+    {
+        foreach (var s in Suits)
+        {
+            foreach (var r in Ranks)
+            {
+                yield return Zarn.Game.Scene.Art.CardFace(r + "_" + s);
+            }
+        }
+        yield return Zarn.Game.Scene.Art.CardBack;
+        for (var i = 0; i < Zarn.Game.Scene.Art.AvatarCount; i++)
+        {
+            yield return Zarn.Game.Scene.Art.Avatar(i);
+        }
+        foreach (var s in Suits)
+        {
+            yield return Zarn.Game.Scene.Art.Suit(s);
+        }
+        foreach (var name in Icons)
+        {
+            yield return Zarn.Game.Scene.Art.Icon(name);
+        }
+        yield return Zarn.Game.Scene.Art.Circle();
+        yield return Zarn.Game.Scene.Art.Ring();
+        yield return Zarn.Game.Scene.Art.Round(18);
+        yield return Zarn.Game.Scene.Art.Outline(18, 3);
+        yield return Zarn.Game.Scene.Art.Gradient("#10324a", "#0a1a28");
+    }
+
+    /// Pictures referred to by the scene; only those on active objects when activeOnly is set.
+    public static HashSet<Picture> InScene(SceneObject root, bool activeOnly)
+    {
+        var found = new HashSet<Picture>();
+        Collect(root, activeOnly, found);
+        return found;
+    }
+
+    private static void Collect(SceneObject o, bool activeOnly, HashSet<Picture> found)
+    {
+        if (activeOnly && !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Image { Picture: { } p }:
+                    found.Add(p);
+                    break;
+                case RawImage { Picture: { } p }:
+                    found.Add(p);
+                    break;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            Collect(o.GetChild(i), activeOnly, found);
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+using Zarn.Platform.Mathx;
+
+namespace Zarn.Desktop.Art;
+
+/// Maps a recipe's family (the text before the first ':') to the painter that draws it, and paints recipes
+/// into pixels. A recipe nobody paints, or one whose painter fails, becomes a flat placeholder: never an exception.
+public sealed class PainterRegistry
+{
+    /// Pictures are painted at twice their natural size so they stay sharp on large windows and smooth when shrunk.
+    public const float Quality = 2f;
+
+    /// Upper bound of painted pixels for one picture (a full-screen backdrop is painted near its natural size).
+    public const int MaxPixels = 1 << 20;
+
+    private static readonly Lazy<PainterRegistry> DefaultRegistry = new(Discover);
+
+    private readonly ConcurrentDictionary<string, Action<PictureContext>> _painters = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _reported = new(StringComparer.Ordinal);
+
+    /// All families of the desktop assembly (every IPainterSet found there).
+    public static PainterRegistry Default => DefaultRegistry.Value;
+
+    /// Told once per recipe that could not be painted as asked.
+    public Action<string>? Warn { get; set; }
+
+    public IEnumerable<string> Families => _painters.Keys.OrderBy(k => k, StringComparer.Ordinal);
+
+    public void Add(string family, Action<PictureContext> painter)
+    {
+        if (family.Length == 0 || family.Contains(':'))
+        {
+            throw new ArgumentException($"'{family}' is not a family name.", nameof(family));
+        }
+        if (!_painters.TryAdd(family, painter))
+        {
+            throw new InvalidOperationException($"The picture family '{family}' is registered twice.");
+        }
+    }
+
+    public bool Knows(string recipe) => _painters.ContainsKey(FamilyOf(recipe));
+
+    public static string FamilyOf(string recipe)
+    {
+        var i = recipe.IndexOf(':');
+        return i < 0 ? recipe : recipe[..i];
+    }
+
+    /// The scale (pixels per unit) a picture of this natural size is painted at.
+    public static float ScaleFor(int width, int height)
+    {
+        var area = Math.Max(1f, (float)width * height);
+        return MathF.Min(Quality, MathF.Sqrt(MaxPixels / area));
+    }
+
+    public PaintedPicture Paint(string recipe, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var scale = ScaleFor(width, height);
+        if (_painters.TryGetValue(FamilyOf(recipe), out var painter))
+        {
+            var canvas = new PixelCanvas(width, height, scale);
+            var ctx = new PictureContext(recipe, canvas);
+            try
+            {
+                painter(ctx);
+                return new PaintedPicture(recipe, canvas.PixelWidth, canvas.PixelHeight, canvas.ToRgba(), scale, ctx.NineSlice, false);
+            }
+            catch (Exception e)
+            {
+                Report(recipe, $"Painting '{recipe}' failed ({e.GetType().Name}: {e.Message}); drawing a placeholder.");
+            }
+        }
+        else
+        {
+            Report(recipe, $"No painter for '{recipe}'; drawing a placeholder.");
+        }
+        return Placeholder(recipe, width, height, scale);
+    }
+
+    private static PaintedPicture Placeholder(string recipe, int width, int height, float scale)
+    {
+        // A small flat tile is enough: it is stretched over the picture's rectangle and tinted like any picture.
+        var canvas = new PixelCanvas(4, 4, 1f);
+        canvas.Clear(Color.White.WithAlpha(0.6f));
+        return new PaintedPicture(recipe, canvas.PixelWidth, canvas.PixelHeight, canvas.ToRgba(), 1f, 0f, true);
+    }
+
+    private void Report(string recipe, string message)
+    {
+        if (_reported.TryAdd(recipe, 0))
+        {
+            Warn?.Invoke(message);
+        }
+    }
+
+    private static PainterRegistry Discover()
+    {
+        var registry = new PainterRegistry();
+        var sets = typeof(PainterRegistry).Assembly.GetTypes()
+            .Where(t => typeof(IPainterSet).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var t in sets)
+        {
+            ((IPainterSet)Activator.CreateInstance(t)!).Register(registry);
+        }
+        return registry;
+    }
+}

@@ -1,0 +1,28 @@
+using Raylib_cs;
+
+namespace Zarn.Desktop.Art;
+
+/// One painted picture on the GPU and how the renderer stretches it.
+public sealed class PictureTexture(string recipe, int width, int height)
+{
+    public string Recipe { get; } = recipe;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public Texture2D Texture { get; internal set; }
+
+    /// Corner size in picture units that keeps its size when stretched; 0 = stretch the whole picture.
+    public float SliceUnits { get; internal set; }
+
+    public float PixelsPerUnit { get; internal set; } = 1f;
+
+    public bool Ready { get; internal set; }
+
+    internal bool Queued { get; set; }
+
+    internal bool Repeats { get; set; }
+
+    internal volatile PaintedPicture? Painted;
+}

@@ -1,0 +1,30 @@
+using Zarn.Platform.Device;
+using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
+using Zarn.Platform.Logging;
+
+namespace Zarn.Desktop.Device;
+
+/// Builds the device services of the desktop from the data folder and the command line.
+public static class DesktopDevice
+{
+    public const string DeviceIdFile = "device-id";
+    public const string CredentialsFile = "credentials.json";
+    public const string PreferencesFile = "preferences.json";
+    public const string LogFile = "zarn.log";
+
+    public static DeviceServices Create(string dataDir, DateTime? clockStart, ILog log, LoggedVibration vibration, IClipboard clipboard) => new()
+    {
+        Vibration = vibration,
+        Identity = new FileDeviceIdentity(Path.Combine(dataDir, DeviceIdFile)),
+        Reachability = new AlwaysReachable(),
+        Screen = new DesktopScreenSleep(),
+        Clock = new OffsetLocalClock(clockStart),
+        Links = new ProcessLinkOpener(log),
+        Keyboard = new DesktopKeyboard(),
+        Credentials = new FileCredentialStore(Path.Combine(dataDir, CredentialsFile)),
+        Clipboard = clipboard,
+        // The scene brings its own toast; until it does, messages are only recorded.
+        Toast = new RecordingToast(),
+    };
+}

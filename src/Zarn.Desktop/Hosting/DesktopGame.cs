@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarn.Desktop.Art;
+using Zarn.Desktop.Audio;
+using Zarn.Desktop.Device;
+using Zarn.Desktop.Input;
+using Zarn.Desktop.Rendering;
+using Zarn.Game.Scene;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Logging;
+using Zarn.Platform.Prefs;
+
+namespace Zarn.Desktop.Hosting;
+
+/// The window: opens it, builds the scene, and runs input, engine frame and drawing at 60 frames per second.
+public static class DesktopGame
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// Milliseconds a frame may spend uploading pictures painted in the background.
+    private const double UploadBudgetMs = 4;
+
+    /// Frames left to settle (pictures, layouts) before idle allocation is measured.
+    private const int MeasureAfterFrames = 120;
+
+    public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
+    {
+        using var log = new FileLog(Path.Combine(options.DataDir, DesktopDevice.LogFile));
+        log.Info($"Starting {settings.DisplayName}; data in {options.DataDir}.");
+        var regularFont = Task.Run(() => FontSet.Locate("sans"));
+        var boldFont = Task.Run(() => FontSet.Locate("sans:bold"));
+        var prefs = new FilePreferenceStore(Path.Combine(options.DataDir, DesktopDevice.PreferencesFile), log);
+        var vibration = new LoggedVibration(log);
+        var device = DesktopDevice.Create(options.DataDir, options.Clock, log, vibration, new RaylibClipboard());
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, settings.DisplayName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zarn: could not open a window (no display?).");
+            return 1;
+        }
+        try
+        {
+            return Loop(options, settings, log, prefs, vibration, device, regularFont.Result, boldFont.Result, processStart);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, GameSettings settings, ILog log, FilePreferenceStore prefs, LoggedVibration vibration,
+        Zarn.Platform.Device.DeviceServices device, string? regularFont, string? boldFont, DateTime processStart)
+    {
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        using var fonts = FontSet.Load(regularFont, boldFont, log);
+        using var audio = RaylibAudioDevice.Open(log);
+        var seed = options.Seed ?? Random.Shared.Next();
+        var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
+        engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ZarnScene.Build(engine, new GameServices { Settings = settings });
+
+        var painters = PainterRegistry.Default;
+        painters.Warn = log.Warning;
+        using var atlas = new PictureAtlas(painters, log);
+        atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
+        atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+        var renderer = new SceneRenderer(atlas, fonts);
+        var input = new InputPump(device.Clipboard.GetText);
+        var shake = new Random(seed);
+
+        long frame = 0;
+        long measuredFrom = -1;
+        long allocatedAtStart = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            input.Pump(engine.Events);
+            var dt = Raylib.GetFrameTime();
+            engine.Frame(dt);
+            audio.Update();
+            atlas.UploadPainted(UploadBudgetMs);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var offset = Vector2.Zero;
+            if (vibration.ShakeLeft > 0f)
+            {
+                vibration.ShakeLeft -= dt;
+                offset = new Vector2(shake.Next(-6, 7), shake.Next(-4, 5));
+            }
+            renderer.Draw(engine, offset);
+            frame++;
+            var last = options.Frames is { } n && frame >= n;
+            if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot, log))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+            Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                log.Info($"First frame drawn {(DateTime.Now - processStart).TotalMilliseconds:0} ms after the process started.");
+            }
+            if (frame == MeasureAfterFrames)
+            {
+                measuredFrom = frame;
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (last)
+            {
+                break;
+            }
+        }
+        if (measuredFrom > 0 && frame > measuredFrom)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            log.Info($"Managed allocation after warm-up: {bytes} bytes over {frame - measuredFrom} frames ({bytes / (double)(frame - measuredFrom):0.#} per frame).");
+        }
+        return 0;
+    }
+
+    private static bool SaveScreenshot(string path, ILog log)
+    {
+        // Read the finished frame before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            if (!Raylib.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"zarn: could not save the screenshot to {path}.");
+                return false;
+            }
+            log.Info($"Screenshot saved to {path}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zarn: could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

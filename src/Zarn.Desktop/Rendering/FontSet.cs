@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zarn.Platform.Logging;
+
+namespace Zarn.Desktop.Rendering;
+
+/// The fonts of the game: the system's sans-serif faces found through fontconfig, raylib's built-in font when
+/// none can be had. Glyphs are rasterised once at a large size and drawn smaller with filtering.
+public sealed class FontSet : IDisposable
+{
+    public const int LoadSize = 64;
+
+    private FontSet(FontFace regular, FontFace bold, bool boldIsOwnFace)
+    {
+        Regular = regular;
+        Bold = bold;
+        HasBoldFace = boldIsOwnFace;
+    }
+
+    public FontFace Regular { get; }
+
+    public FontFace Bold { get; }
+
+    /// False when bold text has to be faked by drawing the regular face twice.
+    public bool HasBoldFace { get; }
+
+    /// Asks fontconfig for a font file (e.g. "sans:bold"); runs fc-match directly, never through a shell.
+    public static string? Locate(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null)
+            {
+                return null;
+            }
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000) || p.ExitCode != 0)
+            {
+                return null;
+            }
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return File.Exists(output) && ext is ".ttf" or ".otf" ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// Loads the faces found (paths may be null) once a window exists; logs which were used.
+    public static FontSet Load(string? regularPath, string? boldPath, ILog log)
+    {
+        var regular = TryLoad(regularPath) ?? BuiltIn();
+        var bold = boldPath != null && boldPath != regularPath ? TryLoad(boldPath) : null;
+        log.Info($"Fonts: regular {regular.Source}, bold {bold?.Source ?? "drawn twice from the regular face"}.");
+        return new FontSet(regular, bold ?? regular, bold != null);
+    }
+
+    public void Dispose()
+    {
+        if (Regular.Source != "built-in")
+        {
+            Raylib.UnloadFont(Regular.Font);
+        }
+        else
+        {
+            Raylib.UnloadTexture(Regular.Font.Texture);
+        }
+        if (HasBoldFace)
+        {
+            Raylib.UnloadFont(Bold.Font);
+        }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c < 0x180; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2665, 0x2666, 0x2660, 0x2663 });
+        return list.ToArray();
+    }
+
+    private static FontFace? TryLoad(string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        var cps = Codepoints();
+        var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            return null;
+        }
+        font.Texture = Premultiply(font.Texture, unloadOld: true);
+        return new FontFace(font, path, premultiplied: true);
+    }
+
+    private static FontFace BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        // raylib keeps drawing shapes from the built-in sheet, so the original stays loaded.
+        font.Texture = Premultiply(font.Texture, unloadOld: false);
+        return new FontFace(font, "built-in", premultiplied: true);
+    }
+
+    // The renderer blends premultiplied colour; the glyph sheet comes white with coverage in alpha, so its colour
+    // must be scaled by that coverage once, here.
+    private static Texture2D Premultiply(Texture2D texture, bool unloadOld)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var result = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (result.Id == 0)
+        {
+            return texture;
+        }
+        if (unloadOld)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        Raylib.GenTextureMipmaps(ref result);
+        Raylib.SetTextureFilter(result, TextureFilter.Trilinear);
+        return result;
+    }
+}

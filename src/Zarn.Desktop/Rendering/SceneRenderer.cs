@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Zarn.Desktop.Art;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+using Color = Zarn.Platform.Mathx.Color;
+using Image = Zarn.Platform.Widgets.Image;
+
+namespace Zarn.Desktop.Rendering;
+
+/// Draws the scene tree into the window: depth first in child order (later siblings on top), inactive objects
+/// skipped, the dragged object last so it floats over everything. The steady-state path allocates nothing.
+public sealed partial class SceneRenderer
+{
+    private readonly PictureAtlas _atlas;
+    private readonly FontSet _fonts;
+    private readonly ConditionalWeakTable<Component, TextLayout> _layouts = new();
+    private readonly ScissorStack _scissor = new();
+    private readonly uint _white;
+    private SceneObject? _dragged;
+    private Affine2 _draggedCorrection;
+    private bool _draggedSeen;
+    private double _time;
+    private float _screenScale = 1f;
+
+    public SceneRenderer(PictureAtlas atlas, FontSet fonts)
+    {
+        _atlas = atlas;
+        _fonts = fonts;
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// Draws the whole scene; call between BeginDrawing and EndDrawing.
+    public void Draw(Engine engine, Vector2 shake = default)
+    {
+        var canvas = engine.Canvas;
+        _screenScale = canvas.ScaleFactor;
+        _time = engine.Clock.UnscaledTime;
+        _dragged = engine.Events.Dragged;
+        _draggedSeen = false;
+        var toScreen = new Affine2(canvas.ScaleFactor, 0f, 0f, canvas.ScaleFactor, canvas.Offset.X + shake.X, canvas.Offset.Y + shake.Y);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _scissor.Reset();
+        // Nothing spills into the letterbox bars.
+        _scissor.Push(canvas.Offset.X, canvas.Offset.Y, Canvas.ReferenceSize.X * canvas.ScaleFactor, Canvas.ReferenceSize.Y * canvas.ScaleFactor);
+        DrawObject(engine.Root, toScreen, draggedPass: false);
+        _scissor.Pop();
+        if (_draggedSeen && _dragged is { ActiveInHierarchy: true } d)
+        {
+            DrawObject(d, _draggedCorrection, draggedPass: true);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawObject(SceneObject o, in Affine2 correction, bool draggedPass)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (!draggedPass && ReferenceEquals(o, _dragged))
+        {
+            _draggedSeen = true;
+            _draggedCorrection = correction;
+            return;
+        }
+        var world = o.LocalToCanvas;
+        Affine2 drawn;
+        Affine2 childCorrection;
+        if (o.VisualOffset == Vector2.Zero && o.VisualScale == 1f && o.VisualRotation == 0f)
+        {
+            drawn = world.Then(correction);
+            childCorrection = correction;
+        }
+        else
+        {
+            // Presentation offsets: scale and turn about the pivot, move in canvas units; children follow.
+            var visual = Affine2.Trs(Vector2.Zero, o.VisualRotation, new Vector2(o.VisualScale, o.VisualScale)).Then(world);
+            visual = new Affine2(visual.M11, visual.M12, visual.M21, visual.M22, visual.Tx + o.VisualOffset.X, visual.Ty + o.VisualOffset.Y);
+            drawn = visual.Then(correction);
+            childCorrection = world.TryInvert(out var inv) ? inv.Then(visual).Then(correction) : correction;
+        }
+        if (o.HasRect || o.Stretch)
+        {
+            DrawComponents(o, drawn);
+        }
+        var clip = o.ClipsChildren && (o.HasRect || o.Stretch);
+        if (clip)
+        {
+            PushClip(o.LocalRect, drawn);
+        }
+        var count = o.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            DrawObject(o.GetChild(i), childCorrection, draggedPass: false);
+        }
+        if (clip)
+        {
+            _scissor.Pop();
+        }
+    }
+
+    private void DrawComponents(SceneObject o, in Affine2 m)
+    {
+        var comps = o.Components;
+        Button? button = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button b)
+            {
+                button = b;
+                break;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image, o, m, button);
+                    break;
+                case RawImage raw:
+                    DrawRawImage(raw, o, m);
+                    break;
+                case Label label:
+                    DrawLabel(label, o, m);
+                    break;
+                case InputField field:
+                    DrawField(field, o, m);
+                    break;
+            }
+        }
+    }
+
+    private void PushClip(RectF local, in Affine2 m)
+    {
+        var a = m.Apply(new Vector2(local.X, local.Y));
+        var b = m.Apply(new Vector2(local.Right, local.Y));
+        var c = m.Apply(new Vector2(local.X, local.Bottom));
+        var d = m.Apply(new Vector2(local.Right, local.Bottom));
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        _scissor.Push(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Color Tint(Color c, Button? b)
+    {
+        if (b == null)
+        {
+            return c;
+        }
+        if (!b.Interactable)
+        {
+            var grey = (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.8f;
+            return new Color(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A * 0.8f);
+        }
+        return b.IsPressed ? new Color(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A) : c;
+    }
+}
