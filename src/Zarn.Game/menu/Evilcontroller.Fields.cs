@@ -4,9 +4,6 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Menu;
 
-// Some private fields are only read by partial files of the menu that arrive later.
-#pragma warning disable CS0169, CS0414
-
 /// The menu controller's fields, in the order the game has always declared them. The scene sets every
 /// reference; the controller never creates the objects it refers to.
 public sealed partial class Evilcontroller
@@ -65,4 +62,3 @@ public sealed partial class Evilcontroller
     public SceneObject? loading_panel;
     private bool music = true, sound = true;
 }
-#pragma warning restore CS0169, CS0414

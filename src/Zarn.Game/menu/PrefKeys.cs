@@ -7,6 +7,9 @@ public static class PrefKeys
     /// Text: the date text of the last gift check.
     public const string DateInitialized = "DateInitialized";
 
+    /// Text: the date text of the day the daily gift was last paid; one payment per calendar day.
+    public const string GiftClaimedOn = "GiftClaimedOn";
+
     /// Text: the e-mail entered at identity-service sign-up.
     public const string Email = "email";
 

@@ -1,0 +1,77 @@
+using Zarn.Platform.Audio;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Menu;
+
+/// The settings panel: two switches kept pending until saved, vibration, and holding game time.
+public sealed partial class Evilcontroller
+{
+    /// Shows the stored choice on the switches; the pending choice stays as it was.
+    public void on_setting_click()
+    {
+        var musicOn = Engine.Preferences.GetInt(PrefKeys.Music) == 1;
+        Mark(music_on, music_off, musicOn);
+        var soundOn = Engine.Preferences.GetInt(PrefKeys.Sound) == 1;
+        Mark(sound_on, sound_off, soundOn);
+    }
+
+    public void start_music()
+    {
+        music = true;
+        Mark(music_on, music_off, true);
+    }
+
+    public void stop_music()
+    {
+        music = false;
+        Mark(music_on, music_off, false);
+    }
+
+    public void start_sound()
+    {
+        sound = true;
+        Mark(sound_on, sound_off, true);
+    }
+
+    public void stop_sound()
+    {
+        sound = false;
+        Mark(sound_on, sound_off, false);
+    }
+
+    public void save_setting()
+    {
+        var prefs = Engine.Preferences;
+        prefs.SetInt(PrefKeys.Music, music ? 1 : 0);
+        prefs.SetInt(PrefKeys.Sound, sound ? 1 : 0);
+        if (onclick_sound_ref?.GetComponent<AudioSource>() is { } click)
+        {
+            click.Volume = prefs.GetInt(PrefKeys.Sound);
+        }
+        if (background_sound_ref?.GetComponent<AudioSource>() is { } background)
+        {
+            background.Volume = prefs.GetInt(PrefKeys.Music);
+        }
+    }
+
+    public void vibrate() => Engine.Device.Vibration.Vibrate();
+
+    /// Holds game time; the connectivity watch cannot lift this, the player's resume does.
+    public void pause_gameplay()
+    {
+        TimeScaleGate.Of(Engine).Paused = true;
+        Engine.Log.Info("Game paused");
+    }
+
+    public void resume_gameplay()
+    {
+        TimeScaleGate.Of(Engine).Paused = false;
+        Engine.Log.Info("Game resumed");
+    }
+
+    private static void Mark(SceneObject? on, SceneObject? off, bool isOn)
+    {
+        on?.SetActive(isOn);
+        off?.SetActive(!isOn);
+    }
+}

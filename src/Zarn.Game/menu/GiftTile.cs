@@ -1,0 +1,11 @@
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Menu;
+
+/// One tile of the gift panel: the coins it pays and the weekday it belongs to.
+public sealed class GiftTile : Component
+{
+    public int Reward;
+
+    public DayOfWeek Day;
+}

@@ -1,0 +1,38 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Menu;
+
+/// Lights up today's tile on the gift panel each time it opens; the other days' tiles stay dim and cannot be
+/// claimed, and a gift already claimed today shows its mark.
+public sealed class GiftWeek : Component
+{
+    public List<GiftTile> Tiles = new();
+
+    public Color Today = Color.White;
+
+    public Color OtherDay = Color.White;
+
+    protected override void OnEnable()
+    {
+        var now = Engine.Device.Clock.Now;
+        var claimedToday = Engine.Preferences.GetString(PrefKeys.GiftClaimedOn) == DateText.Of(now);
+        foreach (var tile in Tiles)
+        {
+            var today = tile.Day == now.DayOfWeek;
+            if (tile.GetComponent<Button>() is { } button)
+            {
+                button.Interactable = today && !claimedToday;
+            }
+            if (tile.GetComponent<Image>() is { } image)
+            {
+                image.Color = today ? Today : OtherDay;
+            }
+            if (tile.SceneObject.ChildCount > 4)
+            {
+                tile.SceneObject.GetChild(4).SetActive(today && claimedToday);
+            }
+        }
+    }
+}

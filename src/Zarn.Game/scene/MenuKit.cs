@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The menu's shared pieces on top of Ui: full-screen pages with a title bar, cards, and icon buttons with captions.
+internal static class MenuKit
+{
+    public static readonly Color Card = Color.FromBytes(12, 22, 40, 200);
+    public static readonly Color CardEdge = Color.FromBytes(255, 255, 255, 40);
+    public static readonly Color Veil = Color.FromBytes(255, 255, 255, 248);
+    public static readonly Color Gold = Color.FromBytes(255, 200, 70);
+
+    /// A full-screen page of the menu: the theme's background (given by the menu controller), a title and a back
+    /// button in the top-left corner. Starts hidden.
+    public static SceneObject Page(SceneObject parent, string name, string title, Action back)
+    {
+        var page = Ui.Panel(parent, name, Veil, Art.Gradient("#1c6fb8", "#0f3f73"));
+        var bar = Ui.Box(page, "TitleBar", Ui.V(0, 48), Ui.V(1280, 96), Color.FromBytes(0, 0, 0, 70), anchor: Ui.Top);
+        bar.RaycastTarget = false;
+        var t = Ui.Text(page, "Title", title, Ui.V(0, 48), Ui.V(800, 70), 46f, anchor: Ui.Top);
+        t.Bold = true;
+        t.Shadow = true;
+        Ui.IconButton(page, "Back", "back", Ui.V(60, 48), 68, back, Ui.Secondary, Ui.TopLeft);
+        page.SetActive(false);
+        return page;
+    }
+
+    /// A dark rounded card to hold text and controls over a bright background.
+    public static Image CardBox(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var card = Ui.Box(parent, name, position, size, Card, Art.Round(24), anchor);
+        Ui.Box(card.SceneObject, "Edge", Vector2.Zero, size, CardEdge, Art.Outline(24, 2)).RaycastTarget = false;
+        return card;
+    }
+
+    /// A rounded button with an icon above (or left of) its caption.
+    public static Button IconCaption(SceneObject parent, string name, string icon, string caption, Vector2 position, Vector2 size,
+        Action onClick, Color colour, Vector2? anchor = null, bool iconLeft = false)
+    {
+        var b = Ui.Button(parent, name, "", position, size, onClick, colour, anchor: anchor);
+        var o = b.SceneObject;
+        if (iconLeft)
+        {
+            var iconSize = size.Y * 0.56f;
+            Ui.Box(o, "Icon", Ui.V(iconSize / 2 + 16, 0), Ui.V(iconSize, iconSize), Ui.Ink, Art.Icon(icon), Ui.Left).RaycastTarget = false;
+            var label = Ui.Text(o, "Caption", caption, Ui.V(iconSize / 2 + 8, 0), Ui.V(size.X - iconSize - 40, size.Y - 12),
+                size.Y * 0.36f);
+            label.Bold = true;
+            label.ShrinkToFit = true;
+        }
+        else
+        {
+            var iconSize = size.Y * 0.42f;
+            Ui.Box(o, "Icon", Ui.V(0, -size.Y * 0.14f), Ui.V(iconSize, iconSize), Ui.Ink, Art.Icon(icon)).RaycastTarget = false;
+            var label = Ui.Text(o, "Caption", caption, Ui.V(0, size.Y * 0.3f), Ui.V(size.X - 16, size.Y * 0.28f), size.Y * 0.2f);
+            label.Bold = true;
+            label.ShrinkToFit = true;
+        }
+        return b;
+    }
+
+    /// A paragraph of wrapped text.
+    public static Label Paragraph(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 24f,
+        TextAlign align = TextAlign.Left, Vector2? anchor = null)
+    {
+        var l = Ui.Text(parent, name, text, position, size, fontSize, Ui.Ink, align, anchor);
+        l.Wrap = true;
+        l.ShrinkToFit = true;
+        return l;
+    }
+}

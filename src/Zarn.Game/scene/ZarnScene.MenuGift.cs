@@ -1,0 +1,84 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The daily gift panel: a tile per weekday, today's tile claimable once.
+public sealed partial class ZarnScene
+{
+    private static readonly (DayOfWeek Day, string Caption, int Reward)[] GiftDays =
+    [
+        (DayOfWeek.Monday, "Mon", 100), (DayOfWeek.Tuesday, "Tue", 150), (DayOfWeek.Wednesday, "Wed", 200),
+        (DayOfWeek.Thursday, "Thu", 250), (DayOfWeek.Friday, "Fri", 300), (DayOfWeek.Saturday, "Sat", 400),
+        (DayOfWeek.Sunday, "Sun", 500),
+    ];
+
+    public SceneObject GiftPanel { get; private set; } = null!;
+
+    /// The tiles, Monday first.
+    public IReadOnlyList<SceneObject> GiftTiles => _giftTiles;
+
+    /// Carries the once-a-day check that opens the gift panel.
+    public OneTimecallinday GiftCheck { get; private set; } = null!;
+
+    private readonly List<SceneObject> _giftTiles = new();
+
+    private void BuildGift()
+    {
+        var panel = Ui.Panel(MenuPanels, "GiftPanel", Color.FromBytes(6, 10, 24, 225));
+        GiftPanel = panel;
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 0), Ui.V(1140, 560)).SceneObject;
+        card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60, 250);
+        Ui.Box(card, "Gift", Ui.V(0, -225), Ui.V(86, 86), Color.FromBytes(255, 120, 150), Art.Icon("gift")).RaycastTarget = false;
+        var title = Ui.Text(card, "Title", "Daily gift", Ui.V(0, -155), Ui.V(600, 60), 46f, MenuKit.Gold);
+        title.Bold = true;
+        title.Shadow = true;
+        Ui.Text(card, "Hint", "Come back every day: each day of the week has its own gift.", Ui.V(0, -105), Ui.V(900, 40), 24f, Ui.Muted);
+
+        var week = new GiftWeek { Today = Color.FromBytes(255, 196, 61), OtherDay = Color.FromBytes(70, 84, 120) };
+        for (var i = 0; i < GiftDays.Length; i++)
+        {
+            var (day, caption, reward) = GiftDays[i];
+            var tile = Ui.Node(card, "Gift_" + caption, Ui.V((i - 3) * 150f, 40), Ui.V(136, 180));
+            tile.AddComponent(new Image { Picture = Art.Round(20), Color = week.OtherDay });
+            tile.AddComponent<Button>().OnClick.AddListener(() => Menu.Claim_Gift(tile));
+            week.Tiles.Add(tile.AddComponent(new GiftTile { Day = day, Reward = reward }));
+            Ui.Box(tile, "Shine", Ui.V(0, -50), Ui.V(120, 60), Color.White.WithAlpha(0.15f), Art.Round(16)).RaycastTarget = false;
+            Ui.Text(tile, "Day", caption, Ui.V(0, -62), Ui.V(120, 36), 26f, Ui.Ink).Bold = true;
+            Ui.Box(tile, "Coin", Ui.V(0, 0), Ui.V(64, 64), MenuKit.Gold, Art.Icon("coin")).RaycastTarget = false;
+            var amount = Ui.Text(tile, "Amount", reward.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.V(0, 58),
+                Ui.V(120, 40), 30f, Ui.Ink);
+            amount.Bold = true;
+            amount.Shadow = true;
+            var claimed = Ui.Box(tile, "Claimed", Ui.V(0, 0), Ui.V(136, 180), Color.FromBytes(20, 120, 70, 220), Art.Round(20));
+            claimed.RaycastTarget = false;
+            Ui.Box(claimed.SceneObject, "Tick", Ui.V(0, -10), Ui.V(80, 80), Ui.Ink, Art.Icon("check")).RaycastTarget = false;
+            Ui.Text(claimed.SceneObject, "Caption", "Claimed", Ui.V(0, 55), Ui.V(126, 36), 24f).Bold = true;
+            claimed.SceneObject.SetActive(false);
+            _giftTiles.Add(tile);
+        }
+        panel.AddComponent(week);
+        Ui.Button(card, "Close", "Close", Ui.V(0, 225), Ui.V(260, 66), CloseGift, Ui.Secondary, 28f);
+        panel.SetActive(false);
+
+        var check = new SceneObject("DailyGift");
+        check.SetParent(MenuPanels, worldPositionStays: false);
+        GiftCheck = check.AddComponent(new OneTimecallinday());
+    }
+
+    private void WireGift()
+    {
+        GiftCheck.GiftPanel = GiftPanel;
+        GiftCheck.Menu_Camera = MenuCamera;
+    }
+
+    private void OpenGift() => GiftPanel.SetActive(true);
+
+    private void CloseGift()
+    {
+        GiftPanel.SetActive(false);
+        MenuCamera.SetActive(true);
+    }
+}

@@ -1,0 +1,167 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The VIP, ranking, club and daily task pages. They belong to the online side of the game, which this version does
+/// not have yet: each shows what it will hold and says so plainly.
+public sealed partial class ZarnScene
+{
+    public SceneObject VipPanel { get; private set; } = null!;
+
+    public SceneObject VipHelpPage { get; private set; } = null!;
+
+    public SceneObject FriendsPage { get; private set; } = null!;
+
+    public SceneObject RegionPage { get; private set; } = null!;
+
+    public SceneObject GlobalPage { get; private set; } = null!;
+
+    public SceneObject ClubHomePage { get; private set; } = null!;
+
+    public SceneObject ClubMemberPage { get; private set; } = null!;
+
+    public SceneObject ClubAchievementPage { get; private set; } = null!;
+
+    public SceneObject DailyTaskPage { get; private set; } = null!;
+
+    private void BuildPages()
+    {
+        BuildVip();
+        FriendsPage = RankPage("Friend_pnl_38", "Friends", "Friends you play with online will be ranked here.");
+        RegionPage = RankPage("Region_pnl_38", "Region", "The best players of your region will be listed here.");
+        GlobalPage = RankPage("Global_pnl_38", "Global", "The best players everywhere will be listed here.");
+        foreach (var page in new[] { FriendsPage, RegionPage, GlobalPage })
+        {
+            Tabs(page, ("Friends", FriendsPage), ("Region", RegionPage), ("Global", GlobalPage));
+        }
+        ClubHomePage = InfoPage("Club_Home", "Club", "hand", "Clubs gather players who play for each other in club fights.");
+        ClubMemberPage = InfoPage("Club_Member", "Club members", "user", "The members of your club and their scores will be listed here.");
+        ClubAchievementPage = InfoPage("Club_achievement", "Club trophies", "star", "Trophies your club wins will be shown here.");
+        foreach (var page in new[] { ClubHomePage, ClubMemberPage, ClubAchievementPage })
+        {
+            Tabs(page, ("Club", ClubHomePage), ("Members", ClubMemberPage), ("Trophies", ClubAchievementPage));
+        }
+        BuildDailyTasks();
+    }
+
+    private void BuildVip()
+    {
+        VipPanel = MenuKit.Page(MenuPanels, "Become_VIP_Panel", "VIP", () => Back(VipPanel, Menu.storebackbtn));
+        var card = MenuKit.CardBox(VipPanel, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
+        Ui.Box(card, "Crown", Ui.V(0, -160), Ui.V(110, 110), MenuKit.Gold, Art.Icon("star")).RaycastTarget = false;
+        NotYetTag(card, -85);
+        string[] perks = ["A golden frame around your badge", "Bigger daily gifts", "Private tables for you and friends"];
+        for (var i = 0; i < perks.Length; i++)
+        {
+            Ui.Box(card, "Tick" + i, Ui.V(-250, -10 + i * 60), Ui.V(36, 36), Ui.Primary, Art.Icon("check")).RaycastTarget = false;
+            Ui.Text(card, "Perk" + i, perks[i], Ui.V(30, -10 + i * 60), Ui.V(500, 44), 26f, Ui.Ink, TextAlign.Left);
+        }
+        Ui.Button(card, "WhatIsVip", "What is VIP?", Ui.V(0, 185), Ui.V(280, 60), () => VipHelpPage.SetActive(true), Ui.Secondary, 24f);
+
+        VipHelpPage = MenuKit.Page(MenuPanels, "VIP_Help_screen", "About VIP", () => VipHelpPage.SetActive(false));
+        var help = MenuKit.CardBox(VipHelpPage, "Card", Ui.V(0, 40), Ui.V(760, 400)).SceneObject;
+        MenuKit.Paragraph(help, "Text",
+            "VIP membership will come with online play. Members will get bigger daily gifts, a golden badge frame and private " +
+            "tables. Nothing can be bought for it yet, and nothing you do now is lost when it arrives.",
+            Ui.V(0, 0), Ui.V(680, 300), 28f, TextAlign.Center);
+    }
+
+    private SceneObject RankPage(string name, string title, string text)
+    {
+        SceneObject page = null!;
+        page = MenuKit.Page(MenuPanels, name, title, () => Back(page, Menu.storebackbtn));
+        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 70), Ui.V(760, 420)).SceneObject;
+        NotYetTag(card, -165);
+        var row = Ui.Box(card, "You", Ui.V(0, -70), Ui.V(680, 80), Color.FromBytes(255, 255, 255, 30), Art.Round(18)).SceneObject;
+        Ui.Text(row, "Rank", "1", Ui.V(-300, 0), Ui.V(60, 60), 34f, MenuKit.Gold).Bold = true;
+        var face = Ui.Box(row, "Avatar", Ui.V(-220, 0), Ui.V(64, 64), Color.White, Art.Avatar(0));
+        face.RaycastTarget = false;
+        face.SceneObject.AddComponent(new PictureMirror { Target = face, Source = () => MenuAvatar });
+        Ui.Text(row, "Name", "You", Ui.V(-40, 0), Ui.V(260, 50), 28f, Ui.Ink, TextAlign.Left).Bold = true;
+        var score = Ui.Text(row, "Score", "0", Ui.V(250, 0), Ui.V(160, 50), 28f, MenuKit.Gold, TextAlign.Right);
+        score.SceneObject.AddComponent(new TextMirror { Target = score, Source = () => HomeScore });
+        MenuKit.Paragraph(card, "Text", text + " Rankings need online play, which is not available yet.", Ui.V(0, 60), Ui.V(680, 120),
+            26f, TextAlign.Center);
+        return page;
+    }
+
+    private SceneObject InfoPage(string name, string title, string icon, string text)
+    {
+        var page = MenuKit.Page(MenuPanels, name, title, () => HideAll(ClubHomePage, ClubMemberPage, ClubAchievementPage));
+        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 70), Ui.V(760, 420)).SceneObject;
+        Ui.Box(card, "Icon", Ui.V(0, -120), Ui.V(100, 100), MenuKit.Gold, Art.Icon(icon)).RaycastTarget = false;
+        NotYetTag(card, -40);
+        MenuKit.Paragraph(card, "Text", text + " Clubs need online play, which is not available yet.", Ui.V(0, 80), Ui.V(680, 140),
+            27f, TextAlign.Center);
+        return page;
+    }
+
+    private void BuildDailyTasks()
+    {
+        DailyTaskPage = MenuKit.Page(MenuPanels, "Daily_Task", "Daily tasks", () => DailyTaskPage.SetActive(false));
+        var card = MenuKit.CardBox(DailyTaskPage, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
+        NotYetTag(card, -190);
+        string[] tasks = ["Win 3 offline matches", "Play 2 sevens in one match", "Make the last-card call 5 times"];
+        for (var i = 0; i < tasks.Length; i++)
+        {
+            var row = Ui.Box(card, "Task" + (i + 1), Ui.V(0, -100 + i * 95), Ui.V(680, 80), Color.FromBytes(255, 255, 255, 30), Art.Round(18));
+            row.RaycastTarget = false;
+            Ui.Box(row.SceneObject, "Icon", Ui.V(-300, 0), Ui.V(44, 44), Ui.Muted, Art.Icon("check")).RaycastTarget = false;
+            Ui.Text(row.SceneObject, "Text", tasks[i], Ui.V(-10, 0), Ui.V(500, 50), 26f, Ui.Ink, TextAlign.Left);
+        }
+        MenuKit.Paragraph(card, "Text", "Daily tasks and their rewards are being prepared; they will count from the day they open.",
+            Ui.V(0, 185), Ui.V(680, 70), 22f, TextAlign.Center).Color = Ui.Muted;
+    }
+
+    private static void NotYetTag(SceneObject card, float y)
+    {
+        var tag = Ui.Box(card, "NotYet", Ui.V(0, y), Ui.V(320, 46), Color.FromBytes(214, 120, 40), Art.Round(23));
+        tag.RaycastTarget = false;
+        Ui.Text(tag.SceneObject, "Caption", "Not available yet", Ui.V(0, 0), Ui.V(300, 40), 24f).Bold = true;
+    }
+
+    // A row of tabs under the title; a tab shows its page and hides the others of the set.
+    private static void Tabs(SceneObject page, params (string Caption, SceneObject Page)[] tabs)
+    {
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var target = tabs[i].Page;
+            var chosen = target == page;
+            Ui.Button(page, "Tab" + tabs[i].Caption, tabs[i].Caption, Ui.V((i - 1) * 210f, 140), Ui.V(190, 52), () =>
+            {
+                target.SetActive(true);
+                foreach (var (_, other) in tabs)
+                {
+                    if (other != target)
+                    {
+                        other.SetActive(false);
+                    }
+                }
+            }, chosen ? MenuKit.Gold : Ui.Secondary, 24f, Ui.Top);
+        }
+    }
+
+    private static void HideAll(params SceneObject[] pages)
+    {
+        foreach (var page in pages)
+        {
+            page.SetActive(false);
+        }
+    }
+
+    private void WirePages()
+    {
+        var m = Menu;
+        m.Become_VIP_Panel = VipPanel;
+        m.VIP_Help_screen = VipHelpPage;
+        m.Friend_pnl_38 = FriendsPage;
+        m.Region_pnl_38 = RegionPage;
+        m.Global_pnl_38 = GlobalPage;
+        m.Club_Home = ClubHomePage;
+        m.Club_Member = ClubMemberPage;
+        m.Club_achievement = ClubAchievementPage;
+        m.Daily_Task = DailyTaskPage;
+    }
+}
