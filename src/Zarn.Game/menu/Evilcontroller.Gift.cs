@@ -44,7 +44,7 @@ public sealed partial class Evilcontroller
     // store's confirmation, which a gift does not have.
     private void PayGift(int reward)
     {
-        Engine.Log.Info($"Gift of {reward} coins");
+        purchase_complete(reward);
         loading_panel?.SetActive(false);
     }
 }

@@ -116,7 +116,7 @@ public sealed partial class ZarnScene
             ("RanksButton", "arrow", "Leaders", () => OpenPage(GlobalPage), Ui.Secondary),
             ("ClubButton", "hand", "Club", () => OpenPage(ClubHomePage), Ui.Secondary),
             ("TasksButton", "check", "Daily tasks", () => OpenPage(DailyTaskPage), Ui.Secondary),
-            ("ShareButton", "share", "Share", () => { }, Color.FromBytes(214, 84, 120)),
+            ("ShareButton", "share", "Share", () => Sharing.share_app(), Color.FromBytes(214, 84, 120)),
         ];
         for (var i = 0; i < items.Length; i++)
         {

@@ -95,5 +95,5 @@ public sealed partial class ZarnScene
         HomePanel.SetActive(true);
     }
 
-    private void OpenMode(string name) => Engine.Log.Info("Mode chosen: " + name);
+    private void OpenMode(string name) => Menu.Playwithfriend(name);
 }

@@ -133,6 +133,7 @@ public sealed partial class ZarnScene
     private void OpenProfile()
     {
         ProfilePanel.SetActive(true);
+        Menu.Set_profile_score();
     }
 
     private string PlayerName()
