@@ -1,0 +1,171 @@
+using Zarn.Game.Scene;
+using Zarn.Platform.Monetisation;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Tests.Monetisation;
+
+/// The coin store's purchase reports through the real scene: the packs, the failure, an unknown product,
+/// a balance that would overflow, and the local confirmation dialog.
+public sealed class PurchaseTests
+{
+    private sealed class Store
+    {
+        public Store(IPurchaseService? service = null, int balance = 100)
+        {
+            Scripted = service as ScriptedPurchaseService;
+            F = new MonetisationFixture(new GameServices { Purchases = service });
+            var menu = F.Scene.Menu;
+            if (menu.total_coins == null)
+            {
+                var label = new SceneObject("total_coins");
+                label.SetParent(F.Scene.Content, worldPositionStays: false);
+                label.AddComponent(new Label());
+                menu.total_coins = label;
+            }
+            Home = F.Scene.Store.home_panel ?? StandIn("Home");
+            F.Scene.Store.home_panel = Home;
+            Home.SetActive(false);
+            Coins = menu.total_coins.GetComponent<Label>()!;
+            Coins.Text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            F.Host.Step(1);
+        }
+
+        public MonetisationFixture F { get; }
+
+        public ScriptedPurchaseService? Scripted { get; }
+
+        public SceneObject Home { get; }
+
+        public Label Coins { get; }
+
+        public SceneObject Loading => F.Scene.Store.Loading_panel!;
+
+        public PurchaseButton Button(string id) => F.Scene.BuyButtons.Single(b => b.ProductId == id);
+
+        public void Click(string id)
+        {
+            var buy = Button(id);
+            buy.SceneObject.Parent!.Parent!.Parent!.SetActive(true);
+            F.Host.Click(buy.SceneObject);
+        }
+
+        private SceneObject StandIn(string name)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(F.Scene.Content, worldPositionStays: false);
+            return o;
+        }
+    }
+
+    [Theory]
+    [InlineData("com.zarngame.ultrapack", "50100", "50000 coins added")]
+    [InlineData("com.zarngame.gigapack", "25100", "25000 coins added")]
+    [InlineData("com.zarngame.hyperpack", "10100", "10000 coins added")]
+    public void A_completed_pack_is_credited_confirmed_and_takes_the_player_home(string id, string label, string toast)
+    {
+        var s = new Store(new ScriptedPurchaseService());
+        s.Click(id);
+        Assert.True(s.Loading.ActiveSelf, "the overlay shows while the purchase runs");
+        var request = Assert.Single(s.Scripted!.Requests);
+        Assert.Equal(id, request.ProductId);
+
+        request.Completed(new Product(new ProductDefinition(id), "tx-77"));
+
+        Assert.Equal(label, s.Coins.Text);
+        Assert.Equal(toast, s.F.Scene.Toast.Message);
+        Assert.True(s.Home.ActiveSelf);
+        Assert.False(s.Loading.ActiveSelf);
+        Assert.Single(s.F.LinesWith("tx-77"));
+        // The toast leaves after two seconds.
+        s.F.Run(1.9f);
+        Assert.True(s.F.Scene.Toast.IsShowing);
+        s.F.Run(0.2f);
+        Assert.False(s.F.Scene.Toast.IsShowing);
+    }
+
+    [Fact]
+    public void A_failed_purchase_hides_the_overlay_and_says_so_without_touching_the_balance()
+    {
+        var s = new Store(new ScriptedPurchaseService());
+        s.Click("com.zarngame.gigapack");
+        s.Scripted!.Requests[0].Failed(new Product(new ProductDefinition("com.zarngame.gigapack")), PurchaseFailureReason.PaymentDeclined);
+        Assert.Equal("100", s.Coins.Text);
+        Assert.Equal("purchased failed !!", s.F.Scene.Toast.Message);
+        Assert.False(s.Loading.ActiveSelf);
+        Assert.False(s.Home.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_completed_purchase_of_another_product_changes_nothing()
+    {
+        var s = new Store(new ScriptedPurchaseService());
+        s.Loading.SetActive(true);
+        s.F.Scene.Store.OnPurchaseComplete(new Product(new ProductDefinition("com.zarngame.megapack"), "tx-1"));
+        Assert.Equal("100", s.Coins.Text);
+        Assert.False(s.F.Scene.Toast.IsShowing);
+        Assert.False(s.Home.ActiveSelf);
+        Assert.True(s.Loading.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10000, "2147483647", "10000 coins added")]
+    [InlineData(int.MaxValue - 9999, "2147473648", "purchased failed !!")]
+    [InlineData(int.MaxValue, "2147483647", "purchased failed !!")]
+    public void A_pack_that_would_pass_the_largest_balance_is_refused(int balance, string label, string toast)
+    {
+        var s = new Store(new ScriptedPurchaseService(), balance);
+        s.Click("com.zarngame.hyperpack");
+        s.Scripted!.Requests[0].Completed(new Product(new ProductDefinition("com.zarngame.hyperpack"), "tx-9"));
+        Assert.Equal(label, s.Coins.Text);
+        Assert.Equal(toast, s.F.Scene.Toast.Message);
+        Assert.False(s.Loading.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_confirmation_names_the_pack_and_its_price_and_buy_credits_it()
+    {
+        var s = new Store();
+        s.Click("com.zarngame.hyperpack");
+        var dialog = s.F.Scene.PurchaseDialog;
+        Assert.True(dialog.IsOpen);
+        Assert.Equal("Hyper Pack", dialog.TitleLabel!.Text);
+        Assert.Contains("$2.99", dialog.PriceLabel!.Text);
+
+        s.F.Host.Click(dialog.Window!.Find("Box/Buy")!);
+        s.F.Host.Step(1);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal("10100", s.Coins.Text);
+        Assert.Equal("10000 coins added", s.F.Scene.Toast.Message);
+    }
+
+    [Fact]
+    public void Cancelling_the_confirmation_counts_as_a_failure()
+    {
+        var s = new Store();
+        s.Click("com.zarngame.ultrapack");
+        s.F.Host.Click(s.F.Scene.PurchaseDialog.Window!.Find("Box/Cancel")!);
+        s.F.Host.Step(1);
+        Assert.False(s.F.Scene.PurchaseDialog.IsOpen);
+        Assert.Equal("100", s.Coins.Text);
+        Assert.Equal("purchased failed !!", s.F.Scene.Toast.Message);
+        Assert.False(s.Loading.ActiveSelf);
+
+        // The store is usable again afterwards.
+        s.Click("com.zarngame.ultrapack");
+        Assert.True(s.F.Scene.PurchaseDialog.IsOpen);
+    }
+
+    [Fact]
+    public void The_coin_page_shows_each_pack_with_its_coins_and_price()
+    {
+        var s = new Store();
+        var page = s.F.Scene.CoinPacksPage!;
+        foreach (var pack in new GameSettings().CoinPacks)
+        {
+            var card = page.Find("CoinPacks/Pack_" + pack.Id)!;
+            Assert.Equal(pack.Coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), card.Find("Coins")!.GetComponent<Label>()!.Text);
+            Assert.Equal(pack.Price, card.Find("Buy/Caption")!.GetComponent<Label>()!.Text);
+        }
+    }
+}
