@@ -1,3 +1,4 @@
+using Zarn.Platform.Input;
 using Zarn.Platform.Monetisation;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -46,6 +47,19 @@ public sealed class PurchaseDialog : Component, IPurchaseConfirmation
     }
 
     public void Confirm() => Answer(true);
+
+    // Escape cancels while the dialog is up, as on any desktop dialog.
+    protected override void OnEnable() => Engine.Events.KeyPressed += OnKey;
+
+    protected override void OnDisable() => Engine.Events.KeyPressed -= OnKey;
+
+    private void OnKey(Key key)
+    {
+        if (key == Key.Escape)
+        {
+            Cancel();
+        }
+    }
 
     public void Cancel() => Answer(false);
 

@@ -151,9 +151,13 @@ public sealed class PurchaseTests
         Assert.Equal("purchased failed !!", s.F.Scene.Toast.Message);
         Assert.False(s.Loading.ActiveSelf);
 
-        // The store is usable again afterwards.
+        // The store is usable again afterwards, and Escape cancels too.
         s.Click("com.zarngame.ultrapack");
         Assert.True(s.F.Scene.PurchaseDialog.IsOpen);
+        s.F.Host.Key(Zarn.Platform.Input.Key.Escape);
+        s.F.Host.Step(1);
+        Assert.False(s.F.Scene.PurchaseDialog.IsOpen);
+        Assert.Equal(2, s.F.Scene.Toast.History.Count(m => m == "purchased failed !!"));
     }
 
     [Fact]
