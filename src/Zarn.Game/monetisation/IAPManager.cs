@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarn.Game.Menu;
 using Zarn.Platform.Monetisation;
 using Zarn.Platform.Scene;
@@ -13,6 +12,7 @@ public sealed class IAPManager : Component
     public const string FailedMessage = "purchased failed !!";
 
     public SceneObject? Loading_panel;
+    /// The store panel, closed when a pack is bought so the home panel is what the player sees.
     public SceneObject? store_panel;
     public SceneObject? home_panel;
     public Evilcontroller? evilcontroller;
@@ -49,10 +49,12 @@ public sealed class IAPManager : Component
             Refuse();
             return;
         }
-        Credit(coins);
+        evilcontroller!.purchase_complete(coins);
         Engine.Log.Info("Purchase complete: " + id + ", " + coins + " coins credited");
         Engine.Device.Toast.Show(message, 2f);
         home_panel?.SetActive(true);
+        // The store is drawn over the home panel; leaving it open would keep the player in the store.
+        store_panel?.SetActive(false);
         Loading_panel?.SetActive(false);
     }
 
@@ -66,16 +68,12 @@ public sealed class IAPManager : Component
 
     private bool CanCredit(int coins)
     {
+        // No wallet or a label that is not a balance: nothing could be credited safely, so nothing is charged.
         var label = evilcontroller?.total_coins?.GetComponent<Label>();
-        if (label == null || !long.TryParse(label.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var balance))
+        if (label == null || !Evilcontroller.TryParseCoins(label.Text, out var balance))
         {
             return false;
         }
-        return balance + coins <= int.MaxValue;
-    }
-
-    private void Credit(int coins)
-    {
-        // The wallet's purchase_complete is called here once it is on main.
+        return (long)balance + coins <= int.MaxValue;
     }
 }

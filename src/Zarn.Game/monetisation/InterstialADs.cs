@@ -1,3 +1,4 @@
+using Zarn.Game.Table;
 using Zarn.Platform.Monetisation;
 using Zarn.Platform.Scene;
 
@@ -13,6 +14,7 @@ public sealed class InterstialADs : Component
 
     private IInterstitialAd? interstitial;
     public SceneObject? intersal;
+    public Gameplaycontroll? gameplaycontroller;
 
     private float retryDelay = FirstRetryDelay;
 
@@ -93,12 +95,7 @@ public sealed class InterstialADs : Component
         interstitial.Destroy();
         interstitial = null;
         intersal?.SetActive(false);
-        StartNextMatch();
+        gameplaycontroller?.StartGame();
         LoadAds();
-    }
-
-    private void StartNextMatch()
-    {
-        // The table controller's StartGame is called here once the table is on main.
     }
 }

@@ -30,9 +30,9 @@ public sealed partial class ZarnScene
     {
         CoinPacksPage = page;
         var packs = Services.Settings.CoinPacks;
-        var row = Ui.Node(page, "CoinPacks", Ui.V(0, 40), Ui.V(1080, 420));
-        const float cardWidth = 320f;
-        const float gap = 40f;
+        var row = Ui.Node(page, "CoinPacks", Ui.V(0, 0), Ui.V(1000, 420));
+        const float cardWidth = 300f;
+        const float gap = 30f;
         var start = -(packs.Count - 1) * (cardWidth + gap) / 2f;
         for (var i = 0; i < packs.Count; i++)
         {

@@ -10,7 +10,19 @@ public sealed partial class ZarnScene
         BannerAds.UnitId = settings.BannerAdUnitId;
         InterstitialAds.Network = AdvertNetwork;
         InterstitialAds.UnitId = settings.InterstitialAdUnitId;
-        InterstitialAds.intersal = AdvertCover;
+        // The table sits on the shared object; it reaches the adverts through its own fields.
+        if (Shared.GetComponent<Zarn.Game.Table.Gameplaycontroll>() is { } table)
+        {
+            table.insADs ??= InterstitialAds;
+            table.bnrADs ??= BannerAds;
+            table.interstialADs ??= AdvertCover;
+            InterstitialAds.gameplaycontroller = table;
+            InterstitialAds.intersal = table.interstialADs;
+        }
+        else
+        {
+            InterstitialAds.intersal = AdvertCover;
+        }
 
         Store.evilcontroller = Menu;
         Store.home_panel = Menu.Home;

@@ -13,7 +13,6 @@ public sealed class HouseAdvertTests
     {
         var f = new MonetisationFixture(settings: new GameSettings { HouseAdvertLoadSeconds = 0.5f, HouseAdvertFailureRate = 0 });
         var ads = f.Scene.InterstitialAds;
-        ads.LoadAds();
         f.Run(0.4f);
         Assert.False(ads.IsLoaded);
         f.Run(0.2f);
@@ -41,7 +40,6 @@ public sealed class HouseAdvertTests
     {
         var f = new MonetisationFixture(settings: new GameSettings { HouseAdvertLoadSeconds = 0.5f, HouseAdvertFailureRate = 0 });
         f.Engine.Clock.TimeScale = 0;
-        f.Scene.InterstitialAds.LoadAds();
         f.Run(5f);
         Assert.False(f.Scene.InterstitialAds.IsLoaded);
         f.Engine.Clock.TimeScale = 1;
@@ -83,7 +81,6 @@ public sealed class HouseAdvertTests
     public void With_every_load_failing_the_scene_keeps_asking_ever_more_slowly()
     {
         var f = new MonetisationFixture(settings: new GameSettings { HouseAdvertLoadSeconds = 0.5f, HouseAdvertFailureRate = 1 });
-        f.Scene.InterstitialAds.LoadAds();
         f.Run(60f);
         var failures = f.LinesWith("HandleFailedToReceiveAd event received with message").Count;
         // Loads of 0.5 s with waits of 1, 2, 4, 8, 16 s fit in a minute; an instant retry would have failed ~100 times.
@@ -96,11 +93,9 @@ public sealed class HouseAdvertTests
     {
         var f = new MonetisationFixture(settings: new GameSettings { HouseAdvertLoadSeconds = 0.5f, HouseAdvertFailureRate = 0 });
         var banner = f.Scene.BannerAds;
-        banner.loadAds();
         Assert.False(f.Scene.AdvertBoard.BannerShown);
         f.Run(0.6f);
         Assert.True(f.Scene.AdvertBoard.BannerShown);
-        Assert.Single(f.LinesWith("HandleAdLoaded event received"));
         var strip = f.Scene.AdvertBoard.BannerStrip!;
         Assert.True(strip.Position.Y - strip.Height / 2 >= 0 && strip.Position.Y < 100, "the banner sits at the top");
 
@@ -122,7 +117,6 @@ public sealed class HouseAdvertTests
     {
         var net = new ScriptedAdvertNetwork();
         var f = new MonetisationFixture(new GameServices { Adverts = net, Settings = new GameSettings { BannerAdUnitId = "top-unit" } });
-        f.Scene.BannerAds.loadAds();
         var b = net.Banners[^1];
         Assert.Equal(("top-unit", AdSize.Banner, AdPosition.Top), (b.UnitId, b.Size, b.Position));
         b.FailLoad("no fill today");

@@ -16,6 +16,12 @@ public sealed class MonetisationFixture
         Services = services ?? new GameServices { Settings = settings ?? new GameSettings() };
         Scene = ZarnScene.Build(Host.Engine, Services);
         Host.Step(1);
+        if (Scene.Shared.GetComponent<Zarn.Game.Table.Gameplaycontroll>() == null)
+        {
+            // Without the table on the scene, do what its first activation does.
+            Scene.InterstitialAds.LoadAds();
+            Scene.BannerAds.loadAds();
+        }
     }
 
     public HeadlessHost Host { get; }

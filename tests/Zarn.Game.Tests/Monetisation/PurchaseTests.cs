@@ -15,20 +15,18 @@ public sealed class PurchaseTests
         {
             Scripted = service as ScriptedPurchaseService;
             F = new MonetisationFixture(new GameServices { Purchases = service });
-            var menu = F.Scene.Menu;
-            if (menu.total_coins == null)
+            Assert.True(F.Host.RunUntil(() => !F.Scene.Splash.ActiveSelf, 5f), "the splash never closed");
+            if (F.Scene.GiftPanel.ActiveSelf)
             {
-                var label = new SceneObject("total_coins");
-                label.SetParent(F.Scene.Content, worldPositionStays: false);
-                label.AddComponent(new Label());
-                menu.total_coins = label;
+                // A new day opens the daily gift first.
+                F.Host.Click(F.Scene.GiftPanel.FindDeep("Close")!);
             }
-            Home = F.Scene.Store.home_panel ?? StandIn("Home");
-            F.Scene.Store.home_panel = Home;
-            Home.SetActive(false);
-            Coins = menu.total_coins.GetComponent<Label>()!;
+            Home = F.Scene.Menu.Home!;
+            Coins = F.Scene.Menu.total_coins!.GetComponent<Label>()!;
             Coins.Text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            F.Host.Step(1);
+            // The coin pill's button opens the store on its coin page.
+            F.Host.Click(Home.FindDeep("AddCoins")!);
+            Assert.True(F.Scene.CoinStorePage.ActiveInHierarchy);
         }
 
         public MonetisationFixture F { get; }
@@ -43,19 +41,7 @@ public sealed class PurchaseTests
 
         public PurchaseButton Button(string id) => F.Scene.BuyButtons.Single(b => b.ProductId == id);
 
-        public void Click(string id)
-        {
-            var buy = Button(id);
-            buy.SceneObject.Parent!.Parent!.Parent!.SetActive(true);
-            F.Host.Click(buy.SceneObject);
-        }
-
-        private SceneObject StandIn(string name)
-        {
-            var o = new SceneObject(name);
-            o.SetParent(F.Scene.Content, worldPositionStays: false);
-            return o;
-        }
+        public void Click(string id) => F.Host.Click(Button(id).SceneObject);
     }
 
     [Theory]
@@ -74,7 +60,8 @@ public sealed class PurchaseTests
 
         Assert.Equal(label, s.Coins.Text);
         Assert.Equal(toast, s.F.Scene.Toast.Message);
-        Assert.True(s.Home.ActiveSelf);
+        Assert.True(s.Home.ActiveInHierarchy);
+        Assert.False(s.F.Scene.StorePanel.ActiveSelf, "the player is back home, not left in the store");
         Assert.False(s.Loading.ActiveSelf);
         Assert.Single(s.F.LinesWith("tx-77"));
         // The toast leaves after two seconds.
@@ -93,7 +80,7 @@ public sealed class PurchaseTests
         Assert.Equal("100", s.Coins.Text);
         Assert.Equal("purchased failed !!", s.F.Scene.Toast.Message);
         Assert.False(s.Loading.ActiveSelf);
-        Assert.False(s.Home.ActiveSelf);
+        Assert.True(s.F.Scene.CoinStorePage.ActiveInHierarchy, "a failure leaves the player in the store");
     }
 
     [Fact]
@@ -104,7 +91,7 @@ public sealed class PurchaseTests
         s.F.Scene.Store.OnPurchaseComplete(new Product(new ProductDefinition("com.zarngame.megapack"), "tx-1"));
         Assert.Equal("100", s.Coins.Text);
         Assert.False(s.F.Scene.Toast.IsShowing);
-        Assert.False(s.Home.ActiveSelf);
+        Assert.True(s.F.Scene.CoinStorePage.ActiveInHierarchy);
         Assert.True(s.Loading.ActiveSelf);
     }
 
