@@ -1,0 +1,179 @@
+using System.Collections;
+using Zarn.Game.Menu;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Services;
+using Zarn.Platform.Timing;
+
+namespace Zarn.Game.Accounts;
+
+/// Sign-up, password reset, sign-out and the form-clearing buttons.
+public sealed partial class AuthManager
+{
+    public void OnclickSignUp()
+    {
+        Identity.CreateUserWithEmailAndPassword(AccountUi.TextOf(signup_email), AccountUi.TextOf(signup_password))
+            .OnDone(SignUpCompleted);
+    }
+
+    private void SignUpCompleted(ServiceOutcome<IdentityUser> outcome)
+    {
+        var username = AccountUi.TextOf(signup_username);
+        var email = AccountUi.TextOf(signup_email);
+        var password = AccountUi.TextOf(signup_password);
+        if (username.Length == 0)
+        {
+            ShowSignUpMessage(Enter_username_signup);
+            return;
+        }
+
+        if (email.Length == 0)
+        {
+            ShowSignUpMessage(Enter_email__signup);
+            return;
+        }
+
+        if (password.Length == 0)
+        {
+            ShowSignUpMessage(Enter_password_signup);
+            return;
+        }
+
+        if (agree_termsandCondition is not { IsOn: true })
+        {
+            ShowSignUpMessage(Accept_terms_and_condition);
+            return;
+        }
+
+        if (outcome.IsCanceled)
+        {
+            Engine.Log.Info("CreateUserWithEmailAndPasswordAsync was canceled.");
+            if (logtext is not null)
+            {
+                logtext.Text = "SignUpWithEmailandPasswordAsync was Cancelled";
+            }
+
+            return;
+        }
+
+        if (outcome.IsFaulted)
+        {
+            AccountUi.Show(Display_signuppanel);
+            AccountUi.Show(password.Length < 6 ? password_length_is_small : Please_enter_correct_email);
+            if (logtext is not null)
+            {
+                logtext.Text = outcome.Error!.Description;
+            }
+
+            return;
+        }
+
+        var user = outcome.Result;
+        var prefs = Engine.Preferences;
+        prefs.SetInt(PrefKeys.Sound, 1);
+        prefs.SetInt(PrefKeys.Music, 1);
+        prefs.SetString(PrefKeys.UserId, user.UserId);
+        if (AccountUi.CoinLabel(evilcontroller) is { } coins)
+        {
+            coins.Text = "200";
+        }
+
+        prefs.SetString(PrefKeys.Username, username);
+        AccountUi.SetShown(profile_Username, username);
+        prefs.SetString(PrefKeys.Email, email);
+        AccountUi.SetShown(profile_Email, email);
+        AccountUi.Show(Home_panel);
+        AccountUi.Hide(Login_panel);
+        prefs.SetInt(PrefKeys.Login, 1);
+        prefs.SetString(PrefKeys.Loginscreen, "of");
+        Engine.Log.Info($"User created successfully: {user.DisplayName} ({user.UserId})");
+    }
+
+    public void forgotpassword()
+    {
+        Identity.SendPasswordResetEmail(AccountUi.TextOf(forgotpasswordemail)).OnDone(outcome =>
+        {
+            if (AccountUi.TextOf(forgotpasswordemail).Length == 0)
+            {
+                AccountUi.Show(Display_panel_forgotpassword);
+                AccountUi.Show(Enter_email_forogtpassword);
+                return;
+            }
+
+            if (outcome.IsCanceled)
+            {
+                Engine.Log.Info("SendPasswordResetEmailAsync was canceled.");
+                return;
+            }
+
+            if (outcome.IsFaulted)
+            {
+                return;
+            }
+
+            StartRoutine(Display_mail_sent_txt(), nameof(Display_mail_sent_txt));
+            Engine.Log.Info("Password reset email sent successfully.");
+            if (forgotpasswordemail is not null)
+            {
+                forgotpasswordemail.Text = "";
+            }
+        });
+    }
+
+    public IEnumerator Display_mail_sent_txt()
+    {
+        var shown = Mail_sent_txt_sucess?.SceneObject;
+        AccountUi.Show(shown);
+        yield return Wait.Seconds(2f);
+        AccountUi.Hide(shown);
+    }
+
+    public void signout()
+    {
+        Identity.SignOut();
+        Engine.Preferences.DeleteAll();
+        Engine.Device.Credentials.Delete(ApihandleEvil.TokenName);
+        AccountUi.Show(Login_panel);
+        AccountUi.Hide(Home_panel);
+        AccountUi.Hide(edit_panel);
+        AccountUi.Hide(logout_panel);
+        foreach (var field in new[] { login_email, login_password, signup_email, signup_password, signup_username })
+        {
+            if (field is not null)
+            {
+                field.Text = "";
+            }
+        }
+    }
+
+    public void clear_login_panel()
+    {
+        ClearFields(login_email, login_password);
+    }
+
+    public void clear_sign_out_panel()
+    {
+        ClearFields(signup_email, signup_password, signup_username);
+    }
+
+    public void clear_forgotpassword_screen()
+    {
+        ClearFields(forgotpasswordemail);
+    }
+
+    private static void ClearFields(params Platform.Widgets.InputField?[] fields)
+    {
+        foreach (var field in fields)
+        {
+            if (field is not null)
+            {
+                field.Text = "";
+            }
+        }
+    }
+
+    private void ShowSignUpMessage(SceneObject? message)
+    {
+        AccountUi.Show(Display_signuppanel);
+        AccountUi.Show(message);
+    }
+}

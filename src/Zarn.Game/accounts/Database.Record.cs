@@ -1,0 +1,192 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Services;
+
+namespace Zarn.Game.Accounts;
+
+/// Creating, loading and rewriting the record, and holding game time while the device is offline.
+public sealed partial class Database
+{
+    private bool _heldOffline;
+    private float _scaleBeforeOffline = 1f;
+
+    public void read_data()
+    {
+        var prefs = Engine.Preferences;
+        Engine.Log.Info("MobileID " + AccountUi.Decimal(prefs.GetInt(PrefKeys.MobileID)));
+        DatabaseReference.Root(RealtimeDatabase).Child("User").Child(prefs.GetString(PrefKeys.mobileid)).GetValue().OnDone(outcome =>
+        {
+            if (reference is not null)
+            {
+                if (!outcome.IsCompleted)
+                {
+                    Engine.Log.Info("Loading the player's record did not complete: " + (outcome.Error?.Description ?? "canceled"));
+                    return;
+                }
+
+                Apply(outcome.Result);
+            }
+
+            AccountUi.Show(home_panel);
+        });
+    }
+
+    private void Apply(DataSnapshot record)
+    {
+        var prefs = Engine.Preferences;
+        foreach (var child in record.Children)
+        {
+            switch (child.Key)
+            {
+                case "UserName":
+                    var name = child.ValueText ?? "";
+                    AccountUi.SetShown(auth?.profile_Username, name);
+                    prefs.SetString(PrefKeys.Username, name);
+                    if (evilcontroller?.Edit_pnl_username is { } edit)
+                    {
+                        edit.Text = name;
+                    }
+
+                    break;
+                case "TOTAL_Coins":
+                    if (!AccountUi.TryParseInt(child.ValueText, out var total))
+                    {
+                        // Writing it would make the wallet read garbage; keep the balance we have.
+                        Engine.Log.Warning("The record's TOTAL_Coins is not a whole number; the balance is left as it was.");
+                    }
+                    else if (AccountUi.CoinLabel(evilcontroller) is { } label)
+                    {
+                        label.Text = AccountUi.Decimal(total);
+                    }
+
+                    break;
+                case "mobileID":
+                    prefs.SetString(PrefKeys.mobileid, child.ValueText ?? "");
+                    break;
+            }
+        }
+    }
+
+    public void savedata()
+    {
+        bnrADs?.start_banner_ads();
+        var name = AccountUi.TextOf(signup_Username);
+        if (name.Length == 0)
+        {
+            ShowSignUpMessage(Please_enter_username);
+            return;
+        }
+
+        if (name.Length < 3)
+        {
+            ShowSignUpMessage(username_is_to_short);
+            return;
+        }
+
+        if (accept_terms_and_condition is not { IsOn: true })
+        {
+            ShowSignUpMessage(please_accept_terms_and_conitions);
+            return;
+        }
+
+        AccountUi.SetShown(evilcontroller?.profile_username, name);
+        Engine.Preferences.SetString(PrefKeys.Username, name);
+        if (evilcontroller?.profile_score is { } profileScore)
+        {
+            profileScore.Text = "200";
+        }
+
+        if (evilcontroller?.Home_score is { } homeScore)
+        {
+            homeScore.Text = "200";
+        }
+
+        Json = new User(200, name, mobile_id).ToJson();
+        Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
+        Write(Json);
+        Engine.Preferences.SetString(PrefKeys.UserCreated, "True");
+    }
+
+    public void perfrom_task()
+    {
+        Engine.Preferences.SetInt(PrefKeys.Music, 1);
+        Engine.Preferences.SetInt(PrefKeys.Sound, 1);
+        var name = AccountUi.TextOf(signup_Username);
+        if (name.Length == 0)
+        {
+            Engine.Log.Info("Sign-up panel kept: no user name.");
+            return;
+        }
+
+        if (name.Length < 3)
+        {
+            Engine.Log.Info("Sign-up panel kept: the user name is shorter than 3 characters.");
+            return;
+        }
+
+        if (accept_terms_and_condition is not { IsOn: true })
+        {
+            Engine.Log.Info("Sign-up panel kept: the terms and conditions were not accepted.");
+            return;
+        }
+
+        AccountUi.Hide(signup_panel);
+        AccountUi.Show(home_panel);
+    }
+
+    public void score_set()
+    {
+        writeNewUser_score(mobile_id, Engine.Preferences.GetString(PrefKeys.Username), Engine.Preferences.GetInt(PrefKeys.Setcoins));
+    }
+
+    /// Rewrites the record. The key and "mobileID" are always this device's identifier, whatever the caller passes.
+    public void writeNewUser_score(string mobileID, string UserName, int totalcoins)
+    {
+        Write(new LeaderBoard(mobile_id, UserName, totalcoins).ToJson());
+    }
+
+    private void Write(string json)
+    {
+        if (mobile_id.Length == 0)
+        {
+            // Before the start-up decision the device's key is unknown; a write now would land on "User" itself.
+            Engine.Log.Info("Record write skipped: the device identifier is not known yet.");
+            return;
+        }
+
+        DatabaseReference.Root(RealtimeDatabase).Child("User").Child(mobile_id).SetRawJson(json).OnDone(outcome =>
+        {
+            if (!outcome.IsCompleted)
+            {
+                Engine.Log.Info("Writing the player's record did not complete: " + (outcome.Error?.Description ?? "canceled"));
+            }
+        });
+    }
+
+    /// Stops game time while offline and gives back whatever held before, so a pause chosen in the settings
+    /// survives the connectivity watch.
+    private void HoldForConnectivity(bool offline)
+    {
+        var clock = Engine.Clock;
+        if (offline)
+        {
+            if (!_heldOffline)
+            {
+                _heldOffline = true;
+                _scaleBeforeOffline = clock.TimeScale;
+            }
+
+            clock.TimeScale = 0f;
+        }
+        else if (_heldOffline)
+        {
+            _heldOffline = false;
+            clock.TimeScale = _scaleBeforeOffline;
+        }
+    }
+
+    private void ShowSignUpMessage(Platform.Scene.SceneObject? message)
+    {
+        AccountUi.Show(message_panel);
+        AccountUi.Show(message);
+    }
+}

@@ -1,0 +1,136 @@
+using Zarn.Game.Menu;
+using Zarn.Game.Monetisation;
+using Zarn.Game.Table;
+using Zarn.Platform.Device;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Services;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Accounts;
+
+// Several fields are scene references that no operation reads; the scene still sets them.
+#pragma warning disable CS0169, CS0649
+
+/// The device's cloud record: the start-up decision between home and the first-time sign-up panel, creating,
+/// loading and rewriting the record, and the connectivity watch that holds the game while offline.
+public sealed partial class Database : Component
+{
+    /// Seconds between attempts when the start-up read of "User" does not complete.
+    public const float StartupRetrySeconds = 3f;
+
+    public const string StartupRetryText = "Could not reach the game server. Trying again...";
+
+    public static Database? instance;
+    public AuthManager? authmanager;
+    private DatabaseReference? reference;
+    private InputField? username, email, emailtoread;
+    private Label? data;
+    public InputField? login_email;
+    public Evilcontroller? evilcontroller;
+    public DependencyStatus dependencyStatus, DependencyStatus;
+    public ApihandleEvil? APIEVIL;
+    public Label? coins;
+    public InputField? username_profile, email_profile;
+    public SceneObject? signup_panel;
+    public SceneObject? home_panel;
+    private string mobile_id = "";
+    public string Json = "";
+    public InputField? signup_Username;
+    public Toggle? accept_terms_and_condition;
+    public SceneObject? message_panel;
+    public SceneObject? Please_enter_username;
+    public SceneObject? username_is_to_short;
+    public SceneObject? please_accept_terms_and_conitions;
+    public SceneObject? No_internet_panel;
+    public bool IsNetConnection;
+    public Gameplaycontroll? gmcontroller;
+    public SceneObject? bannerADs;
+    public Banner_Ads? bnrADs;
+    public AuthManager? auth;
+
+    /// Shown over the splash while the start-up read of "User" is retried.
+    public Label? startup_retry_message;
+
+    /// The realtime database; the scene sets it from the host's services.
+    public IRealtimeDatabase RealtimeDatabase { get; set; } = UnconfiguredServices.Instance;
+
+    protected override void OnEnable()
+    {
+        instance = this;
+        Invoke(nameof(Assign_Value), 2.8f, Assign_Value);
+    }
+
+    protected override void Update()
+    {
+        var offline = Engine.Device.Reachability.Reachability == NetworkReachability.NotReachable;
+        if (offline)
+        {
+            AccountUi.Show(No_internet_panel);
+        }
+        else
+        {
+            AccountUi.Hide(No_internet_panel);
+        }
+
+        HoldForConnectivity(offline);
+    }
+
+    public void Assign_Value()
+    {
+        reference = DatabaseReference.Root(RealtimeDatabase);
+        mobile_id = Engine.Device.Identity.DeviceId;
+        Engine.Preferences.SetString(PrefKeys.mobileid, mobile_id);
+        if (Engine.Preferences.HasKey(PrefKeys.UserCreated))
+        {
+            read_data();
+            Invoke(nameof(open_Home_panel), 1.5f, open_Home_panel);
+            return;
+        }
+
+        ReadUsersNode();
+    }
+
+    private void ReadUsersNode()
+    {
+        reference!.Child("User").GetValue().OnDone(outcome =>
+        {
+            if (!outcome.IsCompleted)
+            {
+                // Without an answer we can tell neither a new device nor a known one; staying on the splash
+                // would strand the player, so say so and ask again shortly.
+                Engine.Log.Info("Reading the players' records did not complete: " + (outcome.Error?.Description ?? "canceled"));
+                if (startup_retry_message is not null)
+                {
+                    startup_retry_message.Text = StartupRetryText;
+                    AccountUi.Show(startup_retry_message.SceneObject);
+                }
+
+                Invoke(nameof(ReadUsersNode), StartupRetrySeconds, ReadUsersNode);
+                return;
+            }
+
+            AccountUi.Hide(startup_retry_message?.SceneObject);
+            if (outcome.Result.HasChild(mobile_id))
+            {
+                read_data();
+                Invoke(nameof(open_Home_panel), 1f, open_Home_panel);
+            }
+            else
+            {
+                bnrADs?.stop_banner_ads();
+                AccountUi.Show(signup_panel);
+            }
+        });
+    }
+
+    public void open_Home_panel()
+    {
+        AccountUi.Show(home_panel);
+    }
+
+    public void check_login()
+    {
+        Engine.Log.Info("ISregestered " + AccountUi.Decimal(Engine.Preferences.GetInt(PrefKeys.ISregestered)));
+    }
+}
+#pragma warning restore CS0169, CS0649

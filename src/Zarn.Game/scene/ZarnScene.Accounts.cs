@@ -1,0 +1,92 @@
+using Zarn.Game.Accounts;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Scene;
+
+// The account controllers and the references their screens share.
+public sealed partial class ZarnScene
+{
+    /// The web API client, on the shared object.
+    public ApihandleEvil Api { get; private set; } = null!;
+
+    /// The identity-service client, on its own object.
+    public AuthManager Auth { get; private set; } = null!;
+
+    /// The cloud record controller, on its own object.
+    public Database CloudRecord { get; private set; } = null!;
+
+    partial void CreateAccountControllers()
+    {
+        Api = Shared.AddComponent<ApihandleEvil>();
+        Api.Settings = Services.Settings;
+        if (Services.Http is { } http)
+        {
+            Api.Http = http;
+        }
+
+        Auth = Ui.Fill(Content, "AuthManager").AddComponent<AuthManager>();
+        if (Services.Identity is { } identity)
+        {
+            Auth.Identity = identity;
+        }
+
+        CloudRecord = Ui.Fill(Content, "Database").AddComponent<Database>();
+        if (Services.RealtimeDatabase is { } database)
+        {
+            CloudRecord.RealtimeDatabase = database;
+        }
+    }
+
+    partial void BuildAccounts()
+    {
+        BuildSignInPanel();
+        BuildFirstSignUpPanel();
+        BuildAccountPanels();
+        BuildAccountOverlays();
+    }
+
+    partial void WireAccounts()
+    {
+        var menu = Menu;
+        menu.ahandapi = Api;
+        menu.database = CloudRecord;
+
+        Auth.evilcontroller = menu;
+        Auth.Home_panel = menu.Home;
+        Auth.database = CloudRecord;
+
+        Api.authmanager = Auth;
+        Api.Homepnl = menu.Home;
+        Api.Profilepnl = menu.Profile_Panel;
+        Api.Total_coin_txt = menu.total_coins?.GetComponent<Platform.Widgets.Label>();
+
+        CloudRecord.evilcontroller = menu;
+        CloudRecord.authmanager = Auth;
+        CloudRecord.auth = Auth;
+        CloudRecord.APIEVIL = Api;
+        CloudRecord.home_panel = menu.Home;
+        CloudRecord.login_email = Auth.login_email;
+        CloudRecord.bnrADs = BannerAds;
+        CloudRecord.bannerADs = BannerAds.SceneObject;
+        menu.loading_panel ??= LoadingOverlay;
+        WireAccountsToOthers();
+        RaiseAccountOverlays();
+    }
+
+    /// References into the other areas' objects, set where those areas expose them.
+    partial void WireAccountsToOthers();
+
+    private static void Dismiss(SceneObject box)
+    {
+        for (var i = 0; i < box.ChildCount; i++)
+        {
+            var child = box.GetChild(i);
+            if (child.Name != "Dismiss")
+            {
+                child.SetActive(false);
+            }
+        }
+
+        box.SetActive(false);
+    }
+}

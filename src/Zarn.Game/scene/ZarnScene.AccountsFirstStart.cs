@@ -1,0 +1,40 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+// The sign-up panel of a new device: a user name, the terms, confirm.
+public sealed partial class ZarnScene
+{
+    /// Where a new device's player picks a name (shown by the start-up decision).
+    public SceneObject FirstSignUpPanel { get; private set; } = null!;
+
+    private void BuildFirstSignUpPanel()
+    {
+        var panel = Ui.Panel(Content, "FirstSignUpPanel", Color.White, Art.Gradient("#1d4a3a", "#0c2119"));
+        FirstSignUpPanel = panel;
+        var db = CloudRecord;
+        db.signup_panel = panel;
+        var card = Card(panel, "Card", Ui.V(680, 520));
+        var title = Ui.Text(card, "Title", "Welcome! Choose your name", Ui.V(0, -200), Ui.V(620, 56), 36f, Ui.Accent);
+        title.Bold = true;
+        var box = MessageBox(card, "SignUpMessage", Ui.V(0, 190), Ui.V(600, 64));
+        void Confirm()
+        {
+            Dismiss(box);
+            db.savedata();
+            db.perfrom_task();
+        }
+
+        db.signup_Username = LabelledField(card, "UserName", "User name (at least 3 characters)", -80, onEnter: Confirm, limit: 24);
+        db.accept_terms_and_condition = Ui.Switch(card, "AcceptTerms", Ui.V(-230, 10), false, _ => { });
+        Ui.Text(card, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(60, 10), Ui.V(440, 40), 22f, Ui.Ink, TextAlign.Left);
+        Ui.Button(card, "Confirm", "Let's play", Ui.V(0, 100), Ui.V(320, 64), Confirm);
+        db.message_panel = box;
+        db.Please_enter_username = Message(box, "EnterUsername", "Please enter a user name.").SceneObject;
+        db.username_is_to_short = Message(box, "UsernameShort", "The user name must have at least 3 characters.").SceneObject;
+        db.please_accept_terms_and_conitions = Message(box, "AcceptTermsMessage", "Please accept the terms and conditions.").SceneObject;
+        panel.SetActive(false);
+    }
+}

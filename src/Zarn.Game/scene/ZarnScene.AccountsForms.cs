@@ -1,0 +1,73 @@
+using System.Numerics;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+// Small builders shared by the account screens: a card, a labelled field, a message box with its messages.
+public sealed partial class ZarnScene
+{
+    private static readonly Color MessageColor = Color.FromBytes(150, 40, 48, 240);
+    private static readonly Color NoticeColor = Color.FromBytes(36, 110, 70, 240);
+
+    private static SceneObject Card(SceneObject parent, string name, Vector2 size)
+    {
+        var card = Ui.Box(parent, name, Vector2.Zero, size, Ui.PanelColor, Art.Round(28)).SceneObject;
+        return card;
+    }
+
+    /// A field with a caption above it; Enter in the field runs the form's action.
+    private static InputField LabelledField(SceneObject form, string name, string caption, float y, bool password = false,
+        Action? onEnter = null, int limit = 64)
+    {
+        Ui.Text(form, name + "Caption", caption, Ui.V(-150, y - 38), Ui.V(300, 26), 20f, Ui.Muted, TextAlign.Left);
+        var field = Ui.Field(form, name, "", Ui.V(0, y), Ui.V(600, 50), password, limit);
+        if (onEnter is not null)
+        {
+            // OnEndEdit also fires when focus moves away; only Enter leaves the field focused while it runs.
+            field.OnEndEdit.AddListener(_ =>
+            {
+                if (field.IsFocused)
+                {
+                    onEnter();
+                }
+            });
+        }
+
+        return field;
+    }
+
+    /// A box that holds messages; clicking it (or its cross) hides it and every message in it.
+    private static SceneObject MessageBox(SceneObject parent, string name, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var box = Ui.Box(parent, name, position, size, color ?? MessageColor, Art.Round(14)).SceneObject;
+        box.AddComponent<Button>().OnClick.AddListener(() => Dismiss(box));
+        var cross = Ui.Node(box, "Dismiss", Ui.V(-22, 0), Ui.V(26, 26), Ui.Right);
+        cross.AddComponent(new Image { Picture = Art.Icon("close"), Color = Ui.Ink, RaycastTarget = false });
+        box.SetActive(false);
+        return box;
+    }
+
+    /// One message of a box, hidden until a controller shows it.
+    private static Label Message(SceneObject box, string name, string text)
+    {
+        var label = Ui.Text(box, name, text, Ui.V(-20, 0), box.Size - Ui.V(70, 8), 21f);
+        label.Wrap = true;
+        label.ShrinkToFit = true;
+        label.SceneObject.SetActive(false);
+        return label;
+    }
+
+    /// A link-styled text button.
+    private static Button Link(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
+    {
+        var o = Ui.Node(parent, name, position, size);
+        o.AddComponent(new Image { Color = Color.FromBytes(255, 255, 255, 0) });
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        var label = Ui.Fill(o, "Caption").AddComponent(new Label { Text = caption, FontSize = 21f, Color = Ui.Accent, ShrinkToFit = true });
+        label.RaycastTarget = false;
+        return button;
+    }
+}

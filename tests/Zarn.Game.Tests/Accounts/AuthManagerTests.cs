@@ -1,0 +1,228 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Services;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Tests.Accounts;
+
+public sealed class AuthManagerTests
+{
+    private static readonly IdentityUser Player = new("uid-42", "ann@example.com", "Ann");
+
+    private static (AccountsFixture F, Zarn.Game.Accounts.AuthManager Auth) Start()
+    {
+        var f = new AccountsFixture();
+        f.Step();
+        f.Scene.SignInPanel.SetActive(true);
+        return (f, f.Scene.Auth);
+    }
+
+    private static string[] ShownOf(IEnumerable<SceneObject?> objects) =>
+        objects.Where(o => o is { ActiveSelf: true }).Select(o => o!.Name).ToArray();
+
+    [Theory]
+    [InlineData("", "", "completed", "EmptyFields")]
+    [InlineData("", "", "faulted", "EmptyFields")]
+    [InlineData("", "secret1", "completed", "EmptyEmail")]
+    [InlineData("ann@example.com", "", "completed", "EmptyPassword")]
+    [InlineData("ann@example.com", "", "faulted", "EmptyPassword")]
+    [InlineData("ann@example.com", "secret1", "faulted", "IncorrectLogin")]
+    [InlineData("ann@example.com", "secret1", "canceled", null)]
+    public void Sign_in_completion_takes_the_first_case_that_applies(string email, string password, string how, string? message)
+    {
+        var (f, auth) = Start();
+        auth.login_email!.Text = email;
+        auth.login_password!.Text = password;
+        auth.OnclickSignIn();
+        var call = f.Services.IdentityCalls.Single();
+        Assert.Equal(("signin", email, password), (call.Kind, call.First, call.Second));
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), how, Player);
+
+        var messages = new[] { auth.Empty_field_message_login, auth.Empty_emailfield_login, auth.Empty_password_field_login, auth.Incorrect_email_pass_panel };
+        Assert.Equal(message is null ? [] : new[] { message }, ShownOf(messages));
+        Assert.Equal(message is not null, auth.Display_panel_login_message!.ActiveSelf);
+        Assert.False(f.Preferences.HasKey(PrefKeys.Login));
+        Assert.True(auth.Login_panel!.ActiveSelf);
+        if (how == "canceled")
+        {
+            Assert.True(f.Log.Contains("canceled"));
+        }
+    }
+
+    [Fact]
+    public void Fields_are_read_when_the_request_completes_not_when_it_was_sent()
+    {
+        var (f, auth) = Start();
+        auth.login_email!.Text = "ann@example.com";
+        auth.login_password!.Text = "secret1";
+        auth.OnclickSignIn();
+        auth.login_email.Text = "";
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", Player);
+
+        Assert.True(auth.Empty_emailfield_login!.ActiveSelf);
+        Assert.False(f.Preferences.HasKey(PrefKeys.UserId));
+    }
+
+    [Theory]
+    [InlineData(null, "0")]
+    [InlineData(950, "950")]
+    public void Successful_sign_in_records_the_account_and_puts_the_stored_balance_on_the_label(int? setcoins, string label)
+    {
+        var (f, auth) = Start();
+        if (setcoins is { } c)
+        {
+            f.Preferences.SetInt(PrefKeys.Setcoins, c);
+        }
+
+        f.CoinLabel.Text = "123";
+        auth.login_email!.Text = "ann@example.com";
+        auth.login_password!.Text = "secret1";
+        auth.OnclickSignIn();
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", Player);
+
+        Assert.Equal(label, f.CoinLabel.Text);
+        Assert.Equal((1, 1, "uid-42", "of", 1), (f.Preferences.GetInt("Sound"), f.Preferences.GetInt("Music"),
+            f.Preferences.GetString("UserId"), f.Preferences.GetString("Loginscreen"), f.Preferences.GetInt("Login")));
+        Assert.True(auth.Home_panel!.ActiveSelf);
+        Assert.False(auth.Login_panel!.ActiveSelf);
+        Assert.True(f.Log.Contains("Ann") && f.Log.Contains("uid-42"));
+        Assert.False(f.Log.Contains("secret1"));
+    }
+
+    [Fact]
+    public void A_stored_balance_that_is_not_a_number_leaves_the_label_and_is_logged()
+    {
+        var (f, auth) = Start();
+        f.Preferences.SetString(PrefKeys.Setcoins, "lots");
+        f.CoinLabel.Text = "300";
+        auth.login_email!.Text = "ann@example.com";
+        auth.login_password!.Text = "secret1";
+        auth.OnclickSignIn();
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", Player);
+
+        Assert.Equal("300", f.CoinLabel.Text);
+        Assert.True(f.Log.Contains("not a whole number"));
+        Assert.True(auth.Home_panel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "a@b.cd", "secret1", true, "completed", "EnterUsername")]
+    [InlineData("ann", "", "secret1", true, "completed", "EnterEmail")]
+    [InlineData("ann", "a@b.cd", "", true, "faulted", "EnterPassword")]
+    [InlineData("ann", "a@b.cd", "secret1", false, "completed", "AcceptTermsMessage")]
+    [InlineData("ann", "a@b.cd", "12345", true, "faulted", "PasswordShort")]
+    [InlineData("ann", "a@b.cd", "123456", true, "faulted", "CorrectEmail")]
+    [InlineData("ann", "a@b.cd", "123456", true, "canceled", null)]
+    public void Sign_up_completion_takes_the_first_case_that_applies(string name, string email, string password, bool terms, string how, string? message)
+    {
+        var (f, auth) = Start();
+        auth.signup_username!.Text = name;
+        auth.signup_email!.Text = email;
+        auth.signup_password!.Text = password;
+        auth.agree_termsandCondition!.IsOn = terms;
+        f.CoinLabel.Text = "77";
+        auth.OnclickSignUp();
+        Assert.Equal(("create", email, password), (f.Services.IdentityCalls.Single().Kind, f.Services.IdentityCalls[0].First, f.Services.IdentityCalls[0].Second));
+        ScriptedServices.End(f.Services.Last<IdentityUser>("create"), how, Player);
+
+        var messages = new[] { auth.Enter_username_signup, auth.Enter_email__signup, auth.Enter_password_signup,
+            auth.Accept_terms_and_condition, auth.password_length_is_small, auth.Please_enter_correct_email };
+        Assert.Equal(message is null ? [] : new[] { message }, ShownOf(messages));
+        Assert.Equal(message is not null, auth.Display_signuppanel!.ActiveSelf);
+        Assert.Equal("77", f.CoinLabel.Text);
+        Assert.False(f.Preferences.HasKey(PrefKeys.Login));
+        var expectedLog = how == "canceled" ? "SignUpWithEmailandPasswordAsync was Cancelled"
+            : message is "PasswordShort" or "CorrectEmail" ? "Scripted failure." : "";
+        Assert.Equal(expectedLog, auth.logtext!.Text);
+    }
+
+    [Fact]
+    public void Successful_sign_up_starts_the_balance_at_200_and_fills_the_profile()
+    {
+        var (f, auth) = Start();
+        auth.signup_username!.Text = "Ann";
+        auth.signup_email!.Text = "ann@example.com";
+        auth.signup_password!.Text = "secret1";
+        auth.agree_termsandCondition!.IsOn = true;
+        auth.OnclickSignUp();
+        ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", Player);
+
+        Assert.Equal("200", f.CoinLabel.Text);
+        Assert.Equal("Ann", auth.profile_Username!.Text);
+        Assert.Equal("ann@example.com", auth.profile_Email!.Text);
+        var p = f.Preferences;
+        Assert.Equal((1, 1, "uid-42", "Ann", "ann@example.com", 1, "of"), (p.GetInt("Sound"), p.GetInt("Music"), p.GetString("UserId"),
+            p.GetString("Username"), p.GetString("email"), p.GetInt("Login"), p.GetString("Loginscreen")));
+        Assert.True(auth.Home_panel!.ActiveSelf);
+        Assert.False(auth.Login_panel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "completed", "EnterEmail", "")]
+    [InlineData("ann@example.com", "canceled", null, "ann@example.com")]
+    [InlineData("ann@example.com", "faulted", null, "ann@example.com")]
+    public void Reset_completion_reports_an_empty_field_and_keeps_the_text_on_failure(string email, string how, string? message, string after)
+    {
+        var (f, auth) = Start();
+        auth.forgotpasswordemail!.Text = email;
+        auth.forgotpassword();
+        ScriptedServices.End(f.Services.Last<NoResult>("reset"), how);
+
+        Assert.Equal(message is not null, auth.Enter_email_forogtpassword!.ActiveSelf);
+        Assert.Equal(message is not null, auth.Display_panel_forgotpassword!.ActiveSelf);
+        Assert.False(auth.Mail_sent_txt_sucess!.SceneObject.ActiveSelf);
+        Assert.Equal(after, auth.forgotpasswordemail.Text);
+    }
+
+    [Fact]
+    public void Successful_reset_shows_the_confirmation_for_two_seconds_and_empties_the_field()
+    {
+        var (f, auth) = Start();
+        auth.forgotpasswordemail!.Text = "ann@example.com";
+        auth.forgotpassword();
+        ScriptedServices.End(f.Services.Last<NoResult>("reset"), "completed");
+
+        var sent = auth.Mail_sent_txt_sucess!.SceneObject;
+        Assert.True(sent.ActiveSelf);
+        Assert.Equal("", auth.forgotpasswordemail.Text);
+        f.RunSeconds(1.9f);
+        Assert.True(sent.ActiveSelf);
+        f.RunSeconds(0.2f);
+        Assert.False(sent.ActiveSelf);
+    }
+
+    [Fact]
+    public void Sign_out_forgets_everything_stored_and_shows_only_the_login_panel()
+    {
+        var (f, auth) = Start();
+        f.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
+        f.Preferences.SetString(PrefKeys.UserCreated, "True");
+        f.Preferences.SetString(PrefKeys.p_profile_name, "avatar_3");
+        f.Credentials.Write("token", "t0ken");
+        auth.login_email!.Text = "a";
+        auth.signup_username!.Text = "b";
+        auth.Home_panel!.SetActive(true);
+        auth.edit_panel!.SetActive(true);
+        auth.logout_panel!.SetActive(true);
+        auth.Login_panel!.SetActive(false);
+
+        auth.signout();
+
+        Assert.DoesNotContain(typeof(PrefKeys).GetFields().Select(k => (string)k.GetValue(null)!), f.Preferences.HasKey);
+        Assert.Null(f.Credentials.Read("token"));
+        Assert.Equal(1, f.Services.SignOuts);
+        Assert.Equal(new[] { "SignInPanel" }, ShownOf([auth.Login_panel, auth.Home_panel, auth.edit_panel, auth.logout_panel]));
+        Assert.Equal("", auth.login_email.Text + auth.signup_username.Text);
+    }
+
+    [Fact]
+    public void A_dependency_check_that_finds_the_service_unavailable_is_logged_as_an_error()
+    {
+        var f = new AccountsFixture();
+        f.Services.DependencyAnswer = DependencyStatus.Unavailable;
+        f.Scene.Auth.SceneObject.SetActive(false);
+        f.Scene.Auth.SceneObject.SetActive(true);
+
+        Assert.Equal(DependencyStatus.Unavailable, f.Scene.Auth.DependencyStatus);
+        Assert.Contains(f.Log.Lines, l => l.StartsWith("ERROR") && l.Contains("Unavailable"));
+    }
+}
