@@ -6,9 +6,6 @@ namespace Zarn.Game.Accounts;
 /// Creating, loading and rewriting the record, and holding game time while the device is offline.
 public sealed partial class Database
 {
-    private bool _heldOffline;
-    private float _scaleBeforeOffline = 1f;
-
     public void read_data()
     {
         var prefs = Engine.Preferences;
@@ -160,28 +157,6 @@ public sealed partial class Database
                 Engine.Log.Info("Writing the player's record did not complete: " + (outcome.Error?.Description ?? "canceled"));
             }
         });
-    }
-
-    /// Stops game time while offline and gives back whatever held before, so a pause chosen in the settings
-    /// survives the connectivity watch.
-    private void HoldForConnectivity(bool offline)
-    {
-        var clock = Engine.Clock;
-        if (offline)
-        {
-            if (!_heldOffline)
-            {
-                _heldOffline = true;
-                _scaleBeforeOffline = clock.TimeScale;
-            }
-
-            clock.TimeScale = 0f;
-        }
-        else if (_heldOffline)
-        {
-            _heldOffline = false;
-            clock.TimeScale = _scaleBeforeOffline;
-        }
     }
 
     private void ShowSignUpMessage(Platform.Scene.SceneObject? message)

@@ -72,7 +72,8 @@ public sealed partial class Database : Component
             AccountUi.Hide(No_internet_panel);
         }
 
-        HoldForConnectivity(offline);
+        // The gate holds time while offline without undoing a pause the player chose in the settings.
+        TimeScaleGate.Of(Engine).Offline = offline;
     }
 
     public void Assign_Value()

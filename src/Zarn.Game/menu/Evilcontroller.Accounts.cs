@@ -11,14 +11,5 @@ public sealed partial class Evilcontroller
     /// The cloud record controller.
     public Database? database;
 
-    public void check_logindata()
-    {
-        Engine.Log.Info("Checking the player's record.");
-        database?.read_data();
-    }
-
-    public void get_Unique_ID()
-    {
-        Engine.Log.Info("Device identifier: " + Engine.Device.Identity.DeviceId);
-    }
+    partial void ReadCloudRecord() => database?.read_data();
 }

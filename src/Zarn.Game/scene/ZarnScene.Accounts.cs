@@ -39,10 +39,9 @@ public sealed partial class ZarnScene
 
     partial void BuildAccounts()
     {
+        BuildStartupWait();
         BuildSignInPanel();
         BuildFirstSignUpPanel();
-        BuildAccountPanels();
-        BuildAccountOverlays();
     }
 
     partial void WireAccounts()
@@ -68,13 +67,10 @@ public sealed partial class ZarnScene
         CloudRecord.login_email = Auth.login_email;
         CloudRecord.bnrADs = BannerAds;
         CloudRecord.bannerADs = BannerAds.SceneObject;
-        menu.loading_panel ??= LoadingOverlay;
-        WireAccountsToOthers();
-        RaiseAccountOverlays();
+        Api.loadingpnl = LoadingPanel;
+        WireProfileAccounts();
+        WireStartupRouting();
     }
-
-    /// References into the other areas' objects, set where those areas expose them.
-    partial void WireAccountsToOthers();
 
     private static void Dismiss(SceneObject box)
     {

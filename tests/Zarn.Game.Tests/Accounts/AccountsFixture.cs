@@ -4,7 +4,6 @@ using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
 using Zarn.Platform.Prefs;
-using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Tests.Accounts;
@@ -26,7 +25,6 @@ public sealed class AccountsFixture
             Http = Services,
             Settings = new GameSettings { AccountApiBaseAddress = "http://api.test:9000/" },
         });
-        EnsureMenuReferences();
     }
 
     public ScriptedServices Services { get; } = new();
@@ -51,47 +49,14 @@ public sealed class AccountsFixture
 
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
+    /// What a display field shows: the label on its first child when it has one, else its own text.
+    public static string Shown(InputField field) =>
+        field.SceneObject.ChildCount > 0 && field.SceneObject.GetChild(0).GetComponent<Label>() is { } label ? label.Text : field.Text;
+
     /// Types into a field as a player would: click it, then type.
     public void TypeInto(InputField field, string text)
     {
         Host.Click(field.SceneObject);
         Host.Type(text);
-    }
-
-    // The menu area owns these; where its scene does not provide one yet, give the test a stand-in.
-    private void EnsureMenuReferences()
-    {
-        var menu = Scene.Menu;
-        menu.Home ??= Stand("Home");
-        menu.total_coins ??= StandLabel("Coins").SceneObject;
-        menu.profile_score ??= StandLabel("ProfileScore");
-        menu.Home_score ??= StandLabel("HomeScore");
-        menu.Edit_pnl_username ??= StandLabel("EditName");
-        if (menu.profile_username is null)
-        {
-            var field = Stand("ProfileName").AddComponent<InputField>();
-            StandLabel("Text").SceneObject.SetParent(field.SceneObject, false);
-            menu.profile_username = field;
-        }
-
-        Scene.Auth.Home_panel ??= menu.Home;
-        Scene.Api.Homepnl ??= menu.Home;
-        Scene.CloudRecord.home_panel ??= menu.Home;
-        Scene.Api.Total_coin_txt ??= menu.total_coins.GetComponent<Label>();
-    }
-
-    private SceneObject Stand(string name)
-    {
-        var o = new SceneObject("Stand" + name);
-        o.SetParent(Scene.Content, false);
-        o.SetActive(false);
-        return o;
-    }
-
-    private Label StandLabel(string name)
-    {
-        var o = Stand(name);
-        o.SetActive(true);
-        return o.AddComponent(new Label());
     }
 }

@@ -68,15 +68,16 @@ public sealed class AuthManagerTests
     public void Successful_sign_in_records_the_account_and_puts_the_stored_balance_on_the_label(int? setcoins, string label)
     {
         var (f, auth) = Start();
+        f.CoinLabel.Text = "123";
+        auth.login_email!.Text = "ann@example.com";
+        auth.login_password!.Text = "secret1";
+        auth.OnclickSignIn();
+        f.Preferences.DeleteKey(PrefKeys.Setcoins);
         if (setcoins is { } c)
         {
             f.Preferences.SetInt(PrefKeys.Setcoins, c);
         }
 
-        f.CoinLabel.Text = "123";
-        auth.login_email!.Text = "ann@example.com";
-        auth.login_password!.Text = "secret1";
-        auth.OnclickSignIn();
         ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", Player);
 
         Assert.Equal(label, f.CoinLabel.Text);
@@ -92,11 +93,11 @@ public sealed class AuthManagerTests
     public void A_stored_balance_that_is_not_a_number_leaves_the_label_and_is_logged()
     {
         var (f, auth) = Start();
-        f.Preferences.SetString(PrefKeys.Setcoins, "lots");
         f.CoinLabel.Text = "300";
         auth.login_email!.Text = "ann@example.com";
         auth.login_password!.Text = "secret1";
         auth.OnclickSignIn();
+        f.Preferences.SetString(PrefKeys.Setcoins, "lots");
         ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", Player);
 
         Assert.Equal("300", f.CoinLabel.Text);
@@ -147,8 +148,8 @@ public sealed class AuthManagerTests
         ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", Player);
 
         Assert.Equal("200", f.CoinLabel.Text);
-        Assert.Equal("Ann", auth.profile_Username!.Text);
-        Assert.Equal("ann@example.com", auth.profile_Email!.Text);
+        Assert.Equal("Ann", AccountsFixture.Shown(auth.profile_Username!));
+        Assert.Equal("ann@example.com", AccountsFixture.Shown(auth.profile_Email!));
         var p = f.Preferences;
         Assert.Equal((1, 1, "uid-42", "Ann", "ann@example.com", 1, "of"), (p.GetInt("Sound"), p.GetInt("Music"), p.GetString("UserId"),
             p.GetString("Username"), p.GetString("email"), p.GetInt("Login"), p.GetString("Loginscreen")));

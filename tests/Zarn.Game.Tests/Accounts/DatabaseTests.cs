@@ -93,7 +93,7 @@ public sealed class DatabaseTests
         Assert.Equal("950", f.CoinLabel.Text);
         Assert.Equal("Bob \"B\"", f.Preferences.GetString(PrefKeys.Username));
         Assert.Equal("Bob \"B\"", f.Scene.Menu.Edit_pnl_username!.Text);
-        Assert.Equal("Bob \"B\"", f.Scene.Auth.profile_Username!.Text);
+        Assert.Equal("Bob \"B\"", AccountsFixture.Shown(f.Scene.Auth.profile_Username!));
         Assert.Equal("device-1", f.Preferences.GetString(PrefKeys.mobileid));
     }
 
@@ -239,7 +239,8 @@ public sealed class DatabaseTests
         f.RunSeconds(2.85f);
         f.Services.Reads[0].Request.Complete(ServiceOutcome<DataSnapshot>.Completed(DataSnapshot.Absent("User")));
         Assert.True(f.Scene.FirstSignUpPanel.ActiveSelf);
-        f.Host.Engine.Find("Content/FirstScreen")?.SetActive(false);
+        f.RunSeconds(0.3f);
+        Assert.False(f.Scene.Splash.ActiveSelf);
         f.Services.Reads.Clear();
         return f;
     }

@@ -9,6 +9,8 @@ public sealed class StartupTests
     public void The_loading_bar_fills_over_three_seconds_of_game_time_then_the_splash_leads_home()
     {
         var f = new MenuFixture(new DateTime(2026, 3, 3, 15, 0, 0));
+        // The accounts route the real start-up; here the splash is told to lead home itself.
+        f.Scene.SplashLeadsHome = true;
         f.Host.Step(1, 0.25f);
         Assert.Equal(0.25f / 3f, f.Menu.fillbar!.FillAmount, 4);
         f.Host.Step(5, 0.25f);

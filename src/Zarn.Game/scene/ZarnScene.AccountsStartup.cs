@@ -1,0 +1,36 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+// The accounts route the start-up (home, the first sign-up panel or the sign-in panel), so the splash only closes;
+// a quiet cover fills the moment between the splash and the first screen.
+public sealed partial class ZarnScene
+{
+    /// Shown from the start until the start-up decision has shown a screen.
+    public SceneObject StartupWait { get; private set; } = null!;
+
+    private void BuildStartupWait()
+    {
+        var cover = Ui.Panel(Content, "StartupWait", Color.White, Art.Gradient("#10324a", "#0a1a28"));
+        StartupWait = cover;
+        var spinner = Ui.Box(cover, "Spinner", Ui.V(0, -20), Ui.V(100, 100), Ui.Accent, Art.Ring(20));
+        spinner.RaycastTarget = false;
+        spinner.SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "spin" });
+        Ui.Text(cover, "Caption", "Loading your game...", Ui.V(0, 75), Ui.V(600, 50), 30f).Shadow = true;
+    }
+
+    private void WireStartupRouting()
+    {
+        SplashLeadsHome = false;
+        var cover = StartupWait.AddComponent<StartupCover>();
+        foreach (var screen in new[] { Menu.Home, FirstSignUpPanel, SignInPanel })
+        {
+            if (screen is not null)
+            {
+                cover.WaitsFor.Add(screen);
+            }
+        }
+    }
+}
