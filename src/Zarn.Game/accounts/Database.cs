@@ -72,8 +72,13 @@ public sealed partial class Database : Component
             AccountUi.Hide(No_internet_panel);
         }
 
-        // The gate holds time while offline without undoing a pause the player chose in the settings.
-        TimeScaleGate.Of(Engine).Offline = offline;
+        // The gate holds time while offline without undoing a pause the player chose in the settings; it is told
+        // only of changes, so time scales set elsewhere stand while the connection does not change.
+        var gate = TimeScaleGate.Of(Engine);
+        if (gate.Offline != offline)
+        {
+            gate.Offline = offline;
+        }
     }
 
     public void Assign_Value()
@@ -95,6 +100,12 @@ public sealed partial class Database : Component
     {
         reference!.Child("User").GetValue().OnDone(outcome =>
         {
+            if (outcome.Error?.Code == UnconfiguredServices.NotConfigured)
+            {
+                Engine.Log.Info("No realtime database is configured; the player's record is neither read nor written.");
+                return;
+            }
+
             if (!outcome.IsCompleted)
             {
                 // Without an answer we can tell neither a new device nor a known one; staying on the splash

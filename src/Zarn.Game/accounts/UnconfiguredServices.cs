@@ -6,6 +6,8 @@ namespace Zarn.Game.Accounts;
 /// so a scene built without a backend still runs and says why nothing can be reached.
 internal sealed class UnconfiguredServices : IIdentityService, IRealtimeDatabase, IHttpService
 {
+    public const string NotConfigured = "not-configured";
+
     public static readonly UnconfiguredServices Instance = new();
 
     public IdentityUser? CurrentUser => null;
@@ -36,7 +38,7 @@ internal sealed class UnconfiguredServices : IIdentityService, IRealtimeDatabase
     private static ServiceRequest<T> Fault<T>(string service)
     {
         var request = new ServiceRequest<T>();
-        request.Complete(ServiceOutcome<T>.Faulted(new ServiceError("not-configured", $"No {service} service is configured.")));
+        request.Complete(ServiceOutcome<T>.Faulted(new ServiceError(NotConfigured, $"No {service} service is configured.")));
         return request;
     }
 }

@@ -8,7 +8,8 @@ public sealed class StartupCover : Component
 {
     public List<SceneObject> WaitsFor { get; } = new();
 
-    protected override void Update()
+    // Late, so a screen shown by any hook of this frame lifts the cover before the next frame's input.
+    protected override void LateUpdate()
     {
         foreach (var screen in WaitsFor)
         {

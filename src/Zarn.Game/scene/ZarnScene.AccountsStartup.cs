@@ -4,8 +4,8 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-// The accounts route the start-up (home, the first sign-up panel or the sign-in panel), so the splash only closes;
-// a quiet cover fills the moment between the splash and the first screen.
+// With a realtime database the accounts route the start-up (home, the first sign-up panel or the sign-in panel),
+// so the splash only closes; a quiet cover fills the moment between the splash and the first screen.
 public sealed partial class ZarnScene
 {
     /// Shown from the start until the start-up decision has shown a screen.
@@ -23,7 +23,14 @@ public sealed partial class ZarnScene
 
     private void WireStartupRouting()
     {
-        SplashLeadsHome = false;
+        // Without a realtime database nothing can tell a new device from a known one: the splash then leads home.
+        SplashLeadsHome = Services.RealtimeDatabase is null;
+        if (SplashLeadsHome)
+        {
+            StartupWait.SetActive(false);
+            return;
+        }
+
         var cover = StartupWait.AddComponent<StartupCover>();
         foreach (var screen in new[] { Menu.Home, FirstSignUpPanel, SignInPanel })
         {
