@@ -12,7 +12,7 @@ public sealed class HouseAdvertBoard : Component, IHouseAdvertSurface
     private IInterstitialAd? _interstitial;
     private Action? _closed;
     private int _nextBanner;
-    private int _nextInterstitial;
+    private int _nextInterstitial = 1;
 
     public SceneObject? BannerStrip { get; set; }
 

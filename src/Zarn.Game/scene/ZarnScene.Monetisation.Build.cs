@@ -73,8 +73,9 @@ public sealed partial class ZarnScene
         AdvertBoard = layer.AddComponent<HouseAdvertBoard>();
         AdvertBoard.Creatives = HouseCreatives;
 
-        // The banner: a strip at the top centre of the screen.
-        var strip = Ui.Node(layer, "Banner", Ui.V(0, 38), Ui.V(620, 68), Ui.Top);
+        // The banner: a strip at the top centre of the screen, just below the menu's top bar so the balance
+        // stays in sight.
+        var strip = Ui.Node(layer, "Banner", Ui.V(0, 138), Ui.V(620, 68), Ui.Top);
         strip.AddComponent(new Image { Picture = Art.Gradient("#2b3f8f", "#182656", 64, 64), RaycastTarget = false });
         Ui.Box(strip, "Frame", Ui.V(0, 0), Ui.V(620, 68), Color.FromBytes(255, 196, 61, 200), Art.Outline(6, 3)).RaycastTarget = false;
         Ui.Box(strip, "AdMark", Ui.V(22, -20), Ui.V(34, 20), Ui.Accent, Art.Round(4), Ui.Left).RaycastTarget = false;
@@ -140,7 +141,8 @@ public sealed partial class ZarnScene
 
     private void BuildToast()
     {
-        var holder = Ui.Node(Content, "Toast", Ui.V(0, 120), Ui.V(1000, 64), Ui.Top);
+        // In the banner's place: a toast is short, and the balance it often reports stays visible above it.
+        var holder = Ui.Node(Content, "Toast", Ui.V(0, 138), Ui.V(1000, 64), Ui.Top);
         Toast = holder.AddComponent<ToastBar>();
         var bubble = Ui.Node(holder, "Bubble", Ui.V(0, 0), Ui.V(400, 64));
         bubble.AddComponent(new Image { Color = Color.FromBytes(16, 20, 28, 230), Picture = Art.Round(32), RaycastTarget = false });

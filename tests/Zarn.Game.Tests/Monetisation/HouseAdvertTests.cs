@@ -97,7 +97,7 @@ public sealed class HouseAdvertTests
         f.Run(0.6f);
         Assert.True(f.Scene.AdvertBoard.BannerShown);
         var strip = f.Scene.AdvertBoard.BannerStrip!;
-        Assert.True(strip.Position.Y - strip.Height / 2 >= 0 && strip.Position.Y < 100, "the banner sits at the top");
+        Assert.True(strip.Position.Y - strip.Height / 2 >= 0 && strip.Position.Y + strip.Height / 2 < 200, "the banner sits at the top");
 
         banner.stop_banner_ads();
         Assert.False(f.Scene.AdvertBoard.BannerShown);
