@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Zarn.Desktop.Art;
 
-/// Paints every catalogue picture onto one labelled-free PNG sheet (no window needed), to look at the art at once.
+/// Paints every catalogue picture onto one PNG sheet (no window needed), to look at the art at once.
 public static class ArtSheet
 {
     private const int Cell = 150;
@@ -10,6 +10,7 @@ public static class ArtSheet
 
     public static int Write(string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var pictures = ArtCatalogue.Known().ToList();
         var rows = (pictures.Count + Columns - 1) / Columns;
         var sheet = new PixelCanvas(Columns * Cell, rows * Cell, 1f);
