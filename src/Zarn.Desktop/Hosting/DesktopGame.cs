@@ -63,7 +63,8 @@ public static class DesktopGame
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
         engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ZarnScene.Build(engine, new GameServices { Settings = settings });
+        using var backend = Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine);
+        ZarnScene.Build(engine, backend?.Services(settings) ?? new GameServices { Settings = settings });
 
         var painters = PainterRegistry.Default;
         painters.Warn = log.Warning;
