@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// What shows over the table during a match: pointers, banners, the suit panel, the last-card button, the
+/// way home and the result panels.
+public sealed partial class ZarnScene
+{
+    private void BuildTableOverlays(SceneObject root)
+    {
+        var s = TableScreen;
+        var deckHand = ImageAt(root, "DeckHand", 560, 238, 70, 70, Color.White, Art.Icon("hand")).SceneObject;
+        deckHand.AddComponent(new AnimationPlayer { Direction = new Vector2(0, 1), Amplitude = 14f, Speed = 1.6f });
+        deckHand.SetActive(false);
+        s.DeckHand = deckHand;
+
+        var banner = ImageAt(root, "RulesAssignIMG", 640, 345, 210, 210, Color.White, TablePictures.Skip);
+        banner.PreserveAspect = true;
+        banner.SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "pulse", Amplitude = 0.06f, Speed = 1.2f });
+        banner.SceneObject.SetActive(false);
+        s.EffectBanner = banner;
+
+        var button = Ui.Button(s.HumanArea, "LastCardButton", "LAST CARD", new Vector2(1160, 640), new Vector2(176, 70),
+            () => Table.LastCard(), Ui.Danger, 26f, Ui.TopLeft);
+        s.LastCardButton = button.SceneObject;
+        var pointer = ImageAt(s.HumanArea, "lastcard_Hand", 1160, 552, 64, 64, Color.White, Art.Icon("hand")).SceneObject;
+        pointer.AddComponent(new AnimationPlayer { Amplitude = 10f, Speed = 1.8f });
+        pointer.SetActive(false);
+        s.LastCardHand = pointer;
+        button.SceneObject.AddComponent<LastCardHint>().Table = Table;
+
+        var logo = ImageAt(root, "last_card_logo", 640, 232, 430, 96, Ui.Accent, Art.Round(40)).SceneObject;
+        var logoText = Ui.Fill(logo, "Text").AddComponent(new Label { Text = "LAST CARD!", FontSize = 54f, Color = Ui.DarkInk, Bold = true });
+        logoText.ShrinkToFit = true;
+        logo.SetActive(false);
+        s.LastCardBanner = logo;
+
+        s.SuitPanel = BuildSuitPanel(root);
+        s.HomeButton = Ui.IconButton(root, "HomeButton", "back", new Vector2(52, 52), 64f, () => Table.Home(), anchor: Ui.TopLeft).SceneObject;
+        s.WinPanel = BuildResultPanel(root, "Winning_Pnl_Offline", "You win!", $"+{Zarn.Game.Table.Gameplaycontroll.Winnings} coins", Ui.Accent, s.WinLabels);
+        s.LosePanel = BuildResultPanel(root, "Lose_Pnl_Offline", "You lose", "Better luck next match", Ui.Muted, s.LoseLabels);
+    }
+
+    /// First child: the row of suit buttons (hearts, spades, clubs, diamonds), each with its highlight image
+    /// and a label object named after its suit; second child: the prompt.
+    private SceneObject BuildSuitPanel(SceneObject root)
+    {
+        var panel = At(root, "anytoanypnl", 640, 345, 540, 250);
+        panel.AddComponent(new Image { Color = Ui.PanelColor, Picture = Art.Round(28) });
+        var row = At(panel, "SuitRow", 270, 150, 500, 120);
+        string[] order = ["H", "S", "C", "D"];
+        for (var i = 0; i < 4; i++)
+        {
+            var b = At(row, "Suit_" + order[i], 68 + i * 121, 60, 108, 108);
+            b.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Round(24), Enabled = false });
+            var click = b.AddComponent<Button>();
+            var label = At(b, order[i], 54, 54, 96, 96);
+            // The suit symbol itself takes the click, so a button stays clickable while its highlight is off.
+            label.AddComponent(new Image { Color = Color.White, Picture = Art.Suit(order[i]) });
+            click.OnClick.AddListener(() => Table.Anytoany(label));
+        }
+        var prompt = At(panel, "Prompt", 270, 42, 500, 50);
+        prompt.AddComponent(new Label { Text = "Jack! Choose the suit", FontSize = 32f, Color = Ui.Ink, Bold = true });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private SceneObject BuildResultPanel(SceneObject root, string name, string title, string line, Color accent, Label[] seatLabels)
+    {
+        // A dim veil, not an opaque screen: the finished table stays visible behind the result.
+        var veil = Ui.Panel(root, name, Color.FromBytes(0, 0, 0, 140));
+        var box = Ui.Box(veil, "Box", Vector2.Zero, new Vector2(560, 360), Ui.PanelColor, Art.Round(32)).SceneObject;
+        var heading = Ui.Text(box, "Title", title, new Vector2(0, -110), new Vector2(500, 90), 72f, accent);
+        heading.Bold = true;
+        heading.Shadow = true;
+        Ui.Text(box, "Line", line, new Vector2(0, -30), new Vector2(500, 50), 32f);
+        for (var i = 0; i < 4; i++)
+        {
+            seatLabels[i] = Ui.Text(box, $"player_{i + 1}_txt", "", new Vector2(-180 + i * 120, 40), new Vector2(110, 30), 20f, Ui.Muted);
+        }
+        Ui.Button(box, "Home", "Home", new Vector2(-120, 120), new Vector2(200, 72), () => Table.Home(), Ui.Secondary);
+        Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 120), new Vector2(200, 72), () => Table.restart(), Ui.Primary);
+        veil.SetActive(false);
+        return veil;
+    }
+}

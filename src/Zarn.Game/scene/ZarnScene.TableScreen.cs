@@ -1,0 +1,140 @@
+using System.Numerics;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The table screen: the felt, the piles, the four seats with their hands and badges, and (in the overlays
+/// file) everything that pops up over the table during a match.
+public sealed partial class ZarnScene
+{
+    public static readonly Color Felt = Color.FromBytes(24, 110, 72);
+    public static readonly Color FeltLight = Color.FromBytes(70, 170, 110, 90);
+    public static readonly Color Wood = Color.FromBytes(92, 54, 30);
+
+    // Seat places on the canvas: 0 the human at the bottom, 1 left, 2 top, 3 right.
+    private static readonly Vector2[] HandPlaces = [new(640, 630), new(170, 380), new(640, 112), new(1110, 380)];
+    private static readonly Vector2[] HandSizes = [new(800, 140), new(230, 140), new(380, 140), new(230, 140)];
+    private static readonly Vector2[] BadgePlaces = [new(110, 612), new(170, 222), new(372, 112), new(1110, 222)];
+
+    /// The table screen's parts.
+    public TableScreen TableScreen { get; private set; } = null!;
+
+    partial void BuildTable()
+    {
+        var root = Ui.Fill(Content, "Game_Screen_Pnl");
+        TableScreen = new TableScreen { Root = root };
+        BuildFelt(root);
+        BuildPiles(root);
+        BuildSeats(root);
+        BuildTableOverlays(root);
+        root.SetActive(false);
+        BuildOfflinePanel();
+    }
+
+    private static SceneObject At(SceneObject parent, string name, float x, float y, float w, float h) =>
+        Ui.Node(parent, name, new Vector2(x, y), new Vector2(w, h), Ui.TopLeft);
+
+    private static Image ImageAt(SceneObject parent, string name, float x, float y, float w, float h, Color color, Picture? picture,
+        bool hit = false)
+    {
+        var o = At(parent, name, x, y, w, h);
+        return o.AddComponent(new Image { Color = color, Picture = picture, RaycastTarget = hit });
+    }
+
+    private static void BuildFelt(SceneObject root)
+    {
+        // The table itself, not a full-screen background: the backdrop of the hour shows around it.
+        var table = At(root, "Table", 640, 360, 1230, 610);
+        table.AddComponent(new Image { Color = Wood, Picture = Art.Round(190, 512, 256), RaycastTarget = false });
+        ImageAt(table, "Felt", 615, 305, 1190, 570, Felt, Art.Round(175, 512, 256));
+        ImageAt(table, "Light", 615, 290, 820, 400, FeltLight, Art.Circle(256));
+        ImageAt(table, "Line", 615, 305, 1120, 505, Color.FromBytes(255, 236, 170, 70), Art.Outline(150, 3, 512, 256));
+    }
+
+    private void BuildPiles(SceneObject root)
+    {
+        var s = TableScreen;
+        var draw = At(root, "DrawPile", 560, 345, Art.CardWidth, Art.CardHeight);
+        // The pile's slot is what a tap hits (card backs ignore the pointer): a tap draws like the scheduled draw.
+        draw.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140) });
+        draw.AddComponent<Button>().OnClick.AddListener(TapDrawPile);
+        s.DrawPile = draw;
+        Ui.Text(root, "DrawLabel", "DRAW", new Vector2(560, 432), new Vector2(120, 24), 18f, Color.FromBytes(255, 255, 255, 150), anchor: Ui.TopLeft).Bold = true;
+        var discard = At(root, "DiscardPile", 720, 345, Art.CardWidth, Art.CardHeight);
+        discard.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140), RaycastTarget = false });
+        s.DiscardPile = discard;
+        var row = At(root, "SuitIndicators", 640, 478, 230, 48);
+        row.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 70), Picture = Art.Round(24), RaycastTarget = false });
+        string[] letters = ["H", "D", "S", "C"];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 31f + i * 56f;
+            ImageAt(row, "Socket_" + letters[i], x, 24, 34, 34, Color.FromBytes(255, 255, 255, 45), Art.Suit(letters[i]));
+            var lit = ImageAt(row, "Indicator_" + letters[i], x, 24, 38, 38, new Color(1f, 1f, 1f, 0f), Art.Suit(letters[i]));
+            lit.SceneObject.Tag = letters[i].ToLowerInvariant();
+            s.Indicators[i] = lit.SceneObject;
+        }
+    }
+
+    /// The draw pile's tap: during the human's own turn it draws the top stock card.
+    private void TapDrawPile()
+    {
+        var table = Table;
+        if (!table.HumanTurnLive || table.DrawTakenThisTurn)
+        {
+            return;
+        }
+        var top = table.TopStockCard();
+        if (top?.GetComponent<Zarn.Game.Table.dragsea>() is { Enabled: true } logic)
+        {
+            logic.deckcard_Get();
+        }
+    }
+
+    private void BuildSeats(SceneObject root)
+    {
+        var s = TableScreen;
+        var human = Ui.Fill(root, "main_player_placeholder");
+        s.HumanArea = human;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var parent = seat == 0 ? human : root;
+            var place = HandPlaces[seat];
+            var hand = At(parent, "player_" + seat, place.X, place.Y, HandSizes[seat].X, HandSizes[seat].Y);
+            // The human's row spreads out and overlaps once it fills its width, so a long hand stays readable;
+            // opponents keep their backs tightly stacked.
+            hand.AddComponent(new HorizontalLayout { Spacing = seat == 0 ? 8f : -62f, Smoothing = 14f });
+            s.Hands[seat] = hand;
+        }
+        for (var seat = 0; seat < 4; seat++)
+        {
+            s.Badges[seat] = BuildBadge(root, seat, BadgePlaces[seat]);
+        }
+    }
+
+    /// A seat badge with its six elements in their fixed order: avatar, name plate (label as its first child),
+    /// sweep ring, turn-timer ring, deal marker, last-card marker.
+    private static SceneObject BuildBadge(SceneObject root, int seat, Vector2 place)
+    {
+        var badge = At(root, "player_parent_" + seat, place.X, place.Y, 124, 150);
+        badge.AddComponent(new Image { Color = Color.FromBytes(10, 22, 30, 170), Picture = Art.Round(22, 128, 160), RaycastTarget = false });
+        ImageAt(badge, "Avatar", 62, 58, 84, 84, Color.White, Art.Avatar(seat));
+        var plate = ImageAt(badge, "NamePlate", 62, 128, 118, 30, Color.FromBytes(0, 0, 0, 150), Art.Round(14)).SceneObject;
+        var name = Ui.Fill(plate, "Name").AddComponent(new Label { Text = seat == 0 ? "You" : "", FontSize = 20f, Color = Ui.Ink, Bold = true, ShrinkToFit = true });
+        name.Shadow = true;
+        var sweep = ImageAt(badge, "SweepRing", 62, 58, 108, 108, Ui.Accent, Art.Ring(12));
+        sweep.FillMethod = FillMethod.Radial360;
+        sweep.FillAmount = 0f;
+        var ring = ImageAt(badge, "TimerRing", 62, 58, 104, 104, Color.White, Art.Ring(12));
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1f;
+        var deal = ImageAt(badge, "DealMarker", 108, 14, 30, 30, Ui.Accent, Art.Circle(64)).SceneObject;
+        Ui.Fill(deal, "D").AddComponent(new Label { Text = "D", FontSize = 18f, Color = Ui.DarkInk, Bold = true });
+        var last = ImageAt(badge, "LastCardMarker", 30, 14, 58, 24, Ui.Danger, Art.Round(12)).SceneObject;
+        Ui.Fill(last, "Text").AddComponent(new Label { Text = "LAST", FontSize = 16f, Color = Ui.Ink, Bold = true });
+        last.SetActive(false);
+        return badge;
+    }
+}
