@@ -89,7 +89,6 @@ public sealed partial class ZarnScene
         t.PrefebCard = CardTemplate;
         Menu.offline_Play = OfflinePanel;
         Menu.Game_Screen_Pnl = screen.Root;
-        WireTemporaryEntry();
     }
 
     /// The card every card object is copied from: back image, face image and the card component. It stays

@@ -1,11 +1,11 @@
-using System.Numerics;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The offline set-up panel: the number of seats, the entry fee and Play.
+/// The offline set-up panel: the number of seats, the entry fee and Play. It is a page of the menu, placed
+/// below the menu's player slots so those show the chosen table.
 public sealed partial class ZarnScene
 {
     /// The offline set-up panel (the menu's offline_Play and the table's Offline_Multiplayer).
@@ -15,26 +15,30 @@ public sealed partial class ZarnScene
 
     private void BuildOfflinePanel()
     {
-        var panel = Ui.Fill(Content, "Offline_Multiplayer");
+        var parent = MenuPanels ?? Content;
+        var panel = MenuKit.Page(parent, "Offline_Multiplayer", "Offline match", LeaveOfflinePanel);
         OfflinePanel = panel;
-        var box = Ui.Box(panel, "Box", new Vector2(0, 20), new Vector2(760, 470), Ui.PanelColor, Art.Round(36)).SceneObject;
-        var title = Ui.Text(box, "Title", "Offline match", new Vector2(0, -180), new Vector2(600, 70), 54f, Ui.Accent);
-        title.Bold = true;
-        title.Shadow = true;
-        Ui.Text(box, "Hint", "How many players at the table?", new Vector2(0, -115), new Vector2(600, 40), 28f);
+        if (parent.Find("ModePlayers") is { } slots)
+        {
+            panel.SiblingIndex = slots.SiblingIndex;
+        }
+        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -105), Ui.V(820, 210)).SceneObject;
+        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -70), Ui.V(700, 40), 30f).Bold = true;
         for (var i = 0; i < 3; i++)
         {
             var seats = i + 2;
-            var b = Ui.Button(box, $"Seats{seats}", $"{seats} players", new Vector2(-230 + i * 230, -25), new Vector2(200, 86),
+            var b = Ui.Button(card, $"Seats{seats}", $"{seats} players", Ui.V(-250 + i * 250, 5), Ui.V(220, 80),
                 () => ChooseSeats(seats), Ui.Secondary, 30f);
             seatChoices[i] = b.SceneObject.RequireComponent<Image>();
         }
-        Ui.Text(box, "Fee", "Entry 100 coins  ·  a win pays 200", new Vector2(0, 70), new Vector2(600, 40), 26f, Ui.Muted);
-        Ui.Button(box, "Play", "PLAY", new Vector2(0, 160), new Vector2(280, 90), () => Table.Offline_Start(), Ui.Primary, 40f);
-        Ui.IconButton(box, "Back", "back", new Vector2(44, 44), 60f, LeaveOfflinePanel, anchor: Ui.TopLeft);
+        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 75), Ui.V(700, 36), 24f, Ui.Muted);
+        Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), () => Table.Offline_Start(), Ui.Primary, 40f, Ui.Bottom);
+        panel.AddComponent(new SeatSlots { Scene = this });
         ShowSeatChoice(2);
-        panel.SetActive(false);
     }
+
+    /// The seats chosen so far (two until a choice is made, as a match without a choice has).
+    public int ChosenSeats => Table.Total_Player == 0 ? 2 : Table.Total_Player;
 
     private void ChooseSeats(int seats)
     {
@@ -46,7 +50,7 @@ public sealed partial class ZarnScene
     {
         for (var i = 0; i < seatChoices.Length; i++)
         {
-            seatChoices[i].Color = i + 2 == seats ? Ui.Accent : Ui.Secondary;
+            seatChoices[i].Color = i + 2 == seats ? MenuKit.Gold : Ui.Secondary;
         }
     }
 

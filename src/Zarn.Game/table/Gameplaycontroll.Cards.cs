@@ -54,9 +54,9 @@ public sealed partial class Gameplaycontroll
     internal bool MatchesSuitOrRank(SceneObject card) =>
         SuitOf(card.Name).SequenceEqual(whichcolor) || RankOf(card.Name).SequenceEqual(whichnumber);
 
-    internal static SceneObject BackImage(SceneObject card) => card.GetChild(0);
+    public static SceneObject BackImage(SceneObject card) => card.GetChild(0);
 
-    internal static SceneObject FaceImage(SceneObject card) => card.GetChild(1);
+    public static SceneObject FaceImage(SceneObject card) => card.GetChild(1);
 
     internal static dragsea? CardLogic(SceneObject card) => card.GetComponent<dragsea>();
 
@@ -82,7 +82,7 @@ public sealed partial class Gameplaycontroll
     {
         turnLive = true;
         drawTaken = false;
-        autoPlayedForHuman = false;
+        tablePlayedForHuman = false;
     }
 
     private static void SetActive(SceneObject? o, bool value) => o?.SetActive(value);

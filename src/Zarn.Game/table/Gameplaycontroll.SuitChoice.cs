@@ -20,8 +20,10 @@ public sealed partial class Gameplaycontroll
     private bool humanChoosesSuit;
     private bool computerPicking;
 
-    // The timer played the human's card: nobody is there to pick a suit, so the jack's own suit is named.
-    private bool autoPlayedForHuman;
+    // The table itself played the human's card (the timer ran low, or the automatic draw fitted): nobody may be
+    // there to pick, and a choice without a time limit would hold the match for ever, so the jack's own suit is
+    // named as for a computer seat.
+    private bool tablePlayedForHuman;
 
     /// Whether the suit choice of a jack is waiting for its pick.
     public bool SuitChoiceOpen => suitChoiceOpen;
@@ -87,7 +89,7 @@ public sealed partial class Gameplaycontroll
         var second = panel.GetChild(1);
         second.SetActive(false);
         suitChoiceOpen = true;
-        if (Turn_Change == 1 && !autoPlayedForHuman)
+        if (Turn_Change == 1 && !tablePlayedForHuman)
         {
             humanChoosesSuit = true;
             colordisable();

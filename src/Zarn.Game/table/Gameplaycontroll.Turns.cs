@@ -72,6 +72,8 @@ public sealed partial class Gameplaycontroll
         var top = TopStockCard();
         if (top != null && CardLogic(top) is { } logic)
         {
+            // The table draws for the human here; a jack drawn and played this way gets its suit named for them.
+            tablePlayedForHuman |= Turn_Change == 0;
             logic.deckcard_Get();
             return;
         }
@@ -182,7 +184,7 @@ public sealed partial class Gameplaycontroll
         if (Ring(0).FillAmount < HumanAutoPlayFill && dropable_card.Count > 0 && dropable_card[0].Parent == player_0)
         {
             var card = dropable_card[0];
-            autoPlayedForHuman = true;
+            tablePlayedForHuman = true;
             CardLogic(card)!.autocarddrop(card);
         }
     }
