@@ -5,7 +5,7 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Menu;
 
 /// Lights up today's tile on the gift panel each time it opens; the other days' tiles stay dim and cannot be
-/// claimed, and a gift already claimed today shows its mark.
+/// claimed, and a gift already claimed today shows its mark. A tile that can be claimed beats gently.
 public sealed class GiftWeek : Component
 {
     public List<GiftTile> Tiles = new();
@@ -14,7 +14,10 @@ public sealed class GiftWeek : Component
 
     public Color OtherDay = Color.White;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    /// Brings the tiles up to date with the clock and the last claim.
+    public void Refresh()
     {
         var now = Engine.Device.Clock.Now;
         var claimedToday = Engine.Preferences.GetString(PrefKeys.GiftClaimedOn) == DateText.Of(now);
@@ -28,6 +31,17 @@ public sealed class GiftWeek : Component
             if (tile.GetComponent<Image>() is { } image)
             {
                 image.Color = today ? Today : OtherDay;
+            }
+            if (tile.GetComponent<AnimationPlayer>() is { } motion)
+            {
+                if (today && !claimedToday)
+                {
+                    motion.Play("pulse");
+                }
+                else
+                {
+                    motion.Stop();
+                }
             }
             if (tile.SceneObject.ChildCount > 4)
             {

@@ -17,7 +17,7 @@ internal static class MenuKit
     /// button in the top-left corner. Starts hidden.
     public static SceneObject Page(SceneObject parent, string name, string title, Action back)
     {
-        var page = Ui.Panel(parent, name, Veil, Art.Gradient("#1c6fb8", "#0f3f73"));
+        var page = Ui.Panel(parent, name, Veil, Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720));
         var bar = Ui.Box(page, "TitleBar", Ui.V(0, 48), Ui.V(1280, 96), Color.FromBytes(0, 0, 0, 70), anchor: Ui.Top);
         bar.RaycastTarget = false;
         var t = Ui.Text(page, "Title", title, Ui.V(0, 48), Ui.V(800, 70), 46f, anchor: Ui.Top);

@@ -9,19 +9,19 @@ namespace Zarn.Game.Scene;
 /// controller shows the backdrops of the hour; the table's backdrops cover the menu's while the table is up.
 public sealed partial class ZarnScene
 {
-    private readonly record struct Sky(string Name, string Top, string Bottom, Color Sun, Vector2 SunAt, float SunSize, bool Stars,
-        Color Cloud, Color FarHill, Color NearHill);
+    private readonly record struct Sky(string Name, string Top, string Bottom, string Haze, int Stars, Color Sun, Vector2 SunAt,
+        float SunSize, Color Cloud, string FarHill, string NearHill);
 
     private static readonly Sky[] Skies =
     [
-        new("Day", "#2e86de", "#a9dcff", Color.FromBytes(255, 224, 102), new(210, 150), 130, false,
-            Color.FromBytes(255, 255, 255, 235), Color.FromBytes(95, 179, 107), Color.FromBytes(63, 154, 85)),
-        new("Morning", "#6a8fd0", "#ffc98b", Color.FromBytes(255, 179, 71), new(260, 430), 170, false,
-            Color.FromBytes(255, 236, 230, 220), Color.FromBytes(111, 163, 122), Color.FromBytes(79, 138, 99)),
-        new("Evening", "#3a2a6e", "#ff8a5c", Color.FromBytes(255, 112, 67), new(1010, 470), 220, false,
-            Color.FromBytes(255, 190, 200, 170), Color.FromBytes(90, 58, 106), Color.FromBytes(62, 42, 85)),
-        new("Night", "#070d24", "#1d2f60", Color.FromBytes(255, 255, 255, 0), new(0, 0), 0, true,
-            Color.FromBytes(140, 160, 210, 60), Color.FromBytes(27, 39, 71), Color.FromBytes(17, 26, 51)),
+        new("Day", "#2e7fd6", "#a9dcff", "#e6f6ff", 0, Color.FromBytes(255, 232, 120), new(210, 150), 300,
+            Color.FromBytes(255, 255, 255, 240), "#6cbf72", "#3f9a55"),
+        new("Morning", "#5f7fc4", "#ffc98b", "#ffe3b8", 12, Color.FromBytes(255, 186, 90), new(90, 300), 380,
+            Color.FromBytes(255, 236, 230, 225), "#7fae84", "#4f8a63"),
+        new("Evening", "#33236a", "#ff8a5c", "#ffb27a", 30, Color.FromBytes(255, 118, 70), new(1210, 330), 460,
+            Color.FromBytes(255, 190, 200, 170), "#5a3a6a", "#3a2850"),
+        new("Night", "#050a1e", "#1d2f60", "#2b4276", 220, Color.Clear, new(0, 0), 0,
+            Color.FromBytes(140, 160, 210, 55), "#1d2a4d", "#111a33"),
     ];
 
     /// Menu backdrops, in the order of Skies (day, morning, evening, night).
@@ -43,30 +43,23 @@ public sealed partial class ZarnScene
     partial void BuildBackdrops()
     {
         Backdrops = Ui.Fill(Content, "Backdrops");
-        var hills = new List<SceneObject>();
         foreach (var sky in Skies)
         {
-            var env = Ui.Panel(Backdrops, "Enviroment_" + sky.Name, Color.White, Art.Gradient(sky.Top, sky.Bottom));
-            env.GetComponent<Image>()!.RaycastTarget = false;
-            SkyDetails(env, sky, hills: false);
-            env.SetActive(false);
+            var env = SkyPanel(Backdrops, "Enviroment_" + sky.Name, sky, withHills: false);
             _menuBackdrops.Add(env);
         }
 
         // The moon rises from behind the hills, so it sits between the skies and the hills.
-        var path = Ui.Node(Backdrops, "MoonPath", Ui.V(800, 300), Ui.V(10, 10), Ui.TopLeft);
-        Moon = Ui.Node(path, "Night_Moon", Ui.V(0, 0), Ui.V(96, 96));
-        Moon.LocalPosition = new Vector3(212, 260, 0);
-        Moon.AddComponent(new Image { Picture = Art.Circle(), Color = Color.FromBytes(246, 241, 214), RaycastTarget = false });
-        Ui.Box(Moon, "Glow", Ui.V(0, 0), Ui.V(170, 170), Color.FromBytes(246, 241, 214, 40), Art.Circle()).RaycastTarget = false;
-        Moon.GetChild(0).SetAsFirstSibling();
-        Ui.Box(Moon, "Crater1", Ui.V(-18, -12), Ui.V(22, 22), Color.FromBytes(214, 208, 180), Art.Circle()).RaycastTarget = false;
-        Ui.Box(Moon, "Crater2", Ui.V(16, 18), Ui.V(14, 14), Color.FromBytes(214, 208, 180), Art.Circle()).RaycastTarget = false;
+        var path = Ui.Node(Backdrops, "MoonPath", Ui.V(800, 165), Ui.V(10, 10), Ui.TopLeft);
+        Moon = Ui.Node(path, "Night_Moon", Ui.V(0, 0), Ui.V(92, 92));
+        Moon.LocalPosition = new Vector3(212, 420, 0);
+        Ui.Box(Moon, "Glow", Ui.V(0, 0), Ui.V(280, 280), Color.FromBytes(236, 240, 255, 90), Art.Get("glow", 256, 256)).RaycastTarget = false;
+        Ui.Box(Moon, "Face", Ui.V(0, 0), Ui.V(92, 92), Color.White, Art.Get("moon", 128, 128)).RaycastTarget = false;
 
         for (var i = 0; i < Skies.Length; i++)
         {
             var front = Ui.Fill(Backdrops, "Hills_" + Skies[i].Name);
-            Hills(front, Skies[i]);
+            front.AddComponent(new Image { Picture = HillsPicture(Skies[i]), RaycastTarget = false });
             front.SetActive(false);
             var env = _menuBackdrops[i];
             Backdrops.AddComponent(new VisibleWhileAnyShown { Target = front, Watched = () => [env] });
@@ -75,59 +68,41 @@ public sealed partial class ZarnScene
         TableBackdrops = Ui.Fill(Backdrops, "TableBackdrops");
         foreach (var sky in Skies)
         {
-            var env = Ui.Panel(TableBackdrops, $"Enviroment_{sky.Name}_Gameplay", Color.White, Art.Gradient(sky.Top, sky.Bottom));
-            env.GetComponent<Image>()!.RaycastTarget = false;
-            SkyDetails(env, sky, hills: true);
-            Ui.Box(env, "Shade", Ui.V(0, 0), Ui.V(1280, 720), Color.FromBytes(0, 0, 0, 70)).RaycastTarget = false;
-            env.SetActive(false);
+            var env = SkyPanel(TableBackdrops, $"Enviroment_{sky.Name}_Gameplay", sky, withHills: true);
+            Ui.Box(env, "Shade", Ui.V(0, 0), Ui.V(1280, 720), Color.FromBytes(0, 0, 0, 60)).RaycastTarget = false;
             _tableBackdrops.Add(env);
         }
         TableBackdrops.SetActive(false);
     }
 
-    private void SkyDetails(SceneObject env, Sky sky, bool hills)
+    private SceneObject SkyPanel(SceneObject parent, string name, Sky sky, bool withHills)
     {
-        if (sky.Stars)
+        var env = Ui.Fill(parent, name);
+        env.AddComponent(new Image { Picture = Art.Get($"sky:{sky.Top}:{sky.Bottom}:{sky.Haze}:{sky.Stars}", 1280, 720), RaycastTarget = false });
+        if (sky.SunSize > 0)
         {
-            var rng = new Random(7);
-            for (var i = 0; i < 60; i++)
+            Ui.Box(env, "Sun", sky.SunAt, Ui.V(sky.SunSize, sky.SunSize), sky.Sun, Art.Get("sun", 256, 256), Ui.TopLeft).RaycastTarget = false;
+        }
+        (Vector2 At, float Width)[] clouds = [(new(430, 120), 230), (new(880, 210), 180), (new(1130, 95), 210)];
+        for (var i = 0; i < clouds.Length; i++)
+        {
+            var (at, width) = clouds[i];
+            var cloud = Ui.Box(env, "Cloud" + i, at, Ui.V(width, width / 2f), sky.Cloud, Art.Get("cloud", 256, 128), Ui.TopLeft);
+            cloud.RaycastTarget = false;
+            if (!withHills)
             {
-                var size = 2 + rng.Next(4);
-                var alpha = 90 + rng.Next(160);
-                Ui.Box(env, "Star" + i, Ui.V(rng.Next(1280), rng.Next(470)), Ui.V(size, size), Color.FromBytes(255, 255, 240, alpha),
-                    Art.Circle(), Ui.TopLeft).RaycastTarget = false;
+                _clouds.Add(cloud.SceneObject);
             }
         }
-        else
+        if (withHills)
         {
-            Ui.Box(env, "SunGlow", sky.SunAt, Ui.V(sky.SunSize * 2f, sky.SunSize * 2f), sky.Sun.WithAlpha(0.22f), Art.Circle(), Ui.TopLeft)
-                .RaycastTarget = false;
-            Ui.Box(env, "Sun", sky.SunAt, Ui.V(sky.SunSize, sky.SunSize), sky.Sun, Art.Circle(), Ui.TopLeft).RaycastTarget = false;
+            Ui.Fill(env, "Hills").AddComponent(new Image { Picture = HillsPicture(sky), RaycastTarget = false });
         }
-        Vector2[] cloudsAt = [new(420, 120), new(860, 200), new(1120, 90)];
-        for (var i = 0; i < cloudsAt.Length; i++)
-        {
-            var cloud = Ui.Node(env, "Cloud" + i, cloudsAt[i], Ui.V(220, 90), Ui.TopLeft);
-            Ui.Box(cloud, "A", Ui.V(-55, 12), Ui.V(110, 66), sky.Cloud, Art.Circle()).RaycastTarget = false;
-            Ui.Box(cloud, "B", Ui.V(5, -8), Ui.V(120, 96), sky.Cloud, Art.Circle()).RaycastTarget = false;
-            Ui.Box(cloud, "C", Ui.V(65, 14), Ui.V(100, 60), sky.Cloud, Art.Circle()).RaycastTarget = false;
-            if (!hills)
-            {
-                _clouds.Add(cloud);
-            }
-        }
-        if (hills)
-        {
-            Hills(env, sky);
-        }
+        env.SetActive(false);
+        return env;
     }
 
-    private static void Hills(SceneObject parent, Sky sky)
-    {
-        Ui.Box(parent, "FarHillLeft", Ui.V(300, 640), Ui.V(1100, 420), sky.FarHill, Art.Circle(), Ui.TopLeft).RaycastTarget = false;
-        Ui.Box(parent, "FarHillRight", Ui.V(1050, 620), Ui.V(1000, 380), sky.FarHill, Art.Circle(), Ui.TopLeft).RaycastTarget = false;
-        Ui.Box(parent, "NearHill", Ui.V(640, 760), Ui.V(1700, 420), sky.NearHill, Art.Circle(), Ui.TopLeft).RaycastTarget = false;
-    }
+    private static Picture HillsPicture(Sky sky) => Art.Get($"hills:{sky.FarHill}:{sky.NearHill}", 1280, 720);
 
     private void WireBackdrops()
     {

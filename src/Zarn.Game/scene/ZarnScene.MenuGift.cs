@@ -31,19 +31,24 @@ public sealed partial class ZarnScene
         GiftPanel = panel;
         var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 0), Ui.V(1140, 560)).SceneObject;
         card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60, 250);
-        Ui.Box(card, "Gift", Ui.V(0, -225), Ui.V(86, 86), Color.FromBytes(255, 120, 150), Art.Icon("gift")).RaycastTarget = false;
+        Ui.Box(card, "Gift", Ui.V(0, -222), Ui.V(96, 96), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
         var title = Ui.Text(card, "Title", "Daily gift", Ui.V(0, -155), Ui.V(600, 60), 46f, MenuKit.Gold);
         title.Bold = true;
         title.Shadow = true;
         Ui.Text(card, "Hint", "Come back every day: each day of the week has its own gift.", Ui.V(0, -105), Ui.V(900, 40), 24f, Ui.Muted);
 
-        var week = new GiftWeek { Today = Color.FromBytes(255, 196, 61), OtherDay = Color.FromBytes(70, 84, 120) };
+        var week = new GiftWeek { Today = Color.FromBytes(226, 82, 120), OtherDay = Color.FromBytes(70, 84, 120) };
         for (var i = 0; i < GiftDays.Length; i++)
         {
             var (day, caption, reward) = GiftDays[i];
             var tile = Ui.Node(card, "Gift_" + caption, Ui.V((i - 3) * 150f, 40), Ui.V(136, 180));
             tile.AddComponent(new Image { Picture = Art.Round(20), Color = week.OtherDay });
-            tile.AddComponent<Button>().OnClick.AddListener(() => Menu.Claim_Gift(tile));
+            tile.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                Menu.Claim_Gift(tile);
+                week.Refresh();
+            });
+            tile.AddComponent(new AnimationPlayer { Amplitude = 0.05f, Speed = 0.9f });
             week.Tiles.Add(tile.AddComponent(new GiftTile { Day = day, Reward = reward }));
             Ui.Box(tile, "Shine", Ui.V(0, -50), Ui.V(120, 60), Color.White.WithAlpha(0.15f), Art.Round(16)).RaycastTarget = false;
             Ui.Text(tile, "Day", caption, Ui.V(0, -62), Ui.V(120, 36), 26f, Ui.Ink).Bold = true;

@@ -21,7 +21,7 @@ public sealed partial class ZarnScene
 
     private void BuildHome()
     {
-        var home = Ui.Panel(MenuPanel, "Home", Color.White.WithAlpha(0.22f), Art.Gradient("#1c6fb8", "#0f3f73"));
+        var home = Ui.Panel(MenuPanel, "Home", Color.White.WithAlpha(0.22f), Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720));
         HomePanel = home;
         BuildHomeTopBar(home);
         BuildModeGrid(home);
@@ -33,7 +33,7 @@ public sealed partial class ZarnScene
     {
         Ui.Box(home, "TopBar", Ui.V(0, 50), Ui.V(1280, 100), Color.FromBytes(8, 16, 30, 120), anchor: Ui.Top).RaycastTarget = false;
 
-        var badge = Ui.Button(home, "Avatar", "", Ui.V(62, 50), Ui.V(84, 84), OpenProfile, Color.White, anchor: Ui.TopLeft);
+        var badge = Ui.Button(home, "Avatar", "", Ui.V(62, 50), Ui.V(84, 84), OpenProfile, AvatarColours[0], anchor: Ui.TopLeft);
         var badgeImage = badge.SceneObject.GetComponent<Image>()!;
         badgeImage.Picture = Art.Circle();
         MenuAvatarBackground = badgeImage;
@@ -56,7 +56,7 @@ public sealed partial class ZarnScene
         Ui.Box(pill.SceneObject, "CoinIcon", Ui.V(32, 0), Ui.V(48, 48), MenuKit.Gold, Art.Icon("coin"), Ui.Left).RaycastTarget = false;
         CoinLabel = Ui.Text(pill.SceneObject, "total_coins", StartingCoins(), Ui.V(-4, 0), Ui.V(150, 50), 34f, Ui.Ink);
         CoinLabel.Bold = true;
-        Ui.IconButton(pill.SceneObject, "AddCoins", "store", Ui.V(-32, 0), 48, () => OpenStore(coins: true), Ui.Primary, Ui.Right);
+        Ui.IconButton(pill.SceneObject, "AddCoins", "plus", Ui.V(-32, 0), 48, () => OpenStore(coins: true), Ui.Primary, Ui.Right);
 
         Ui.IconButton(home, "GiftButton", "gift", Ui.V(-236, 50), 66, OpenGift, Color.FromBytes(214, 84, 120), Ui.TopRight)
             .SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "wiggle", Amplitude = 6f, Speed = 0.6f });
@@ -111,11 +111,11 @@ public sealed partial class ZarnScene
         (string Name, string Icon, string Caption, Action Open, Color Colour)[] items =
         [
             ("StoreButton", "store", "Store", () => OpenStore(coins: false), Color.FromBytes(46, 160, 103)),
-            ("VipButton", "star", "VIP", () => OpenPage(VipPanel), Color.FromBytes(196, 150, 40)),
+            ("VipButton", "crown", "VIP", () => OpenPage(VipPanel), Color.FromBytes(196, 150, 40)),
             ("FriendsButton", "user", "Friends", () => OpenPage(FriendsPage), Ui.Secondary),
-            ("RanksButton", "arrow", "Leaders", () => OpenPage(GlobalPage), Ui.Secondary),
+            ("RanksButton", "trophy", "Leaders", () => OpenPage(GlobalPage), Ui.Secondary),
             ("ClubButton", "hand", "Club", () => OpenPage(ClubHomePage), Ui.Secondary),
-            ("TasksButton", "check", "Daily tasks", () => OpenPage(DailyTaskPage), Ui.Secondary),
+            ("TasksButton", "calendar", "Daily tasks", () => OpenPage(DailyTaskPage), Ui.Secondary),
             ("ShareButton", "share", "Share", () => Sharing.share_app(), Color.FromBytes(214, 84, 120)),
         ];
         for (var i = 0; i < items.Length; i++)

@@ -50,7 +50,7 @@ public sealed partial class ZarnScene
     {
         VipPanel = MenuKit.Page(MenuPanels, "Become_VIP_Panel", "VIP", () => Back(VipPanel, Menu.storebackbtn));
         var card = MenuKit.CardBox(VipPanel, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
-        Ui.Box(card, "Crown", Ui.V(0, -160), Ui.V(110, 110), MenuKit.Gold, Art.Icon("star")).RaycastTarget = false;
+        Ui.Box(card, "Crown", Ui.V(0, -160), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
         NotYetTag(card, -85);
         string[] perks = ["A golden frame around your badge", "Bigger daily gifts", "Private tables for you and friends"];
         for (var i = 0; i < perks.Length; i++)

@@ -31,7 +31,7 @@ public sealed partial class ZarnScene
     private static void SettingRow(SceneObject card, string name, string caption, float y, out SceneObject on, out SceneObject off,
         Action turnOff, Action turnOn)
     {
-        Ui.Box(card, name + "Icon", Ui.V(-240, y), Ui.V(48, 48), Ui.Ink, Art.Icon(name == "Music" ? "play" : "hand")).RaycastTarget = false;
+        Ui.Box(card, name + "Icon", Ui.V(-240, y), Ui.V(48, 48), Ui.Ink, Art.Icon(name == "Music" ? "music" : "sound")).RaycastTarget = false;
         Ui.Text(card, name + "Label", caption, Ui.V(-80, y), Ui.V(260, 50), 30f, Ui.Ink, TextAlign.Left);
         var holder = Ui.Node(card, name + "Switch", Ui.V(200, y), Ui.V(130, 60));
         on = SwitchMark(holder, name.ToLowerInvariant() + "_on", true, turnOff);

@@ -24,14 +24,14 @@ public sealed partial class ZarnScene
 
         SpecialStorePage = Ui.Node(store, "special_store", Ui.V(0, 60), Ui.V(1000, 440));
         var vip = MenuKit.CardBox(SpecialStorePage, "VipOffer", Ui.V(-250, 0), Ui.V(460, 400));
-        Ui.Box(vip.SceneObject, "Crown", Ui.V(0, -120), Ui.V(110, 110), MenuKit.Gold, Art.Icon("star")).RaycastTarget = false;
+        Ui.Box(vip.SceneObject, "Crown", Ui.V(0, -120), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
         Ui.Text(vip.SceneObject, "Title", "VIP membership", Ui.V(0, -30), Ui.V(420, 50), 34f).Bold = true;
         MenuKit.Paragraph(vip.SceneObject, "Text", "See what a VIP member will get once online play opens.", Ui.V(0, 40),
             Ui.V(400, 70), 22f, Zarn.Platform.Widgets.TextAlign.Center);
         Ui.Button(vip.SceneObject, "Open", "Have a look", Ui.V(0, 140), Ui.V(260, 62), () => OpenPage(VipPanel), MenuKit.Gold.WithAlpha(1f));
 
         var gift = MenuKit.CardBox(SpecialStorePage, "GiftOffer", Ui.V(250, 0), Ui.V(460, 400));
-        Ui.Box(gift.SceneObject, "Gift", Ui.V(0, -120), Ui.V(110, 110), Color.FromBytes(255, 120, 150), Art.Icon("gift")).RaycastTarget = false;
+        Ui.Box(gift.SceneObject, "Gift", Ui.V(0, -120), Ui.V(110, 110), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
         Ui.Text(gift.SceneObject, "Title", "Free coins daily", Ui.V(0, -30), Ui.V(420, 50), 34f).Bold = true;
         MenuKit.Paragraph(gift.SceneObject, "Text", "Open the game each day and claim that day's gift.", Ui.V(0, 40),
             Ui.V(400, 70), 22f, Zarn.Platform.Widgets.TextAlign.Center);

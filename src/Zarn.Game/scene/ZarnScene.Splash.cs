@@ -34,10 +34,12 @@ public sealed partial class ZarnScene
         Splash = Ui.Fill(Content, "Splash");
         foreach (var look in SplashLooks)
         {
-            var picture = Art.Gradient(look.Top, look.Bottom);
+            var picture = Art.Get($"splash:{look.Top}:{look.Bottom}", 1280, 720);
             var panel = Ui.Panel(Splash, look.Name, Color.White, picture);
-            Ui.Box(panel, "Glow", Ui.V(0, -150), Ui.V(360, 360), look.Glow.WithAlpha(0.18f), Art.Circle()).RaycastTarget = false;
-            Ui.Box(panel, "Orb", Ui.V(0, -150), Ui.V(170, 170), look.Glow, Art.Circle()).RaycastTarget = false;
+            var night = look.Theme == DayTheme.Night;
+            var orbSize = night ? 150f : 330f;
+            Ui.Box(panel, "Orb", Ui.V(0, -170), Ui.V(orbSize, orbSize), night ? Color.White : look.Glow,
+                night ? Art.Get("moon", 128, 128) : Art.Get("sun", 256, 256)).RaycastTarget = false;
             var title = Ui.Text(panel, "Title", Services.Settings.DisplayName, Ui.V(0, 20), Ui.V(900, 150), 130f, MenuKit.Gold);
             title.Bold = true;
             title.Shadow = true;
