@@ -103,6 +103,10 @@ public sealed partial class ZarnScene
         DailyTaskPage = MenuKit.Page(MenuPanels, "Daily_Task", "Daily tasks", () => DailyTaskPage.SetActive(false));
         var card = MenuKit.CardBox(DailyTaskPage, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
         NotYetTag(card, -190);
+        var clock = Ui.Box(card, "Countdown", Ui.V(300, -190), Ui.V(110, 46), Color.FromBytes(0, 0, 0, 90), Art.Round(23));
+        clock.RaycastTarget = false;
+        var countdown = Ui.Text(clock.SceneObject, "Text", "", Ui.V(0, 0), Ui.V(100, 40), 24f, MenuKit.Gold);
+        clock.SceneObject.AddComponent(new Zarn.Game.Menu.Timer { countdown = countdown });
         string[] tasks = ["Win 3 offline matches", "Play 2 sevens in one match", "Make the last-card call 5 times"];
         for (var i = 0; i < tasks.Length; i++)
         {

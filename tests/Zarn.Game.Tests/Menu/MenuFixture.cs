@@ -10,9 +10,14 @@ namespace Zarn.Game.Tests.Menu;
 /// The real scene on the headless host, with a local clock and a preference store the test owns.
 public sealed class MenuFixture
 {
-    public MenuFixture(DateTime now, MemoryPreferenceStore? preferences = null)
+    /// With giftSeenToday the day's gift check has already run, so no gift panel covers the menu.
+    public MenuFixture(DateTime now, MemoryPreferenceStore? preferences = null, bool giftSeenToday = true)
     {
         Preferences = preferences ?? new MemoryPreferenceStore();
+        if (giftSeenToday && preferences == null)
+        {
+            Preferences.SetString(PrefKeys.DateInitialized, DateText.Of(now));
+        }
         Device = DeviceServices.Fakes();
         Clock.Now = now;
         Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = Preferences, Device = Device });

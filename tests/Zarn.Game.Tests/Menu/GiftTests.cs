@@ -1,0 +1,87 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Prefs;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Tests.Menu;
+
+public sealed class GiftTests
+{
+    // A Wednesday.
+    private static readonly DateTime Day = new(2026, 12, 23, 10, 0, 0);
+
+    private static MenuFixture Start(DateTime now, MemoryPreferenceStore prefs) => new MenuFixture(now, prefs).AtHome();
+
+    private static int Coins(MenuFixture f) => int.Parse(f.Menu.total_coins!.GetComponent<Label>()!.Text);
+
+    [Fact]
+    public void The_panel_opens_on_the_first_start_of_each_day_only()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var first = Start(Day, prefs);
+        Assert.True(first.Scene.GiftPanel.ActiveSelf);
+        Assert.False(first.Scene.MenuCamera.ActiveSelf);
+        Assert.Equal(DateText.Of(Day), prefs.GetString(PrefKeys.DateInitialized));
+
+        var later = Start(Day.AddHours(9), prefs);
+        Assert.False(later.Scene.GiftPanel.ActiveSelf);
+        Assert.True(later.Scene.MenuCamera.ActiveSelf);
+
+        var clockSetBack = Start(Day.AddDays(-1), prefs);
+        Assert.True(clockSetBack.Scene.GiftPanel.ActiveSelf);
+        Assert.Equal(DateText.Of(Day.AddDays(-1)), prefs.GetString(PrefKeys.DateInitialized));
+    }
+
+    [Fact]
+    public void Todays_tile_pays_its_coins_once_a_day_and_shows_it_is_claimed()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var f = Start(Day, prefs);
+        var wednesday = f.Scene.GiftTiles[2];
+        var before = Coins(f);
+        f.Host.Click(wednesday);
+        Assert.True(wednesday.GetChild(4).ActiveSelf);
+        Assert.Equal(before + 200, Coins(f));
+        Assert.False(f.Menu.loading_panel!.ActiveSelf);
+        f.Host.Step();
+        Assert.Equal(before + 200, prefs.GetInt(PrefKeys.Setcoins));
+
+        f.Menu.Claim_Gift(wednesday);
+        Assert.Equal(before + 200, Coins(f));
+        Assert.False(wednesday.GetComponent<Button>()!.Interactable);
+
+        // The same day again, even after a restart, pays nothing; the next day's tile pays.
+        var again = Start(Day.AddHours(2), prefs);
+        again.Menu.Claim_Gift(again.Scene.GiftTiles[2]);
+        Assert.Equal(before + 200, Coins(again));
+        var tomorrow = Start(Day.AddDays(1), prefs);
+        tomorrow.Host.Click(tomorrow.Scene.GiftTiles[3]);
+        Assert.Equal(before + 200 + 250, Coins(tomorrow));
+    }
+
+    [Fact]
+    public void Only_todays_tile_can_be_claimed_and_closing_brings_the_menu_back()
+    {
+        var f = Start(Day, new MemoryPreferenceStore());
+        var before = Coins(f);
+        f.Host.Click(f.Scene.GiftTiles[6]);
+        Assert.Equal(before, Coins(f));
+        Assert.False(f.Scene.GiftTiles[6].GetChild(4).ActiveSelf);
+        Assert.All(f.Scene.GiftTiles.Where((_, i) => i != 2), t => Assert.False(t.GetComponent<Button>()!.Interactable));
+
+        f.Host.Click(f.Scene.GiftPanel.FindDeep("Close")!);
+        Assert.False(f.Scene.GiftPanel.ActiveSelf);
+        Assert.True(f.Menu.Home!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_menus_own_date_check_stores_a_new_day_without_opening_anything()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(PrefKeys.DateInitialized, DateText.Of(Day));
+        var f = Start(Day, prefs);
+        f.Clock.Now = Day.AddDays(3);
+        f.Menu.SetStartDate();
+        Assert.Equal(DateText.Of(Day.AddDays(3)), prefs.GetString(PrefKeys.DateInitialized));
+        Assert.False(f.Scene.GiftPanel.ActiveSelf);
+    }
+}
