@@ -63,9 +63,13 @@ public sealed partial class Evilcontroller
         }
     }
 
-    // Sends the balance to the player's cloud record. The record controller is not wired into the menu yet,
-    // so for now the balance stays local (label and "Setcoins").
+    // Sends the balance to the player's cloud record, without waiting: a failed write leaves the local balance.
+    // A label that does not hold a number is not sent, so the record never loses a good total to it.
     private void WriteCloudRecord()
     {
+        if (TryParseCoins(CoinLabel?.Text ?? "", out var total))
+        {
+            database?.writeNewUser_score(Engine.Preferences.GetString(PrefKeys.MOBILEID), Engine.Preferences.GetString(PrefKeys.Username), total);
+        }
     }
 }

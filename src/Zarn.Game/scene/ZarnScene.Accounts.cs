@@ -65,6 +65,7 @@ public sealed partial class ZarnScene
         CloudRecord.APIEVIL = Api;
         CloudRecord.home_panel = menu.Home;
         CloudRecord.login_email = Auth.login_email;
+        CloudRecord.gmcontroller = Shared.GetComponent<Zarn.Game.Table.Gameplaycontroll>();
         CloudRecord.bnrADs = BannerAds;
         CloudRecord.bannerADs = BannerAds.SceneObject;
         Api.loadingpnl = LoadingPanel;

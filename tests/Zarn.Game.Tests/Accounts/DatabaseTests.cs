@@ -198,6 +198,23 @@ public sealed class DatabaseTests
     }
 
     [Fact]
+    public void Every_change_of_the_wallet_rewrites_the_record_with_the_label()
+    {
+        var f = NewDeviceOnSignUpPanel();
+        f.Preferences.SetString(PrefKeys.Username, "Ann");
+        f.CoinLabel.Text = "200";
+        f.Step();
+        f.Scene.Menu.cut_entry_fees();
+        f.Step();
+        f.Scene.Menu.add_winning_money();
+        f.Scene.Menu.purchase_complete(50000);
+
+        Assert.Equal(["100", "300", "50300"], f.Services.Writes.Select(w => w.Json.Split("\"TOTAL_Coins\":")[1].TrimEnd('}')));
+        Assert.All(f.Services.Writes, w => Assert.Equal("User/device-1", w.Path));
+        Assert.All(f.Services.Writes, w => Assert.Contains("\"UserName\":\"Ann\"", w.Json));
+    }
+
+    [Fact]
     public void While_offline_the_game_is_held_behind_the_no_internet_panel()
     {
         var f = new AccountsFixture();
