@@ -54,7 +54,8 @@ public sealed class CardArt : IPainterSet
         var k = MathF.Min(sx, sy);
         Vector2 At(float x, float y) => new(x * sx, y * sy);
 
-        canvas.Fill(Shape.Rect(0, 0, c.Width, c.Height, 8 * k), Edge);
+        // A hair of transparent margin keeps the outline smooth when a card is drawn turned.
+        canvas.Fill(Shape.Rect(0.6f * k, 0.6f * k, c.Width - 1.2f * k, c.Height - 1.2f * k, 8 * k), Edge);
         canvas.Fill(Shape.Rect(1.2f * k, 1.2f * k, c.Width - 2.4f * k, c.Height - 2.4f * k, 7 * k), Paper);
         var ink = SuitShapes.ColourOf(suit);
         var text = RankText(rank);
@@ -147,7 +148,8 @@ public sealed class CardArt : IPainterSet
         var k = MathF.Min(c.Width / 100f, c.Height / 140f);
         var deep = Color.FromBytes(28, 70, 140);
         var light = Color.FromBytes(76, 128, 204);
-        canvas.Fill(Shape.Rect(0, 0, c.Width, c.Height, 8 * k), Edge);
+        // A hair of transparent margin keeps the outline smooth when a card is drawn turned.
+        canvas.Fill(Shape.Rect(0.6f * k, 0.6f * k, c.Width - 1.2f * k, c.Height - 1.2f * k, 8 * k), Edge);
         canvas.Fill(Shape.Rect(1.2f * k, 1.2f * k, c.Width - 2.4f * k, c.Height - 2.4f * k, 7 * k), Paper);
         var inner = Shape.Rect(7 * k, 7 * k, c.Width - 14 * k, c.Height - 14 * k, 5 * k);
         canvas.Fill(inner, deep);

@@ -26,16 +26,17 @@ public static class DesktopGame
 
     public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
     {
+        // Fonts are found and rasterised on other threads while the window opens.
+        var regularFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans")));
+        var boldFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans:bold")));
         using var log = new FileLog(Path.Combine(options.DataDir, DesktopDevice.LogFile));
         log.Info($"Starting {settings.DisplayName}; data in {options.DataDir}.");
-        var regularFont = Task.Run(() => FontSet.Locate("sans"));
-        var boldFont = Task.Run(() => FontSet.Locate("sans:bold"));
         var prefs = new FilePreferenceStore(Path.Combine(options.DataDir, DesktopDevice.PreferencesFile), log);
         var vibration = new LoggedVibration(log);
         var device = DesktopDevice.Create(options.DataDir, options.Clock, log, vibration, new RaylibClipboard());
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, settings.DisplayName);
         if (!Raylib.IsWindowReady())
         {
@@ -44,7 +45,7 @@ public static class DesktopGame
         }
         try
         {
-            return Loop(options, settings, log, prefs, vibration, device, regularFont.Result, boldFont.Result, processStart);
+            return Loop(options, settings, log, prefs, vibration, device, regularFont, boldFont, processStart);
         }
         finally
         {
@@ -53,12 +54,11 @@ public static class DesktopGame
     }
 
     private static int Loop(DesktopOptions options, GameSettings settings, ILog log, FilePreferenceStore prefs, LoggedVibration vibration,
-        Zarn.Platform.Device.DeviceServices device, string? regularFont, string? boldFont, DateTime processStart)
+        Zarn.Platform.Device.DeviceServices device, Task<PreparedFont?> regularFont, Task<PreparedFont?> boldFont, DateTime processStart)
     {
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        using var fonts = FontSet.Load(regularFont, boldFont, log);
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
@@ -71,6 +71,7 @@ public static class DesktopGame
         using var atlas = new PictureAtlas(painters, log);
         atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
         atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+        using var fonts = FontSet.Load(regularFont.Result, boldFont.Result, log);
         var renderer = new SceneRenderer(atlas, fonts);
         var input = new InputPump(device.Clipboard.GetText);
         var shake = new Random(seed);
@@ -78,12 +79,19 @@ public static class DesktopGame
         long frame = 0;
         long measuredFrom = -1;
         long allocatedAtStart = 0;
+        long drawingAllocated = 0;
+        long engineAllocated = 0;
         while (!Raylib.WindowShouldClose())
         {
             engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Pump(engine.Events);
             var dt = Raylib.GetFrameTime();
+            var beforeFrame = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(dt);
+            if (measuredFrom > 0)
+            {
+                engineAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeFrame;
+            }
             audio.Update();
             atlas.UploadPainted(UploadBudgetMs);
 
@@ -95,7 +103,12 @@ public static class DesktopGame
                 vibration.ShakeLeft -= dt;
                 offset = new Vector2(shake.Next(-6, 7), shake.Next(-4, 5));
             }
+            var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(engine, offset);
+            if (measuredFrom > 0)
+            {
+                drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+            }
             frame++;
             var last = options.Frames is { } n && frame >= n;
             if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot, log))
@@ -121,7 +134,9 @@ public static class DesktopGame
         if (measuredFrom > 0 && frame > measuredFrom)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            log.Info($"Managed allocation after warm-up: {bytes} bytes over {frame - measuredFrom} frames ({bytes / (double)(frame - measuredFrom):0.#} per frame).");
+            var frames = frame - measuredFrom;
+            log.Info($"Managed allocation after warm-up: {bytes / (double)frames:0.#} bytes per frame over {frames} frames, "
+                + $"of which the game's frame {engineAllocated / (double)frames:0.#} and drawing {drawingAllocated / (double)frames:0.#}.");
         }
         return 0;
     }

@@ -52,11 +52,46 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    /// Loads the faces found (paths may be null) once a window exists; logs which were used.
-    public static FontSet Load(string? regularPath, string? boldPath, ILog log)
+    /// Rasterises a font file's glyphs into a premultiplied sheet without touching the GPU, so it can run on
+    /// another thread while the window opens. Null when there is no usable file.
+    public static unsafe PreparedFont? Prepare(string? path)
     {
-        var regular = TryLoad(regularPath) ?? BuiltIn();
-        var bold = boldPath != null && boldPath != regularPath ? TryLoad(boldPath) : null;
+        if (path == null)
+        {
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, cps.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&atlas);
+        return new PreparedFont(path, glyphs, recs, cps.Length, atlas);
+    }
+
+    /// Finishes the prepared faces on the GPU (a window must exist); falls back to the built-in font. Logs which.
+    public static FontSet Load(PreparedFont? regularFont, PreparedFont? boldFont, ILog log)
+    {
+        var regular = Upload(regularFont) ?? BuiltIn();
+        var bold = boldFont != null && boldFont.Path != regularFont?.Path ? Upload(boldFont) : null;
         log.Info($"Fonts: regular {regular.Source}, bold {bold?.Source ?? "drawn twice from the regular face"}.");
         return new FontSet(regular, bold ?? regular, bold != null);
     }
@@ -92,20 +127,32 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static FontFace? TryLoad(string? path)
+    private const int Padding = 4;
+
+    private static unsafe FontFace? Upload(PreparedFont? prepared)
     {
-        if (path == null)
+        if (prepared == null)
         {
             return null;
         }
-        var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (texture.Id == 0)
         {
             return null;
         }
-        font.Texture = Premultiply(font.Texture, unloadOld: true);
-        return new FontFace(font, path, premultiplied: true);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new FontFace(font, prepared.Path, premultiplied: true);
     }
 
     private static FontFace BuiltIn()
