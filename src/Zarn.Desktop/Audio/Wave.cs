@@ -1,0 +1,10 @@
+namespace Zarn.Desktop.Audio;
+
+/// Oscillator shapes of the synthesiser.
+public enum Wave
+{
+    Sine,
+    Triangle,
+    Square,
+    Mellow,
+}
