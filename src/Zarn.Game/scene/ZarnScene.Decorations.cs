@@ -24,9 +24,6 @@ public sealed partial class ZarnScene
         DecorateTable();
     }
 
-    /// The table's decorations, once the table screen exists.
-    partial void DecorateTable();
-
     private void DecorateSkies()
     {
         float[] speeds = [14f, 22f, 9f];
