@@ -7,7 +7,8 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Scene;
 
 /// The motion that makes the screens feel alive: drifting clouds and a balloon on the menu skies, typed greetings,
-/// a rolling title, an orbiting spinner, a segmented loading bar and switches that follow their toggles.
+/// a rolling title, an orbiting spinner, a segmented loading bar, switches that follow their toggles, and on the
+/// table a drifting light, popping result boxes and a blinking halo round the last-card button.
 public sealed partial class ZarnScene
 {
     private const int LoadingPieces = 24;
@@ -147,5 +148,34 @@ public sealed partial class ZarnScene
                 t.SceneObject.AddComponent(new CustomToggle { parentToggle = t, onState = t.OnMark, offState = t.OffMark });
             }
         }
+    }
+
+    // A soft light drifts slowly across the felt, the result boxes pop up, and a halo blinks round the last-card
+    // button while the human holds one card.
+    private void DecorateTable()
+    {
+        var s = TableScreen;
+        if (s.Root.FindDeep("Felt") is { } felt)
+        {
+            var sheen = Ui.Fill(felt, "Sheen");
+            sheen.AddComponent(new RawImage { Picture = Art.Circle(256), Color = Color.White.WithAlpha(0.07f), RaycastTarget = false });
+            sheen.AddComponent<tilling>();
+        }
+        foreach (var panel in new[] { s.WinPanel, s.LosePanel })
+        {
+            (panel.Find("Box") ?? panel).AddComponent(new PopOnShow { Seconds = 0.35f });
+        }
+        var button = s.LastCardButton;
+        var halo = Ui.Box(button.Parent!, "LastCardHalo", button.AnchoredPosition, button.Size + new Vector2(26, 26), Ui.Accent,
+            Art.Round(30), button.Anchor);
+        halo.RaycastTarget = false;
+        halo.SceneObject.SiblingIndex = button.SiblingIndex;
+        var table = Table;
+        halo.SceneObject.AddComponent(new BlinkWhile
+        {
+            Interval = 0.3f,
+            ShownWhenIdle = false,
+            Condition = () => button.ActiveInHierarchy && table.player_0?.ChildCount == 1 && table.centerboardtable?.ChildCount > 0,
+        });
     }
 }
