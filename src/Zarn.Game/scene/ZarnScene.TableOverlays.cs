@@ -12,12 +12,14 @@ public sealed partial class ZarnScene
     private void BuildTableOverlays(SceneObject root)
     {
         var s = TableScreen;
-        var deckHand = ImageAt(root, "DeckHand", 560, 238, 70, 70, Color.White, Art.Icon("hand")).SceneObject;
-        deckHand.AddComponent(new AnimationPlayer { Direction = new Vector2(0, 1), Amplitude = 14f, Speed = 1.6f });
+        // Left of the draw pile, turned so its finger points at the pile.
+        var deckHand = ImageAt(root, "DeckHand", 455, 418, 72, 72, Color.White, Art.Icon("hand")).SceneObject;
+        deckHand.Rotation = 90f;
+        deckHand.AddComponent(new AnimationPlayer { Direction = new Vector2(1, 0), Amplitude = 14f, Speed = 1.6f });
         deckHand.SetActive(false);
         s.DeckHand = deckHand;
 
-        var banner = ImageAt(root, "RulesAssignIMG", 640, 345, 210, 210, Color.White, TablePictures.Skip);
+        var banner = ImageAt(root, "RulesAssignIMG", 640, 418, 210, 210, Color.White, TablePictures.Skip);
         banner.PreserveAspect = true;
         banner.SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "pulse", Amplitude = 0.06f, Speed = 1.2f });
         banner.SceneObject.SetActive(false);
@@ -27,12 +29,13 @@ public sealed partial class ZarnScene
             () => Table.LastCard(), Ui.Danger, 26f, Ui.TopLeft);
         s.LastCardButton = button.SceneObject;
         var pointer = ImageAt(s.HumanArea, "lastcard_Hand", 1160, 552, 64, 64, Color.White, Art.Icon("hand")).SceneObject;
+        pointer.Rotation = 180f;
         pointer.AddComponent(new AnimationPlayer { Amplitude = 10f, Speed = 1.8f });
         pointer.SetActive(false);
         s.LastCardHand = pointer;
         button.SceneObject.AddComponent<LastCardHint>().Table = Table;
 
-        var logo = ImageAt(root, "last_card_logo", 640, 232, 430, 96, Ui.Accent, Art.Round(40)).SceneObject;
+        var logo = ImageAt(root, "last_card_logo", 640, 520, 430, 96, Ui.Accent, Art.Round(40)).SceneObject;
         var logoText = Ui.Fill(logo, "Text").AddComponent(new Label { Text = "LAST CARD!", FontSize = 54f, Color = Ui.DarkInk, Bold = true });
         logoText.ShrinkToFit = true;
         logo.SetActive(false);
@@ -48,7 +51,7 @@ public sealed partial class ZarnScene
     /// and a label object named after its suit; second child: the prompt.
     private SceneObject BuildSuitPanel(SceneObject root)
     {
-        var panel = At(root, "anytoanypnl", 640, 345, 540, 250);
+        var panel = At(root, "anytoanypnl", 640, 418, 540, 250);
         panel.AddComponent(new Image { Color = Ui.PanelColor, Picture = Art.Round(28) });
         var row = At(panel, "SuitRow", 270, 150, 500, 120);
         string[] order = ["H", "S", "C", "D"];

@@ -13,10 +13,11 @@ public sealed partial class ZarnScene
     public static readonly Color FeltLight = Color.FromBytes(70, 170, 110, 90);
     public static readonly Color Wood = Color.FromBytes(92, 54, 30);
 
-    // Seat places on the canvas: 0 the human at the bottom, 1 left, 2 top, 3 right.
-    private static readonly Vector2[] HandPlaces = [new(640, 630), new(170, 380), new(640, 112), new(1110, 380)];
+    // Seat places on the canvas: 0 the human at the bottom, 1 left, 2 top, 3 right. The top seat sits below the
+    // strip the banner advert takes at the top of the screen.
+    private static readonly Vector2[] HandPlaces = [new(640, 630), new(170, 420), new(640, 252), new(1110, 420)];
     private static readonly Vector2[] HandSizes = [new(800, 140), new(230, 140), new(380, 140), new(230, 140)];
-    private static readonly Vector2[] BadgePlaces = [new(110, 612), new(170, 222), new(372, 112), new(1110, 222)];
+    private static readonly Vector2[] BadgePlaces = [new(110, 612), new(170, 262), new(372, 252), new(1110, 262)];
 
     /// The table screen's parts.
     public TableScreen TableScreen { get; private set; } = null!;
@@ -56,23 +57,23 @@ public sealed partial class ZarnScene
     private void BuildPiles(SceneObject root)
     {
         var s = TableScreen;
-        var draw = At(root, "DrawPile", 560, 345, Art.CardWidth, Art.CardHeight);
+        var draw = At(root, "DrawPile", 560, 418, Art.CardWidth, Art.CardHeight);
         // The pile's slot is what a tap hits (card backs ignore the pointer): a tap draws like the scheduled draw.
         draw.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140) });
         draw.AddComponent<Button>().OnClick.AddListener(TapDrawPile);
         s.DrawPile = draw;
-        Ui.Text(root, "DrawLabel", "DRAW", new Vector2(560, 432), new Vector2(120, 24), 18f, Color.FromBytes(255, 255, 255, 150), anchor: Ui.TopLeft).Bold = true;
-        var discard = At(root, "DiscardPile", 720, 345, Art.CardWidth, Art.CardHeight);
+        Ui.Text(root, "DrawLabel", "DRAW", new Vector2(560, 505), new Vector2(120, 24), 18f, Color.FromBytes(255, 255, 255, 150), anchor: Ui.TopLeft).Bold = true;
+        var discard = At(root, "DiscardPile", 720, 418, Art.CardWidth, Art.CardHeight);
         discard.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140), RaycastTarget = false });
         s.DiscardPile = discard;
-        var row = At(root, "SuitIndicators", 640, 478, 230, 48);
+        var row = At(root, "SuitIndicators", 826, 418, 48, 230);
         row.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 70), Picture = Art.Round(24), RaycastTarget = false });
         string[] letters = ["H", "D", "S", "C"];
         for (var i = 0; i < 4; i++)
         {
-            var x = 31f + i * 56f;
-            ImageAt(row, "Socket_" + letters[i], x, 24, 34, 34, Color.FromBytes(255, 255, 255, 45), Art.Suit(letters[i]));
-            var lit = ImageAt(row, "Indicator_" + letters[i], x, 24, 38, 38, new Color(1f, 1f, 1f, 0f), Art.Suit(letters[i]));
+            var y = 31f + i * 56f;
+            ImageAt(row, "Socket_" + letters[i], 24, y, 34, 34, Color.FromBytes(255, 255, 255, 45), Art.Suit(letters[i]));
+            var lit = ImageAt(row, "Indicator_" + letters[i], 24, y, 38, 38, new Color(1f, 1f, 1f, 0f), Art.Suit(letters[i]));
             lit.SceneObject.Tag = letters[i].ToLowerInvariant();
             s.Indicators[i] = lit.SceneObject;
         }

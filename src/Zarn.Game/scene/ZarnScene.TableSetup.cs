@@ -22,8 +22,8 @@ public sealed partial class ZarnScene
         {
             panel.SiblingIndex = slots.SiblingIndex;
         }
-        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -105), Ui.V(820, 210)).SceneObject;
-        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -70), Ui.V(700, 40), 30f).Bold = true;
+        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -84), Ui.V(820, 196)).SceneObject;
+        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -64), Ui.V(700, 40), 30f).Bold = true;
         for (var i = 0; i < 3; i++)
         {
             var seats = i + 2;
@@ -31,7 +31,7 @@ public sealed partial class ZarnScene
                 () => ChooseSeats(seats), Ui.Secondary, 30f);
             seatChoices[i] = b.SceneObject.RequireComponent<Image>();
         }
-        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 75), Ui.V(700, 36), 24f, Ui.Muted);
+        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 70), Ui.V(700, 36), 24f, Ui.Muted);
         Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), () => Table.Offline_Start(), Ui.Primary, 40f, Ui.Bottom);
         panel.AddComponent(new SeatSlots { Scene = this });
         ShowSeatChoice(2);
