@@ -10,7 +10,7 @@ internal static class MenuKit
 {
     public static readonly Color Card = Color.FromBytes(12, 22, 40, 200);
     public static readonly Color CardEdge = Color.FromBytes(255, 255, 255, 40);
-    public static readonly Color Veil = Color.FromBytes(255, 255, 255, 248);
+    public static readonly Color Veil = Color.White;
     public static readonly Color Gold = Color.FromBytes(255, 200, 70);
 
     /// A full-screen page of the menu: the theme's background (given by the menu controller), a title and a back

@@ -29,19 +29,19 @@ public sealed partial class ZarnScene
     {
         var panel = Ui.Panel(MenuPanels, "GiftPanel", Color.FromBytes(6, 10, 24, 225));
         GiftPanel = panel;
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 0), Ui.V(1140, 560)).SceneObject;
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(1140, 500)).SceneObject;
         card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60, 250);
-        Ui.Box(card, "Gift", Ui.V(0, -222), Ui.V(96, 96), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
-        var title = Ui.Text(card, "Title", "Daily gift", Ui.V(0, -155), Ui.V(600, 60), 46f, MenuKit.Gold);
+        Ui.Box(card, "Gift", Ui.V(0, -192), Ui.V(84, 84), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
+        var title = Ui.Text(card, "Title", "Daily gift", Ui.V(0, -122), Ui.V(600, 56), 42f, MenuKit.Gold);
         title.Bold = true;
         title.Shadow = true;
-        Ui.Text(card, "Hint", "Come back every day: each day of the week has its own gift.", Ui.V(0, -105), Ui.V(900, 40), 24f, Ui.Muted);
+        Ui.Text(card, "Hint", "Come back every day: each day of the week has its own gift.", Ui.V(0, -80), Ui.V(900, 36), 23f, Ui.Muted);
 
         var week = new GiftWeek { Today = Color.FromBytes(226, 82, 120), OtherDay = Color.FromBytes(70, 84, 120) };
         for (var i = 0; i < GiftDays.Length; i++)
         {
             var (day, caption, reward) = GiftDays[i];
-            var tile = Ui.Node(card, "Gift_" + caption, Ui.V((i - 3) * 150f, 40), Ui.V(136, 180));
+            var tile = Ui.Node(card, "Gift_" + caption, Ui.V((i - 3) * 150f, 45), Ui.V(136, 180));
             tile.AddComponent(new Image { Picture = Art.Round(20), Color = week.OtherDay });
             tile.AddComponent<Button>().OnClick.AddListener(() =>
             {
@@ -65,7 +65,7 @@ public sealed partial class ZarnScene
             _giftTiles.Add(tile);
         }
         panel.AddComponent(week);
-        Ui.Button(card, "Close", "Close", Ui.V(0, 225), Ui.V(260, 66), CloseGift, Ui.Secondary, 28f);
+        Ui.Button(card, "Close", "Close", Ui.V(0, 200), Ui.V(240, 60), CloseGift, Ui.Secondary, 28f);
         panel.SetActive(false);
 
         var check = new SceneObject("DailyGift");

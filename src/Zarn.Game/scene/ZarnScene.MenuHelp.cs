@@ -34,12 +34,12 @@ public sealed partial class ZarnScene
             var (icon, title, text) = HelpCards[i];
             var x = (i % 3 - 1) * 400f;
             var y = (i / 3) * 270f - 95f;
-            var card = MenuKit.CardBox(panel, "Rule" + (i + 1), Ui.V(x, y + 40), Ui.V(380, 250)).SceneObject;
+            var card = MenuKit.CardBox(panel, "Rule" + (i + 1), Ui.V(x, y + 45), Ui.V(384, 255)).SceneObject;
             Ui.Box(card, "IconBack", Ui.V(-140, -80), Ui.V(64, 64), Color.FromBytes(255, 200, 70, 60), Art.Circle()).RaycastTarget = false;
             Ui.Box(card, "Icon", Ui.V(-140, -80), Ui.V(40, 40), MenuKit.Gold, Art.Icon(icon)).RaycastTarget = false;
             var t = Ui.Text(card, "Title", title, Ui.V(30, -80), Ui.V(270, 50), 30f, MenuKit.Gold, TextAlign.Left);
             t.Bold = true;
-            MenuKit.Paragraph(card, "Text", text, Ui.V(0, 35), Ui.V(340, 150), 21f, TextAlign.TopLeft);
+            MenuKit.Paragraph(card, "Text", text, Ui.V(0, 40), Ui.V(344, 156), 23f, TextAlign.TopLeft);
         }
     }
 

@@ -66,10 +66,6 @@ public sealed partial class ZarnScene
 
     private void BuildModeGrid(SceneObject home)
     {
-        var title = Ui.Text(home, "GameTitle", Services.Settings.DisplayName.ToUpperInvariant(), Ui.V(0, 140), Ui.V(600, 70), 58f,
-            MenuKit.Gold, anchor: Ui.Top);
-        title.Bold = true;
-        title.Shadow = true;
         var grid = Ui.Node(home, "GameModes", Ui.V(0, 30), Ui.V(1110, 400));
         for (var i = 0; i < GameModes.Length; i++)
         {

@@ -31,7 +31,7 @@ public sealed partial class ZarnScene
         foreach (var (name, title, about) in LaterModes)
         {
             var panel = MenuKit.Page(MenuPanels, name, title, () => LeaveMode(name));
-            var card = MenuKit.CardBox(panel, "Card", Ui.V(0, -95), Ui.V(760, 230)).SceneObject;
+            var card = MenuKit.CardBox(panel, "Card", Ui.V(0, -60), Ui.V(760, 230)).SceneObject;
             var tag = Ui.Box(card, "NotYet", Ui.V(0, -72), Ui.V(360, 50), Color.FromBytes(214, 120, 40), Art.Round(25));
             tag.RaycastTarget = false;
             Ui.Text(tag.SceneObject, "Caption", "Not available yet", Ui.V(0, 0), Ui.V(340, 44), 26f).Bold = true;
@@ -47,7 +47,7 @@ public sealed partial class ZarnScene
         float[] xs = [-150, 150, -450, 450];
         for (var i = 0; i < 4; i++)
         {
-            var slot = Ui.Node(slots, "player" + (i + 1), Ui.V(xs[i], 120), Ui.V(220, 170));
+            var slot = Ui.Node(slots, "player" + (i + 1), Ui.V(xs[i], 150), Ui.V(220, 170));
             slot.AddComponent(new Image { Color = MenuKit.Card, Picture = Art.Round(24), RaycastTarget = false });
             var ring = Ui.Box(slot, "Badge", Ui.V(0, -22), Ui.V(104, 104), i == 0 ? MenuKit.Gold : Ui.Muted, Art.Circle());
             ring.RaycastTarget = false;

@@ -49,7 +49,7 @@ public sealed partial class ZarnScene
     private void BuildVip()
     {
         VipPanel = MenuKit.Page(MenuPanels, "Become_VIP_Panel", "VIP", () => Back(VipPanel, Menu.storebackbtn));
-        var card = MenuKit.CardBox(VipPanel, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
+        var card = MenuKit.CardBox(VipPanel, "Card", Ui.V(0, 80), Ui.V(760, 460)).SceneObject;
         Ui.Box(card, "Crown", Ui.V(0, -160), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
         NotYetTag(card, -85);
         string[] perks = ["A golden frame around your badge", "Bigger daily gifts", "Private tables for you and friends"];
@@ -61,7 +61,7 @@ public sealed partial class ZarnScene
         Ui.Button(card, "WhatIsVip", "What is VIP?", Ui.V(0, 185), Ui.V(280, 60), () => VipHelpPage.SetActive(true), Ui.Secondary, 24f);
 
         VipHelpPage = MenuKit.Page(MenuPanels, "VIP_Help_screen", "About VIP", () => VipHelpPage.SetActive(false));
-        var help = MenuKit.CardBox(VipHelpPage, "Card", Ui.V(0, 40), Ui.V(760, 400)).SceneObject;
+        var help = MenuKit.CardBox(VipHelpPage, "Card", Ui.V(0, 80), Ui.V(760, 400)).SceneObject;
         MenuKit.Paragraph(help, "Text",
             "VIP membership will come with online play. Members will get bigger daily gifts, a golden badge frame and private " +
             "tables. Nothing can be bought for it yet, and nothing you do now is lost when it arrives.",
@@ -72,8 +72,8 @@ public sealed partial class ZarnScene
     {
         SceneObject page = null!;
         page = MenuKit.Page(MenuPanels, name, title, () => Back(page, Menu.storebackbtn));
-        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 70), Ui.V(760, 420)).SceneObject;
-        NotYetTag(card, -165);
+        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 105), Ui.V(760, 400)).SceneObject;
+        NotYetTag(card, -155);
         var row = Ui.Box(card, "You", Ui.V(0, -70), Ui.V(680, 80), Color.FromBytes(255, 255, 255, 30), Art.Round(18)).SceneObject;
         Ui.Text(row, "Rank", "1", Ui.V(-300, 0), Ui.V(60, 60), 34f, MenuKit.Gold).Bold = true;
         var face = Ui.Box(row, "Avatar", Ui.V(-220, 0), Ui.V(64, 64), Color.White, Art.Avatar(0));
@@ -90,7 +90,7 @@ public sealed partial class ZarnScene
     private SceneObject InfoPage(string name, string title, string icon, string text)
     {
         var page = MenuKit.Page(MenuPanels, name, title, () => HideAll(ClubHomePage, ClubMemberPage, ClubAchievementPage));
-        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 70), Ui.V(760, 420)).SceneObject;
+        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 105), Ui.V(760, 400)).SceneObject;
         Ui.Box(card, "Icon", Ui.V(0, -120), Ui.V(100, 100), MenuKit.Gold, Art.Icon(icon)).RaycastTarget = false;
         NotYetTag(card, -40);
         MenuKit.Paragraph(card, "Text", text + " Clubs need online play, which is not available yet.", Ui.V(0, 80), Ui.V(680, 140),
@@ -101,7 +101,7 @@ public sealed partial class ZarnScene
     private void BuildDailyTasks()
     {
         DailyTaskPage = MenuKit.Page(MenuPanels, "Daily_Task", "Daily tasks", () => DailyTaskPage.SetActive(false));
-        var card = MenuKit.CardBox(DailyTaskPage, "Card", Ui.V(0, 40), Ui.V(760, 470)).SceneObject;
+        var card = MenuKit.CardBox(DailyTaskPage, "Card", Ui.V(0, 85), Ui.V(760, 460)).SceneObject;
         NotYetTag(card, -190);
         var clock = Ui.Box(card, "Countdown", Ui.V(300, -190), Ui.V(110, 46), Color.FromBytes(0, 0, 0, 90), Art.Round(23));
         clock.RaycastTarget = false;
@@ -133,7 +133,7 @@ public sealed partial class ZarnScene
         {
             var target = tabs[i].Page;
             var chosen = target == page;
-            Ui.Button(page, "Tab" + tabs[i].Caption, tabs[i].Caption, Ui.V((i - 1) * 210f, 140), Ui.V(190, 52), () =>
+            var tab = Ui.Button(page, "Tab" + tabs[i].Caption, tabs[i].Caption, Ui.V((i - 1) * 210f, 212), Ui.V(190, 52), () =>
             {
                 target.SetActive(true);
                 foreach (var (_, other) in tabs)
@@ -144,6 +144,10 @@ public sealed partial class ZarnScene
                     }
                 }
             }, chosen ? MenuKit.Gold : Ui.Secondary, 24f, Ui.Top);
+            if (chosen && tab.SceneObject.Find("Caption")?.GetComponent<Label>() is { } caption)
+            {
+                caption.Color = Ui.DarkInk;
+            }
         }
     }
 

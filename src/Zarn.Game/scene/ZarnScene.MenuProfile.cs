@@ -39,7 +39,7 @@ public sealed partial class ZarnScene
     {
         var panel = MenuKit.Page(MenuPanels, "Profile_Panel", "Profile", () => Back(ProfilePanel, Menu.storebackbtn));
         ProfilePanel = panel;
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 40), Ui.V(560, 500)).SceneObject;
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(560, 480)).SceneObject;
         _profileAvatarBackground = Ui.Box(card, "profile_pnl_Background", Ui.V(0, -130), Ui.V(190, 190), AvatarColours[0], Art.Circle());
         ProfileAvatar = Ui.Box(card, "profile_pnl_img", Ui.V(0, -130), Ui.V(170, 170), Color.White, Art.Avatar(0));
         Ui.Box(card, "Ring", Ui.V(0, -130), Ui.V(196, 196), MenuKit.Gold, Art.Ring(6)).RaycastTarget = false;
@@ -68,18 +68,18 @@ public sealed partial class ZarnScene
     {
         var edit = Ui.Panel(profile, "Edit_pnl", Color.FromBytes(0, 0, 0, 150));
         ProfileEditPanel = edit;
-        var card = MenuKit.CardBox(edit, "Card", Ui.V(0, 10), Ui.V(880, 620)).SceneObject;
+        var card = MenuKit.CardBox(edit, "Card", Ui.V(0, 90), Ui.V(880, 520)).SceneObject;
         card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
-        Ui.Text(card, "Title", "Edit profile", Ui.V(0, -270), Ui.V(600, 56), 40f).Bold = true;
-        _editName = Ui.Text(card, "Edit_pnl_username", PlayerName(), Ui.V(0, -215), Ui.V(600, 44), 30f, MenuKit.Gold);
-        Ui.Text(card, "Hint", "Choose your avatar", Ui.V(0, -170), Ui.V(600, 36), 24f, Ui.Muted);
+        Ui.Text(card, "Title", "Edit profile", Ui.V(0, -222), Ui.V(600, 50), 36f).Bold = true;
+        _editName = Ui.Text(card, "Edit_pnl_username", PlayerName(), Ui.V(0, -180), Ui.V(600, 40), 28f, MenuKit.Gold);
+        Ui.Text(card, "Hint", "Choose your avatar", Ui.V(0, -145), Ui.V(600, 32), 22f, Ui.Muted);
 
-        var backs = Ui.Node(card, "AvatarBackgrounds", Ui.V(0, 40), Ui.V(760, 360));
-        AvatarButtons = Ui.Node(card, "avatar_parents", Ui.V(0, 40), Ui.V(760, 360));
+        var backs = Ui.Node(card, "AvatarBackgrounds", Ui.V(0, 25), Ui.V(760, 300));
+        AvatarButtons = Ui.Node(card, "avatar_parents", Ui.V(0, 25), Ui.V(760, 300));
         for (var i = 0; i < Art.AvatarCount; i++)
         {
             var x = (i % 6 - 2.5f) * 124f;
-            var y = (i / 6) * 150f - 75f;
+            var y = (i / 6) * 135f - 67f;
             var bg = Ui.Box(backs, "imageBackground_" + i, Ui.V(x, y), Ui.V(112, 112), AvatarColours[i % AvatarColours.Length], Art.Circle());
             bg.RaycastTarget = false;
             _avatarBackgrounds.Add(bg.SceneObject);
@@ -91,7 +91,7 @@ public sealed partial class ZarnScene
         _avatarBorder = Ui.Node(AvatarButtons.GetChild(0), "avtarborder", Ui.V(0, 0), Ui.V(124, 124));
         _avatarBorder.AddComponent(new Image { Picture = Art.Ring(10), Color = MenuKit.Gold, RaycastTarget = false });
 
-        Ui.Button(card, "Done", "Done", Ui.V(0, 255), Ui.V(240, 64), () => ProfileEditPanel.SetActive(false), Ui.Primary);
+        Ui.Button(card, "Done", "Done", Ui.V(0, 205), Ui.V(240, 60), () => ProfileEditPanel.SetActive(false), Ui.Primary);
         edit.SetActive(false);
     }
 
@@ -99,7 +99,7 @@ public sealed partial class ZarnScene
     {
         var dialog = Ui.Panel(profile, "SignOut_pnl", Color.FromBytes(0, 0, 0, 150));
         SignOutPanel = dialog;
-        var card = MenuKit.CardBox(dialog, "Card", Ui.V(0, 0), Ui.V(620, 340)).SceneObject;
+        var card = MenuKit.CardBox(dialog, "Card", Ui.V(0, 60), Ui.V(620, 340)).SceneObject;
         card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
         Ui.Text(card, "Title", "Sign out?", Ui.V(0, -110), Ui.V(500, 56), 40f).Bold = true;
         MenuKit.Paragraph(card, "Text",

@@ -16,7 +16,7 @@ public sealed partial class ZarnScene
     {
         var panel = MenuKit.Page(MenuPanels, "settinpnl", "Settings", CloseSettings);
         SettingsPanel = panel;
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 30), Ui.V(640, 440)).SceneObject;
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(640, 440)).SceneObject;
 
         SettingRow(card, "Music", "Music", -140, out _musicOn, out _musicOff, () => Menu.stop_music(), () => Menu.start_music());
         SettingRow(card, "Sound", "Sound effects", -40, out _soundOn, out _soundOff, () => Menu.stop_sound(), () => Menu.start_sound());
