@@ -95,7 +95,8 @@ public sealed partial class ZarnScene
 
         // The interstitial: the whole window, with a close control in the corner.
         var page = Ui.Panel(layer, "Interstitial", Color.White, Art.Gradient("#1d2f6b", "#0b1230"));
-        Ui.Box(page, "Glow", Ui.V(0, -60), Ui.V(460, 460), Color.FromBytes(255, 196, 61, 40), Art.Circle(256)).RaycastTarget = false;
+        Ui.Box(page, "Glow", Ui.V(0, -60), Ui.V(460, 460), Color.FromBytes(70, 110, 210, 110), Art.Circle(256)).RaycastTarget = false;
+        Ui.Box(page, "Halo", Ui.V(0, -60), Ui.V(520, 520), Color.FromBytes(255, 196, 61, 150), Art.Ring(3, 256)).RaycastTarget = false;
         var bigIcon = Ui.Box(page, "Icon", Ui.V(0, -110), Ui.V(220, 220), Ui.Accent, Art.Icon("coin", 256));
         bigIcon.RaycastTarget = false;
         var bigTitle = Ui.Text(page, "Title", "", Ui.V(0, 70), Ui.V(1000, 100), 84f, Ui.Accent);

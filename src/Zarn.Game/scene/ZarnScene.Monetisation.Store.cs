@@ -44,7 +44,7 @@ public sealed partial class ZarnScene
     {
         var card = Ui.Box(row, "Pack_" + pack.Id, Ui.V(x, 0), Ui.V(width, 400), Color.FromBytes(24, 44, 70, 240), Art.Round(26)).SceneObject;
         Ui.Box(card, "Frame", Ui.V(0, 0), Ui.V(width, 400), Color.FromBytes(255, 196, 61, 170), Art.Outline(26, 3)).RaycastTarget = false;
-        Ui.Box(card, "Glow", Ui.V(0, -92), Ui.V(190, 190), Color.FromBytes(255, 196, 61, 45), Art.Circle(128)).RaycastTarget = false;
+        Ui.Box(card, "Glow", Ui.V(0, -92), Ui.V(190, 190), Color.FromBytes(70, 110, 210, 110), Art.Circle(128)).RaycastTarget = false;
         // A bigger pack shows a taller pile of coins.
         var pile = Math.Max(1, 3 - index);
         for (var c = 0; c < pile; c++)
