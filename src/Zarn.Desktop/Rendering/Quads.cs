@@ -4,7 +4,7 @@ using Zarn.Platform.Mathx;
 
 namespace Zarn.Desktop.Rendering;
 
-/// Textured quads and triangles through raylib's batcher, each corner placed by an affine transform, so rotation,
+/// Textured quads (and triangles drawn as quads) through raylib's batcher, each corner placed by an affine transform, so rotation,
 /// scale and clipping all come down to choosing corners and texture coordinates.
 public static class Quads
 {
@@ -30,12 +30,15 @@ public static class Quads
     /// Draws one triangle given in local coordinates with texture coordinates per corner.
     public static void Triangle(uint texture, in Affine2 m, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, PColor col)
     {
-        Rlgl.CheckRenderBatchLimit(3);
+        // As a quad with its last corner doubled: raylib's batcher forgets the texture when the drawing mode
+        // changes, so everything stays in one mode.
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vertex(m, a.X, a.Y, ua.X, ua.Y);
         Vertex(m, b.X, b.Y, ub.X, ub.Y);
+        Vertex(m, c.X, c.Y, uc.X, uc.Y);
         Vertex(m, c.X, c.Y, uc.X, uc.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
