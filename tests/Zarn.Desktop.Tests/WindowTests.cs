@@ -36,7 +36,9 @@ public class WindowTests
     private static (int Code, string Out, string Err) RunProgram(string display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zarn.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // The same dotnet that runs the tests, when the CLI says which.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {

@@ -109,9 +109,12 @@ public sealed class CardArt : IPainterSet
         }
         else
         {
-            // A feathered cap for the jack.
-            canvas.Fill(Shape.Union(Shape.Ellipse(centre, top + 8 * k, 13 * k, 5.5f * k),
-                Shape.Polygon(new Vector2(centre + 2 * k, top + 6 * k), new Vector2(centre + 16 * k, top - 6 * k), new Vector2(centre + 9 * k, top + 7 * k))), gold);
+            // A feathered cap for the jack: a dome on a brim, the feather sweeping back.
+            var brimY = top + 11 * k;
+            canvas.Fill(Shape.Arc(centre + 4 * k, brimY + 2 * k, 14 * k, 215, 300, 2.6f * k), Color.FromBytes(205, 60, 60));
+            canvas.Fill(Shape.Union(
+                Shape.Intersect(Shape.Ellipse(centre, brimY, 11 * k, 10 * k), Shape.Rect(centre - 12 * k, brimY - 11 * k, 24 * k, 11 * k)),
+                Shape.Rect(centre - 15 * k, brimY - 1.5f * k, 30 * k, 4 * k, 2 * k)), gold);
         }
         canvas.Fill(StrokeFont.Centred(RankText(rank), centre, at(0, 68).Y, 30 * k, 0.19f), ink);
         canvas.Fill(SuitShapes.Get(suit, centre, at(0, 100).Y, 17 * k), ink);
