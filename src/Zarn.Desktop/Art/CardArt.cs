@@ -111,7 +111,7 @@ public sealed class CardArt : IPainterSet
         {
             // A feathered cap for the jack: a dome on a brim, the feather sweeping back.
             var brimY = top + 11 * k;
-            canvas.Fill(Shape.Arc(centre + 4 * k, brimY + 2 * k, 14 * k, 215, 300, 2.6f * k), Color.FromBytes(205, 60, 60));
+            canvas.Fill(Shape.Arc(centre + 4 * k, brimY + 2 * k, 14 * k, 215, 300, 2.6f * k), Color.FromBytes(52, 150, 170));
             canvas.Fill(Shape.Union(
                 Shape.Intersect(Shape.Ellipse(centre, brimY, 11 * k, 10 * k), Shape.Rect(centre - 12 * k, brimY - 11 * k, 24 * k, 11 * k)),
                 Shape.Rect(centre - 15 * k, brimY - 1.5f * k, 30 * k, 4 * k, 2 * k)), gold);
