@@ -111,6 +111,7 @@ public sealed class TableFixture
             Logic(c).isDragble12 = true;
             Gameplaycontroll.FaceImage(c).SetActive(seat == 0);
         }
+        hand.GetComponent<HorizontalLayout>()?.Snap();
     }
 
     /// Puts a card on top of the discard pile and makes it the card in force, with no effect.
@@ -119,6 +120,7 @@ public sealed class TableFixture
         var c = Card(name);
         T.cardlist.Remove(c);
         c.SetParent(T.centerboardtable);
+        c.LocalPosition = System.Numerics.Vector3.Zero;
         c.Tag = "Use";
         Gameplaycontroll.FaceImage(c).SetActive(true);
         T.DiscardSequence.Add(c);
@@ -162,7 +164,7 @@ public sealed class TableFixture
     public void Drag(SceneObject card, System.Numerics.Vector2 delta, int steps = 6)
     {
         // Let the layout place the card first, so the pointer lands on it.
-        Host.Step();
+        card.Parent?.GetComponent<HorizontalLayout>()?.Snap();
         Host.Drag(card.Children[1], delta, steps);
     }
 
@@ -185,4 +187,24 @@ public sealed class TableFixture
             Count(c, ref n);
         }
     }
+}
+
+/// Small helpers shared by the table tests.
+internal static class TableTestExtensions
+{
+    public static readonly System.Numerics.Vector2 Up = new(0, -120);
+
+    public static double Now(this TableFixture f) => f.Engine.Clock.Time;
+
+    /// Plays a card of the human's hand by a drag far enough to count.
+    public static void PlayByDrag(this TableFixture f, string name) => f.Drag(f.Card(name), Up);
+
+    /// Steps until the condition holds; fails the test if it does not within the time.
+    public static double WaitFor(this TableFixture f, Func<bool> condition, float seconds = 30f, string what = "")
+    {
+        Assert.True(f.Host.RunUntil(condition, seconds), "timed out waiting " + what);
+        return f.Now();
+    }
+
+    public static bool OnDiscard(this TableFixture f, string name) => f.Card(name).Parent == f.T.centerboardtable;
 }
