@@ -78,7 +78,8 @@ public sealed partial class ZarnScene
         for (var i = 0; i < box.ChildCount; i++)
         {
             var child = box.GetChild(i);
-            if (child.Name != "Dismiss")
+            // A box's own "Text" label only changes its words, so it stays on for the next message.
+            if (child.Name is not ("Dismiss" or "Text"))
             {
                 child.SetActive(false);
             }

@@ -16,10 +16,12 @@ public sealed partial class ZarnScene
         FirstSignUpPanel = panel;
         var db = CloudRecord;
         db.signup_panel = panel;
-        var card = Card(panel, "Card", Ui.V(680, 520));
-        var title = Ui.Text(card, "Title", "Welcome! Choose your name", Ui.V(0, -200), Ui.V(620, 56), 36f, Ui.Accent);
+        // Clear of the banner strip at the top, which comes back as soon as a name is submitted.
+        var card = Card(panel, "Card", Ui.V(680, 500));
+        card.AnchoredPosition = Ui.V(0, 90);
+        var title = Ui.Text(card, "Title", "Welcome! Choose your name", Ui.V(0, -190), Ui.V(620, 56), 36f, Ui.Accent);
         title.Bold = true;
-        var box = MessageBox(card, "SignUpMessage", Ui.V(0, 190), Ui.V(600, 64));
+        var box = MessageBox(card, "SignUpMessage", Ui.V(0, 185), Ui.V(600, 64));
         void Confirm()
         {
             Dismiss(box);

@@ -12,20 +12,31 @@ public sealed partial class ZarnScene
         Auth.edit_panel = ProfileEditPanel;
         Auth.logout_panel = SignOutPanel;
         Auth.profile_Username = Menu.profile_username;
-        SignOutButton.OnClick.AddListener(Auth.signout);
-
-        var card = ProfilePanel.Find("Card");
-        if (card is null)
+        SignOutButton.OnClick.AddListener(() =>
         {
-            return;
+            Auth.signout();
+            ShowSignInForm(SignInPanel.FindDeep("SignInForm")!);
+        });
+
+        // The account column stands beside the profile card, on the right of the page.
+        var column = Ui.Node(ProfilePanel, "Account", Ui.V(-185, 40), Ui.V(300, 300), Ui.Right);
+        // Under the profile's own dialogs (edit, sign-out), which lie over the page.
+        if (ProfilePanel.Find("Card") is { } card)
+        {
+            column.SiblingIndex = card.SiblingIndex + 1;
         }
 
-        var email = Ui.Field(card, "profile_Email", "no e-mail account", Ui.V(0, -270), Ui.V(380, 40), anchor: Ui.Bottom);
+        Ui.Box(column, "Back", Ui.V(0, 0), Ui.V(300, 300), Color.FromBytes(16, 28, 50, 220), Art.Round(24)).RaycastTarget = false;
+        Ui.Text(column, "Title", "Account", Ui.V(0, -110), Ui.V(260, 40), 28f, Ui.Accent).Bold = true;
+        var email = Ui.Field(column, "profile_Email", "no e-mail account", Ui.V(0, -50), Ui.V(260, 44));
         email.Interactable = false;
-        email.FontSize = 20f;
+        email.FontSize = 19f;
         Auth.profile_Email = email;
-        Ui.Button(card, "Account", "Sign in / Sign up", Ui.V(-100, -215), Ui.V(260, 50), () => SignInPanel.SetActive(true),
-            Ui.Secondary, 22f, Ui.Bottom);
-        Ui.Button(card, "WebSignOut", "Web sign-out", Ui.V(130, -215), Ui.V(180, 50), Api.Logout, Color.FromBytes(90, 100, 120), 20f, Ui.Bottom);
+        Ui.Button(column, "OpenSignIn", "Sign in / Sign up", Ui.V(0, 25), Ui.V(260, 56), () => SignInPanel.SetActive(true), Ui.Secondary, 22f);
+        Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(0, 100), Ui.V(260, 56), () =>
+        {
+            ShowSignInForm(SignInPanel.FindDeep("WebLoginForm")!);
+            Api.Logout();
+        }, Color.FromBytes(90, 100, 120), 22f);
     }
 }

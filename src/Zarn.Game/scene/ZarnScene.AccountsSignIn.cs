@@ -38,36 +38,37 @@ public sealed partial class ZarnScene
         SignInPanel = panel;
         Auth.Login_panel = panel;
         Api.Signinpnl = panel;
-        var card = Card(panel, "Card", Ui.V(720, 680));
-        var title = Ui.Text(card, "Title", "Your account", Ui.V(0, -300), Ui.V(600, 50), 36f, Ui.Accent);
+        // Below the banner strip at the top of the screen: tabs on the left, the chosen form on the right.
+        var card = Card(panel, "Card", Ui.V(1100, 520));
+        card.AnchoredPosition = Ui.V(0, 90);
+        var title = Ui.Text(card, "Title", "Your account", Ui.V(-375, -200), Ui.V(300, 50), 34f, Ui.Accent);
         title.Bold = true;
-        Ui.IconButton(card, "Close", "close", Ui.V(-40, 40), 52, () =>
-        {
-            panel.SetActive(false);
-            Menu.Home?.SetActive(true);
-        }, Ui.Danger, Ui.TopRight);
-
         var signIn = BuildEmailSignInForm(card);
         var signUp = BuildSignUpForm(card);
         var web = BuildWebLoginForm(card);
         BuildResetForm(card, signIn);
         BuildForgetForm(card, web);
-        Tab(card, "TabSignIn", "Sign in", -220, signIn);
-        Tab(card, "TabSignUp", "Sign up", 0, signUp);
-        Tab(card, "TabWeb", "Web login", 220, web);
+        Tab(card, "TabSignIn", "Sign in", -105, signIn);
+        Tab(card, "TabSignUp", "Sign up", -25, signUp);
+        Tab(card, "TabWeb", "Web login", 55, web);
+        Ui.Button(card, "Close", "Close", Ui.V(-375, 175), Ui.V(200, 54), () =>
+        {
+            panel.SetActive(false);
+            Menu.Home?.SetActive(true);
+        }, Color.FromBytes(90, 100, 120), 24f);
         ShowSignInForm(signIn);
         panel.SetActive(false);
     }
 
-    private void Tab(SceneObject card, string name, string caption, float x, SceneObject form)
+    private void Tab(SceneObject card, string name, string caption, float y, SceneObject form)
     {
-        var tab = Ui.Button(card, name, caption, Ui.V(x, -235), Ui.V(200, 54), () => ShowSignInForm(form), Ui.Secondary, 24f);
+        var tab = Ui.Button(card, name, caption, Ui.V(-375, y), Ui.V(260, 62), () => ShowSignInForm(form), Ui.Secondary, 26f);
         _signInTabs.Add((tab, form));
     }
 
     private SceneObject Form(SceneObject card, string name)
     {
-        var form = Ui.Node(card, name, Ui.V(0, 60), Ui.V(680, 540));
+        var form = Ui.Node(card, name, Ui.V(170, 0), Ui.V(700, 500));
         form.AddComponent(new Image { Color = Color.FromBytes(20, 34, 52), Picture = Art.Round(20) });
         _signInForms.Add(form);
         return form;
@@ -100,19 +101,27 @@ public sealed partial class ZarnScene
     {
         var form = Form(card, "SignUpForm");
         Api.Singuppnl = form;
-        var authBox = MessageBox(form, "SignUpMessage", Ui.V(0, 225), Ui.V(620, 64));
-        var apiBox = MessageBox(form, "SignUpFormMessage", Ui.V(0, 225), Ui.V(620, 64));
+        var authBox = MessageBox(form, "SignUpMessage", Ui.V(0, 192), Ui.V(620, 56));
+        var apiBox = MessageBox(form, "SignUpFormMessage", Ui.V(0, 192), Ui.V(620, 56));
         void Submit()
         {
             Dismiss(authBox);
             Dismiss(apiBox);
+            if (Auth.agree_termsandCondition is { IsOn: false })
+            {
+                // The identity service would create the account before anyone looks at the terms; ask first.
+                authBox.SetActive(true);
+                Auth.Accept_terms_and_condition?.SetActive(true);
+                return;
+            }
+
             Api.Signup();
         }
 
-        var name = LabelledField(form, "SignUpUsername", "User name", -200, onEnter: Submit, limit: 64);
-        var email = LabelledField(form, "SignUpEmail", "E-mail", -120, onEnter: Submit, limit: 254);
-        var password = LabelledField(form, "SignUpPassword", "Password (at least 6 characters)", -40, password: true, onEnter: Submit, limit: 128);
-        var confirm = LabelledField(form, "SignUpConfirm", "Repeat the password", 40, password: true, onEnter: Submit, limit: 128);
+        var name = LabelledField(form, "SignUpUsername", "User name", -210, onEnter: Submit, limit: 64);
+        var email = LabelledField(form, "SignUpEmail", "E-mail", -138, onEnter: Submit, limit: 254);
+        var password = LabelledField(form, "SignUpPassword", "Password (at least 6 characters)", -66, password: true, onEnter: Submit, limit: 128);
+        var confirm = LabelledField(form, "SignUpConfirm", "Repeat the password", 6, password: true, onEnter: Submit, limit: 128);
         Auth.signup_username = name;
         Auth.signup_email = email;
         Auth.signup_password = password;
@@ -120,15 +129,15 @@ public sealed partial class ZarnScene
         Api.Email_Mob = email;
         Api.Password = password;
         Api.ConformPass = confirm;
-        Auth.agree_termsandCondition = Ui.Switch(form, "AcceptTerms", Ui.V(-245, 100), false, _ => { });
-        Ui.Text(form, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(50, 100), Ui.V(440, 40), 21f, Ui.Ink, TextAlign.Left);
-        Auth.SignUpButton = Ui.Button(form, "SignUpButton", "Sign up", Ui.V(-80, 165), Ui.V(300, 60), Submit);
-        Link(form, "ClearSignUp", "Clear", Ui.V(200, 165), Ui.V(140, 40), () =>
+        Auth.agree_termsandCondition = Ui.Switch(form, "AcceptTerms", Ui.V(-245, 66), false, _ => { });
+        Ui.Text(form, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(50, 66), Ui.V(440, 40), 21f, Ui.Ink, TextAlign.Left);
+        Auth.SignUpButton = Ui.Button(form, "SignUpButton", "Sign up", Ui.V(-80, 128), Ui.V(300, 60), Submit);
+        Link(form, "ClearSignUp", "Clear", Ui.V(200, 128), Ui.V(140, 40), () =>
         {
             Auth.clear_sign_out_panel();
             confirm.Text = "";
         });
-        Auth.logtext = Ui.Text(form, "SignUpLog", "", Ui.V(0, 250), Ui.V(620, 26), 16f, Ui.Muted);
+        Auth.logtext = Ui.Text(form, "SignUpLog", "", Ui.V(0, 236), Ui.V(620, 22), 16f, Ui.Muted);
 
         Auth.Display_signuppanel = authBox;
         Auth.Enter_username_signup = Message(authBox, "EnterUsername", "Please enter a user name.").SceneObject;

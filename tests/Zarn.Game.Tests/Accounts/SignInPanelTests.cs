@@ -1,0 +1,115 @@
+using Zarn.Platform.Input;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Services;
+
+namespace Zarn.Game.Tests.Accounts;
+
+/// The sign-in panel as a player uses it: tabs, typing, Enter, masked passwords and dismissable messages.
+public sealed class SignInPanelTests
+{
+    private static AccountsFixture OpenPanel()
+    {
+        var f = new AccountsFixture(seed: p => p.SetString("UserCreated", "True"));
+        f.RunSeconds(3.2f);
+        f.Host.Engine.Find("Content/StartupWait")?.SetActive(false);
+        f.Scene.SignInPanel.SetActive(true);
+        return f;
+    }
+
+    private static SceneObject Part(AccountsFixture f, string name) => f.Scene.SignInPanel.FindDeep(name)!;
+
+    [Fact]
+    public void Each_tab_shows_its_form_and_a_reset_form_lies_over_the_form_it_belongs_to()
+    {
+        var f = OpenPanel();
+        string[] Shown() => new[] { "SignInForm", "SignUpForm", "WebLoginForm", "ResetForm", "ForgetPanel" }.Where(n => Part(f, n).ActiveSelf).ToArray();
+        Assert.Equal(["SignInForm"], Shown());
+        f.Host.Click(Part(f, "TabSignUp"));
+        Assert.Equal(["SignUpForm"], Shown());
+        f.Host.Click(Part(f, "TabWeb"));
+        f.Host.Click(Part(f, "WebForgot"));
+        Assert.Equal(["WebLoginForm", "ForgetPanel"], Shown());
+
+        f.TypeInto(f.Scene.Api.Forget_Email!, "ann@example.com");
+        f.Host.Click(Part(f, "ForgetButton"));
+        f.Services.Posts[0].Request.Complete(ServiceOutcome<HttpReply>.Completed(new HttpReply(200, "{\"code\":\"1\"}")));
+        f.Step();
+        Assert.Equal(["WebLoginForm"], Shown());
+    }
+
+    [Fact]
+    public void Typing_and_Enter_sign_in_with_a_masked_password()
+    {
+        var f = OpenPanel();
+        var auth = f.Scene.Auth;
+        f.TypeInto(auth.login_email!, "ann@example.com");
+        f.TypeInto(auth.login_password!, "pa55word");
+        Assert.Equal("********", auth.login_password!.DisplayText);
+        Assert.True(f.Scene.Api.Login_Password!.IsPassword && f.Scene.Api.ConformPass!.IsPassword && auth.signup_password!.IsPassword);
+        Assert.DoesNotContain(f.Services.IdentityCalls, c => c.Kind == "signin");
+        f.Host.Key(Key.Enter);
+
+        var call = Assert.Single(f.Services.IdentityCalls, c => c.Kind == "signin");
+        Assert.Equal(("ann@example.com", "pa55word"), (call.First, call.Second));
+    }
+
+    [Fact]
+    public void A_message_is_dismissed_by_a_click_and_the_next_attempt_clears_the_last_one()
+    {
+        var f = OpenPanel();
+        var auth = f.Scene.Auth;
+        f.Host.Click(auth.SignINButton!.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "faulted", null!);
+        Assert.True(auth.Empty_field_message_login!.ActiveSelf);
+
+        f.Host.Click(auth.Display_panel_login_message!);
+        Assert.False(auth.Display_panel_login_message!.ActiveSelf);
+        Assert.False(auth.Empty_field_message_login.ActiveSelf);
+
+        f.TypeInto(auth.login_email!, "ann@example.com");
+        f.Host.Click(auth.SignINButton.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "faulted", null!);
+        Assert.Equal(["EmptyPassword"], new[] { auth.Empty_field_message_login, auth.Empty_emailfield_login, auth.Empty_password_field_login, auth.Incorrect_email_pass_panel }
+            .Where(o => o!.ActiveSelf).Select(o => o!.Name));
+    }
+
+    [Fact]
+    public void The_sign_up_button_asks_for_the_terms_before_anything_is_sent()
+    {
+        var f = OpenPanel();
+        f.Host.Click(Part(f, "TabSignUp"));
+        var auth = f.Scene.Auth;
+        auth.signup_username!.Text = "Ann";
+        auth.signup_email!.Text = "ann@example.com";
+        auth.signup_password!.Text = "secret1";
+        f.Scene.Api.ConformPass!.Text = "secret1";
+        f.Host.Click(auth.SignUpButton!.SceneObject);
+
+        Assert.True(auth.Accept_terms_and_condition!.ActiveSelf);
+        Assert.DoesNotContain(f.Services.IdentityCalls, c => c.Kind == "create");
+
+        f.Host.Click(auth.agree_termsandCondition!.SceneObject);
+        f.Host.Click(auth.SignUpButton.SceneObject);
+        Assert.False(auth.Accept_terms_and_condition.ActiveSelf);
+        Assert.Single(f.Services.IdentityCalls, c => c.Kind == "create");
+    }
+
+    [Fact]
+    public void The_web_form_messages_read_and_dismiss_in_their_box()
+    {
+        var f = OpenPanel();
+        var api = f.Scene.Api;
+        f.Host.Click(Part(f, "TabWeb"));
+        f.Host.Click(Part(f, "WebLoginButton"));
+        Assert.Equal("Please Enter Username & Password !", api.Lblmsglogin!.Text);
+        Assert.True(api.parent_msg_login!.ActiveSelf && api.Lblmsglogin.SceneObject.ActiveInHierarchy);
+        f.Host.Click(api.parent_msg_login);
+        Assert.False(api.parent_msg_login.ActiveSelf);
+
+        f.Host.Click(Part(f, "TabSignUp"));
+        f.Host.Click(f.Scene.Auth.agree_termsandCondition!.SceneObject);
+        f.Host.Click(f.Scene.Auth.SignUpButton!.SceneObject);
+        Assert.Equal("Please Enter All Field !", api.Msg_Sign_up!.Text);
+        Assert.True(api.Msg_Sign_up.SceneObject.ActiveInHierarchy);
+    }
+}
