@@ -8,9 +8,9 @@ namespace Zarn.Game.Table;
 /// Reading card names, reaching a card's images and a badge's elements, and passing the turn.
 public sealed partial class Gameplaycontroll
 {
-    internal static readonly Color RingIdle = new(1f, 1f, 1f, 1f);
-    internal static readonly Color RingOnTurn = new(1f, 0f, 0f, 1f);
-    internal static readonly Color RingLeft = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color RingIdle = new(1f, 1f, 1f, 1f);
+    public static readonly Color RingOnTurn = new(1f, 0f, 0f, 1f);
+    public static readonly Color RingLeft = new(0.5f, 0.5f, 0.5f, 1f);
 
     // Set while the seat on turn has had its turn start and has not yet played, drawn or timed out.
     // The human's drags and the tap on the pile act only then, so a play made in the gap before a
