@@ -1,0 +1,133 @@
+using System.Globalization;
+using Zarn.Desktop.Hosting;
+
+namespace Zarn.Desktop.Simulation;
+
+/// What the simulate command was asked to do, read from its own arguments over the general options.
+public sealed class SimulationOptions
+{
+    public const string Usage = """
+        Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--data-dir DIR]
+               Zarn.Desktop [options] simulate --soak [--matches N] [--seed S] [--data-dir DIR]
+
+        Plays whole offline matches on the headless host through the real scene, checking the table every frame,
+        and ends with one JSON line. Exit code 0 only when every match finished and nothing was violated.
+
+          --matches N       matches to play (default 10; with --soak 1000)
+          --seats 2|3|4     seats at the table (default 2)
+          --seed S          seed of the game's and the bot's random numbers (default 1)
+          --human idle      the human gives no input; the turn timer plays for it (default)
+          --human bot       a bot plays the human by pointer events, mistakes included
+          --soak            one long run across 2, 3 and 4 seats and both human modes, which also checks that
+                            cards and managed memory do not pile up (at match 1 and every 100 matches)
+          --data-dir DIR    data folder to use (default: a new temporary folder, removed afterwards)
+        """;
+
+    public int Matches { get; init; } = 10;
+
+    public int Seats { get; init; } = 2;
+
+    public int Seed { get; init; } = 1;
+
+    public bool Bot { get; init; }
+
+    public bool Soak { get; init; }
+
+    /// Null: a temporary folder.
+    public string? DataDir { get; init; }
+
+    public DateTime Clock { get; init; } = new(2026, 1, 1, 12, 0, 0);
+
+    public bool ShowHelp { get; init; }
+
+    public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args, DesktopOptions general)
+    {
+        int? matches = null;
+        var seats = 2;
+        var seed = general.Seed ?? 1;
+        var bot = false;
+        var soak = false;
+        // Only a data folder named on the command line is used; the player's own folder never is.
+        var dataDir = general.DataDir != DesktopOptions.DefaultDataDir() ? general.DataDir : null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? value = null;
+            var eq = name.IndexOf('=');
+            if (eq > 0)
+            {
+                value = name[(eq + 1)..];
+                name = name[..eq];
+            }
+            if (name is "--help" or "-h")
+            {
+                return (new SimulationOptions { ShowHelp = true }, null);
+            }
+            if (name == "--soak")
+            {
+                soak = true;
+                continue;
+            }
+            if (name is not ("--matches" or "--seats" or "--seed" or "--human" or "--data-dir"))
+            {
+                return (null, $"Unknown simulate option '{name}'.");
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return (null, $"{name} needs a value.");
+                }
+                value = args[++i];
+            }
+            switch (name)
+            {
+                case "--matches":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1)
+                    {
+                        return (null, $"--matches wants a count of 1 or more, not '{value}'.");
+                    }
+                    matches = m;
+                    break;
+                case "--seats":
+                    if (value is not ("2" or "3" or "4"))
+                    {
+                        return (null, $"--seats wants 2, 3 or 4, not '{value}'.");
+                    }
+                    seats = value[0] - '0';
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    {
+                        return (null, $"--seed wants a whole number, not '{value}'.");
+                    }
+                    seed = s;
+                    break;
+                case "--human":
+                    if (value is not ("idle" or "bot"))
+                    {
+                        return (null, $"--human wants idle or bot, not '{value}'.");
+                    }
+                    bot = value == "bot";
+                    break;
+                case "--data-dir":
+                    if (value.Length == 0)
+                    {
+                        return (null, "--data-dir needs a folder.");
+                    }
+                    dataDir = Path.GetFullPath(value);
+                    break;
+            }
+        }
+        return (new SimulationOptions
+        {
+            Matches = matches ?? (soak ? 1000 : 10),
+            Seats = seats,
+            Seed = seed,
+            Bot = bot,
+            Soak = soak,
+            DataDir = dataDir,
+            Clock = general.Clock ?? new DateTime(2026, 1, 1, 12, 0, 0),
+        }, null);
+    }
+}
