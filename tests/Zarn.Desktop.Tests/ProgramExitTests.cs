@@ -9,7 +9,7 @@ public class ProgramExitTests
     [InlineData(new[] { "--help" }, 0, "Usage:", "")]
     [InlineData(new[] { "--frames", "zero" }, 2, "", "Usage:")]
     [InlineData(new[] { "--nope" }, 2, "", "Unknown option '--nope'")]
-    [InlineData(new[] { "simulate" }, 2, "", "simulate is not available in this build")]
+    [InlineData(new[] { "simulate", "--seats", "5" }, 2, "", "--seats wants 2, 3 or 4")]
     public void Exit_codes_and_messages(string[] args, int code, string stdout, string stderr)
     {
         var (rc, output, error) = Run(args);
