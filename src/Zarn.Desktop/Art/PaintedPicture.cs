@@ -1,4 +1,8 @@
 namespace Zarn.Desktop.Art;
 
 /// A painted recipe: premultiplied RGBA pixels ready for the GPU, and how to stretch them.
-public sealed record PaintedPicture(string Recipe, int PixelWidth, int PixelHeight, byte[] Pixels, float Scale, float NineSlice, bool Placeholder);
+public sealed record PaintedPicture(string Recipe, int PixelWidth, int PixelHeight, byte[] Pixels, float Scale, float NineSlice, bool Placeholder)
+{
+    /// The pixels followed by their smaller levels, made off the main thread before upload.
+    public (byte[] Data, int Levels)? Chain { get; set; }
+}

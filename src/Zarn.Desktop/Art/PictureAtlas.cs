@@ -59,7 +59,7 @@ public sealed class PictureAtlas : IDisposable
                 }
             }
         }
-        Parallel.ForEach(todo, e => e.Painted = _painters.Paint(e.Recipe, e.Width, e.Height));
+        Parallel.ForEach(todo, e => e.Painted = PaintWithLevels(e));
         foreach (var e in todo)
         {
             Upload(e);
@@ -137,7 +137,7 @@ public sealed class PictureAtlas : IDisposable
         {
             foreach (var e in _toPaint.GetConsumingEnumerable())
             {
-                e.Painted = _painters.Paint(e.Recipe, e.Width, e.Height);
+                e.Painted = PaintWithLevels(e);
                 _painted.Enqueue(e);
             }
         }
@@ -147,6 +147,13 @@ public sealed class PictureAtlas : IDisposable
         }
     }
 
+    private PaintedPicture PaintWithLevels(PictureTexture e)
+    {
+        var p = _painters.Paint(e.Recipe, e.Width, e.Height);
+        p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
+        return p;
+    }
+
     private unsafe void Upload(PictureTexture e)
     {
         var p = e.Painted;
@@ -154,9 +161,10 @@ public sealed class PictureAtlas : IDisposable
         {
             return;
         }
-        fixed (byte* data = p.Pixels)
+        var (pixels, levels) = p.Chain ?? (p.Pixels, 1);
+        fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = p.PixelWidth, Height = p.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = p.PixelWidth, Height = p.PixelHeight, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             if (tex.Id == 0)
             {
@@ -164,8 +172,7 @@ public sealed class PictureAtlas : IDisposable
                 e.Painted = null;
                 return;
             }
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             e.Texture = tex;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zarn.Platform.Mathx;
 
 namespace Zarn.Desktop.Art;
@@ -72,6 +73,7 @@ public sealed class PixelCanvas
     }
 
     /// RGBA bytes, premultiplied, row by row from the top.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var bytes = new byte[_px.Length];
@@ -82,6 +84,8 @@ public sealed class PixelCanvas
         return bytes;
     }
 
+    // Straight to optimised code: the first pictures are painted before the game's first frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(Shape shape, Color solid, Func<Vector2, Color>? varying, bool erase)
     {
         var b = shape.Bounds;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zarn.Platform.Mathx;
 
 namespace Zarn.Desktop.Art;
 
 internal sealed class CircleShape(Vector2 c, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => Vector2.Distance(p, c) - r;
 
     public override RectF Bounds => new(c.X - r, c.Y - r, 2 * r, 2 * r);
@@ -12,6 +14,7 @@ internal sealed class CircleShape(Vector2 c, float r) : Shape
 
 internal sealed class EllipseShape(Vector2 c, Vector2 r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         // A close approximation of the true distance, exact on the axes; good enough for edge smoothing.
@@ -30,6 +33,7 @@ internal sealed class RoundRectShape(float x, float y, float w, float h, float r
     private readonly Vector2 _half = new(w / 2f, h / 2f);
     private readonly float _r = Math.Clamp(radius, 0f, MathF.Min(w, h) / 2f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var q = Vector2.Abs(p - _centre) - _half + new Vector2(_r, _r);
@@ -41,6 +45,7 @@ internal sealed class RoundRectShape(float x, float y, float w, float h, float r
 
 internal sealed class CapsuleShape(Vector2 a, Vector2 b, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var pa = p - a;
@@ -81,6 +86,7 @@ internal sealed class PolygonShape : Shape
 
     public override RectF Bounds { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var v = _v;
@@ -121,6 +127,7 @@ internal sealed class UnionShape : Shape
 
     public override RectF Bounds { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var d = float.MaxValue;
@@ -134,6 +141,7 @@ internal sealed class UnionShape : Shape
 
 internal sealed class SubtractShape(Shape from, Shape cut) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => MathF.Max(from.Distance(p), -cut.Distance(p));
 
     public override RectF Bounds => from.Bounds;
@@ -141,6 +149,7 @@ internal sealed class SubtractShape(Shape from, Shape cut) : Shape
 
 internal sealed class IntersectShape(Shape a, Shape b) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => MathF.Max(a.Distance(p), b.Distance(p));
 
     public override RectF Bounds => a.Bounds;
@@ -148,6 +157,7 @@ internal sealed class IntersectShape(Shape a, Shape b) : Shape
 
 internal sealed class GrownShape(Shape s, float margin) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => s.Distance(p) - margin;
 
     public override RectF Bounds
@@ -195,6 +205,7 @@ internal sealed class TransformedShape : Shape
 
     public override RectF Bounds { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var q = (p - _move - _centre) / _scale;

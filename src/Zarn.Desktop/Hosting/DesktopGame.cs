@@ -34,36 +34,46 @@ public static class DesktopGame
         var prefs = new FilePreferenceStore(Path.Combine(options.DataDir, DesktopDevice.PreferencesFile), log);
         var vibration = new LoggedVibration(log);
         var device = DesktopDevice.Create(options.DataDir, options.Clock, log, vibration, new RaylibClipboard());
+        using var audio = RaylibAudioDevice.Open(log);
+        var seed = options.Seed ?? Random.Shared.Next();
+        var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
+        // The game server starts on another thread too; the scene waits for it only once the window is open.
+        var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, settings.DisplayName);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("zarn: could not open a window (no display?).");
-            return 1;
-        }
         try
         {
-            return Loop(options, settings, log, prefs, vibration, device, regularFont, boldFont, processStart);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("zarn: could not open a window (no display?).");
+                return 1;
+            }
+            try
+            {
+                return Loop(options, settings, log, engine, audio, vibration, backend, regularFont, boldFont, processStart, seed);
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
         }
         finally
         {
-            Raylib.CloseWindow();
+            backend.Result?.Dispose();
         }
     }
 
-    private static int Loop(DesktopOptions options, GameSettings settings, ILog log, FilePreferenceStore prefs, LoggedVibration vibration,
-        Zarn.Platform.Device.DeviceServices device, Task<PreparedFont?> regularFont, Task<PreparedFont?> boldFont, DateTime processStart)
+    private static int Loop(DesktopOptions options, GameSettings settings, ILog log, Engine engine, RaylibAudioDevice audio,
+        LoggedVibration vibration, Task<Backend.AccountBackend?> backendStart, Task<PreparedFont?> regularFont, Task<PreparedFont?> boldFont,
+        DateTime processStart, int seed)
     {
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        using var audio = RaylibAudioDevice.Open(log);
-        var seed = options.Seed ?? Random.Shared.Next();
-        var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
         engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        using var backend = Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine);
+        var backend = backendStart.Result;
         ZarnScene.Build(engine, backend?.Services(settings) ?? new GameServices { Settings = settings });
 
         var painters = PainterRegistry.Default;
@@ -73,7 +83,7 @@ public static class DesktopGame
         atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
         using var fonts = FontSet.Load(regularFont.Result, boldFont.Result, log);
         var renderer = new SceneRenderer(atlas, fonts);
-        var input = new InputPump(device.Clipboard.GetText);
+        var input = new InputPump(engine.Device.Clipboard.GetText);
         var shake = new Random(seed);
 
         long frame = 0;

@@ -84,7 +84,11 @@ public sealed class FontSet : IDisposable
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
         Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(&atlas);
-        return new PreparedFont(path, glyphs, recs, cps.Length, atlas);
+        var pixels = new byte[atlas.Width * atlas.Height * 4];
+        new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
+        Raylib.UnloadImage(atlas);
+        var (chain, levels) = MipChain.Build(pixels, atlas.Width, atlas.Height);
+        return new PreparedFont(path, glyphs, recs, cps.Length, chain, levels, atlas.Width, atlas.Height);
     }
 
     /// Finishes the prepared faces on the GPU (a window must exist); falls back to the built-in font. Logs which.
@@ -135,13 +139,18 @@ public sealed class FontSet : IDisposable
         {
             return null;
         }
-        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-        Raylib.UnloadImage(prepared.Atlas);
+        Texture2D texture;
+        fixed (byte* data = prepared.Pixels)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Levels, Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
         if (texture.Id == 0)
         {
             return null;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {

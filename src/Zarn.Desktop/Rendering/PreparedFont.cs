@@ -2,8 +2,9 @@ using Raylib_cs;
 
 namespace Zarn.Desktop.Rendering;
 
-/// A font rasterised off the main thread: glyph data and a premultiplied sheet waiting to be uploaded.
-public sealed unsafe class PreparedFont(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+/// A font rasterised off the main thread: glyph data and a premultiplied sheet with its smaller levels, waiting
+/// to be uploaded.
+public sealed unsafe class PreparedFont(string path, GlyphInfo* glyphs, Rectangle* recs, int count, byte[] pixels, int levels, int width, int height)
 {
     public string Path { get; } = path;
 
@@ -13,5 +14,11 @@ public sealed unsafe class PreparedFont(string path, GlyphInfo* glyphs, Rectangl
 
     public int Count { get; } = count;
 
-    public Image Atlas { get; } = atlas;
+    public byte[] Pixels { get; } = pixels;
+
+    public int Levels { get; } = levels;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
 }
