@@ -20,6 +20,13 @@ public sealed partial class Database : Component
 
     public const string StartupRetryText = "Could not reach the game server. Trying again...";
 
+    /// Reads of "User" at start-up before the game gives up waiting and opens the home panel.
+    public const int StartupAttempts = 3;
+
+    public const string StartupGaveUpText = "The game server could not be reached; playing on this device for now.";
+
+    private int _startupFailures;
+
     public static Database? instance;
     public AuthManager? authmanager;
     private DatabaseReference? reference;
@@ -110,14 +117,26 @@ public sealed partial class Database : Component
             {
                 // Without an answer we can tell neither a new device nor a known one; staying on the splash
                 // would strand the player, so say so and ask again shortly.
+                // A few attempts cover a server that is still starting or a short outage; after that the player
+                // plays on this device rather than wait for ever, and the next start asks again.
                 Engine.Log.Info("Reading the players' records did not complete: " + (outcome.Error?.Description ?? "canceled"));
+                var giveUp = ++_startupFailures >= StartupAttempts;
                 if (startup_retry_message is not null)
                 {
-                    startup_retry_message.Text = StartupRetryText;
+                    startup_retry_message.Text = giveUp ? StartupGaveUpText : StartupRetryText;
                     AccountUi.Show(startup_retry_message.SceneObject);
                 }
 
-                Invoke(nameof(ReadUsersNode), StartupRetrySeconds, ReadUsersNode);
+                if (giveUp)
+                {
+                    open_Home_panel();
+                    Invoke(nameof(HideStartupMessage), 5f, HideStartupMessage);
+                }
+                else
+                {
+                    Invoke(nameof(ReadUsersNode), StartupRetrySeconds, ReadUsersNode);
+                }
+
                 return;
             }
 
@@ -134,6 +153,8 @@ public sealed partial class Database : Component
             }
         });
     }
+
+    private void HideStartupMessage() => AccountUi.Hide(startup_retry_message?.SceneObject);
 
     public void open_Home_panel()
     {

@@ -19,7 +19,7 @@ public sealed partial class ZarnScene
 
     partial void BuildConnectivityOverlay()
     {
-        var retry = Ui.Text(Content, "StartupRetry", "", Ui.V(0, -70), Ui.V(900, 50), 28f, Ui.Accent, TextAlign.Center, Ui.Bottom);
+        var retry = Ui.Text(Content, "StartupRetry", "", Ui.V(0, -125), Ui.V(900, 50), 28f, Ui.Accent, TextAlign.Center, Ui.Bottom);
         retry.Bold = true;
         retry.Shadow = true;
         CloudRecord.startup_retry_message = retry;

@@ -82,6 +82,27 @@ public sealed class DatabaseTests
     }
 
     [Fact]
+    public void After_three_failed_start_up_reads_the_player_goes_home_and_is_told_why()
+    {
+        var f = new AccountsFixture();
+        f.RunSeconds(2.85f);
+        for (var i = 0; i < Zarn.Game.Accounts.Database.StartupAttempts; i++)
+        {
+            Assert.Equal(i + 1, f.Services.Reads.Count);
+            Assert.False(f.Scene.Menu.Home!.ActiveSelf);
+            ScriptedServices.End(f.Services.Reads[i].Request, "faulted", DataSnapshot.Absent("x"));
+            f.RunSeconds(Zarn.Game.Accounts.Database.StartupRetrySeconds + 0.05f);
+        }
+
+        Assert.Equal(Zarn.Game.Accounts.Database.StartupAttempts, f.Services.Reads.Count);
+        Assert.True(f.Scene.Menu.Home!.ActiveSelf);
+        Assert.False(f.Scene.FirstSignUpPanel.ActiveSelf);
+        Assert.Equal(Zarn.Game.Accounts.Database.StartupGaveUpText, f.Scene.CloudRecord.startup_retry_message!.Text);
+        f.RunSeconds(2f);
+        Assert.False(f.Scene.StartupRetryLine.ActiveSelf);
+    }
+
+    [Fact]
     public void Loading_a_record_fills_the_menu_and_the_preferences()
     {
         var f = new AccountsFixture(seed: p => p.SetString("UserCreated", "True"));
