@@ -24,12 +24,16 @@ public static class DesktopGame
     /// Frames left to settle (pictures, layouts) before idle allocation is measured.
     private const int MeasureAfterFrames = 120;
 
+    private const long MaxLogBytes = 2 * 1024 * 1024;
+
     public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
     {
         // Fonts are found and rasterised on other threads while the window opens.
         var regularFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans")));
         var boldFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans:bold")));
-        using var log = new FileLog(Path.Combine(options.DataDir, DesktopDevice.LogFile));
+        var logPath = Path.Combine(options.DataDir, DesktopDevice.LogFile);
+        KeepLogSmall(logPath);
+        using var log = new FileLog(logPath);
         log.Info($"Starting {settings.DisplayName}; data in {options.DataDir}.");
         var prefs = new FilePreferenceStore(Path.Combine(options.DataDir, DesktopDevice.PreferencesFile), log);
         var vibration = new LoggedVibration(log);
@@ -149,6 +153,22 @@ public static class DesktopGame
                 + $"of which the game's frame {engineAllocated / (double)frames:0.#} and drawing {drawingAllocated / (double)frames:0.#}.");
         }
         return 0;
+    }
+
+    // One older log is kept beside the current one, so the file never grows without bound.
+    private static void KeepLogSmall(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > MaxLogBytes)
+            {
+                File.Move(path, path + ".old", overwrite: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A log that cannot be moved is simply appended to.
+        }
     }
 
     private static bool SaveScreenshot(string path, ILog log)
