@@ -8,16 +8,21 @@ public sealed class VisibleWhileAnyShown : Component
 {
     public SceneObject? Target { get; set; }
 
+    /// The panels to watch, read once at the first frame: the scene sets every reference before then.
     public Func<IEnumerable<SceneObject?>>? Watched { get; set; }
+
+    private SceneObject?[] _watched = [];
+
+    protected override void Start() => _watched = Watched?.Invoke().ToArray() ?? [];
 
     protected override void LateUpdate()
     {
-        if (Target == null || Watched == null)
+        if (Target == null)
         {
             return;
         }
         var any = false;
-        foreach (var panel in Watched())
+        foreach (var panel in _watched)
         {
             any |= panel is { ActiveInHierarchy: true };
         }
