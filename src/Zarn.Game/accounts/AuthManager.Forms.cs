@@ -136,13 +136,7 @@ public sealed partial class AuthManager
         AccountUi.Hide(Home_panel);
         AccountUi.Hide(edit_panel);
         AccountUi.Hide(logout_panel);
-        foreach (var field in new[] { login_email, login_password, signup_email, signup_password, signup_username })
-        {
-            if (field is not null)
-            {
-                field.Text = "";
-            }
-        }
+        ClearFields(login_email, login_password, signup_email, signup_password, signup_username);
     }
 
     public void clear_login_panel()

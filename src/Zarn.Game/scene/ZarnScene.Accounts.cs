@@ -58,6 +58,7 @@ public sealed partial class ZarnScene
         Api.Homepnl = menu.Home;
         Api.Profilepnl = menu.Profile_Panel;
         Api.Total_coin_txt = menu.total_coins?.GetComponent<Platform.Widgets.Label>();
+        Api.splashscreen = Splash;
 
         CloudRecord.evilcontroller = menu;
         CloudRecord.authmanager = Auth;
@@ -65,6 +66,8 @@ public sealed partial class ZarnScene
         CloudRecord.APIEVIL = Api;
         CloudRecord.home_panel = menu.Home;
         CloudRecord.login_email = Auth.login_email;
+        CloudRecord.coins = Api.Total_coin_txt;
+        CloudRecord.username_profile = menu.profile_username;
         CloudRecord.gmcontroller = Shared.GetComponent<Zarn.Game.Table.Gameplaycontroll>();
         CloudRecord.bnrADs = BannerAds;
         CloudRecord.bannerADs = BannerAds.SceneObject;

@@ -32,6 +32,7 @@ public sealed partial class ZarnScene
         email.Interactable = false;
         email.FontSize = 19f;
         Auth.profile_Email = email;
+        CloudRecord.email_profile = email;
         Ui.Button(column, "OpenSignIn", "Sign in / Sign up", Ui.V(0, 25), Ui.V(260, 56), () => SignInPanel.SetActive(true), Ui.Secondary, 22f);
         Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(0, 100), Ui.V(260, 56), () =>
         {
