@@ -2,13 +2,19 @@ using System.Text;
 
 namespace Zarn.Platform.Services;
 
-/// Sends the account web API's POSTs. Headers go out in the order given, except Content-Type, which HTTP
-/// carries with the body and so follows the others on the wire.
+/// Sends the account web API's POSTs. Headers go out exactly as given: their names as spelt and in their
+/// order, after Host and before Content-Length. A test may replace the network stack with a handler, in which
+/// case the general HTTP stack sends (and orders content headers last).
 public sealed class HttpPostService : IHttpService, IDisposable
 {
     private readonly HttpTransport _transport;
+    private readonly HttpServiceOptions _options;
 
-    public HttpPostService(HttpServiceOptions options) => _transport = new HttpTransport(options);
+    public HttpPostService(HttpServiceOptions options)
+    {
+        _transport = new HttpTransport(options);
+        _options = options;
+    }
 
     public ServiceRequest<HttpReply> Post(string url, IReadOnlyList<KeyValuePair<string, string>> headers, string body)
     {
@@ -22,12 +28,62 @@ public sealed class HttpPostService : IHttpService, IDisposable
 
         var copy = headers.ToArray();
         var bytes = Encoding.UTF8.GetBytes(body ?? "");
+        if (_options.Handler == null)
+        {
+            return SendOrdered(address, copy, bytes);
+        }
         return _transport.Send(
             () => Build(address, copy, bytes),
             (status, text) => ServiceOutcome<HttpReply>.Completed(new HttpReply((int)status, text)));
     }
 
     public void Dispose() => _transport.Dispose();
+
+    private ServiceRequest<HttpReply> SendOrdered(Uri address, KeyValuePair<string, string>[] headers, byte[] body)
+    {
+        var request = new ServiceRequest<HttpReply>();
+        byte[] wire;
+        try
+        {
+            wire = OrderedHttpPost.RequestBytes(address, headers, body);
+        }
+        catch (ArgumentException e)
+        {
+            request.Complete(ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-header", e.Message)));
+            return request;
+        }
+        var timeout = _transport.Timeout;
+        var canceled = request.CancellationToken;
+        _ = Task.Run(async () =>
+        {
+            ServiceOutcome<HttpReply> outcome;
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(canceled);
+            deadline.CancelAfter(timeout);
+            try
+            {
+                var (status, text) = await OrderedHttpPost.SendAsync(address, wire, deadline.Token);
+                outcome = ServiceOutcome<HttpReply>.Completed(new HttpReply(status, text));
+            }
+            catch (OperationCanceledException) when (canceled.IsCancellationRequested)
+            {
+                outcome = ServiceOutcome<HttpReply>.Canceled();
+            }
+            catch (OperationCanceledException)
+            {
+                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("timeout", $"The server did not answer within {timeout.TotalSeconds:0.#} seconds."));
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or NoReplyException || e is IOException { InnerException: System.Net.Sockets.SocketException })
+            {
+                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("unreachable", "The server could not be reached.", [new ServiceError("network", e.Message)]));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or DecoderFallbackException or FormatException or System.Security.Authentication.AuthenticationException)
+            {
+                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
+            }
+            _options.PostToMainThread(() => request.Complete(outcome));
+        });
+        return request;
+    }
 
     private static HttpRequestMessage Build(Uri address, KeyValuePair<string, string>[] headers, byte[] body)
     {

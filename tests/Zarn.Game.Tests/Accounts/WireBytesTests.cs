@@ -34,18 +34,16 @@ public sealed class WireBytesTests
         var request = await captured.WaitAsync(TimeSpan.FromSeconds(10));
         const string body = "{\"email\":\"ann@example.com\",\"password\":\"pa\\\"ss\\\\wörd\",\"device_type\":\"A\",\"timezone\":\"UTC\",\"login_type\":\"S\",\"device_token\":\"none\"}";
         var bodyBytes = Encoding.UTF8.GetBytes(body);
-        // The form hands over the six headers in their order; the HTTP stack writes the host first, spells the
-        // standard "Authorization" its own way (names are case-insensitive) and carries Content-Type with the body,
-        // after the others.
+        // The six headers go out as the form lists them, names as spelt and in order, between Host and Content-Length.
         var expected = Encoding.ASCII.GetBytes(
             "POST /v1/customer/login/ HTTP/1.1\r\n"
             + $"Host: 127.0.0.1:{port}\r\n"
             + "api_key: fovreld\r\n"
-            + "Authorization: x\r\n"
+            + "authorization: x\r\n"
             + "accept_language: en\r\n"
             + "app: z\r\n"
-            + "Accept: application/json\r\n"
             + "Content-Type: application/json\r\n"
+            + "Accept: application/json\r\n"
             + $"Content-Length: {bodyBytes.Length}\r\n"
             + "\r\n").Concat(bodyBytes).ToArray();
         Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(request));
