@@ -81,17 +81,33 @@ public sealed class InputPump
             events.Enqueue(new InputEvent(InputEventKind.Text, default, _typed.ToString()));
             _typed.Clear();
         }
-        foreach (var (raw, key, repeats) in Keys)
+        // The key queue keeps presses that were released again within the same frame; the down-state checks
+        // alone would miss a quick tap.
+        int raw;
+        while ((raw = Raylib.GetKeyPressed()) != 0)
         {
-            if (Raylib.IsKeyPressed(raw) || repeats && Raylib.IsKeyPressedRepeat(raw))
+            var pressed = (KeyboardKey)raw;
+            if (pressed == KeyboardKey.Tab)
+            {
+                var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+                events.Enqueue(new InputEvent(InputEventKind.Key, default, Key: shift ? Key.ShiftTab : Key.Tab));
+                continue;
+            }
+            foreach (var (k, key, _) in Keys)
+            {
+                if (k == pressed)
+                {
+                    events.Enqueue(new InputEvent(InputEventKind.Key, default, Key: key));
+                    break;
+                }
+            }
+        }
+        foreach (var (k, key, repeats) in Keys)
+        {
+            if (repeats && Raylib.IsKeyPressedRepeat(k))
             {
                 events.Enqueue(new InputEvent(InputEventKind.Key, default, Key: key));
             }
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-        {
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            events.Enqueue(new InputEvent(InputEventKind.Key, default, Key: shift ? Key.ShiftTab : Key.Tab));
         }
     }
 }
