@@ -52,7 +52,8 @@ public sealed partial class ZarnScene
     private SceneObject BuildSuitPanel(SceneObject root)
     {
         var panel = At(root, "anytoanypnl", 640, 418, 540, 250);
-        panel.AddComponent(new Image { Color = Ui.PanelColor, Picture = Art.Round(28) });
+        // A light card, so the black suits read as well as the red ones.
+        panel.AddComponent(new Image { Color = Color.FromBytes(246, 243, 233), Picture = Art.Round(28) });
         var row = At(panel, "SuitRow", 270, 150, 500, 120);
         string[] order = ["H", "S", "C", "D"];
         for (var i = 0; i < 4; i++)
@@ -66,7 +67,7 @@ public sealed partial class ZarnScene
             click.OnClick.AddListener(() => Table.Anytoany(label));
         }
         var prompt = At(panel, "Prompt", 270, 42, 500, 50);
-        prompt.AddComponent(new Label { Text = "Jack! Choose the suit", FontSize = 32f, Color = Ui.Ink, Bold = true });
+        prompt.AddComponent(new Label { Text = "Jack! Choose the suit", FontSize = 32f, Color = Ui.DarkInk, Bold = true });
         panel.SetActive(false);
         return panel;
     }
