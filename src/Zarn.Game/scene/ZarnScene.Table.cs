@@ -81,6 +81,7 @@ public sealed partial class ZarnScene
         t.club_Image = screen.Indicators[3];
         t.Distribution_sound = new SoundClip("Distribution_sound", "sfx:deal", 0.4f);
         t.Background_sound = new SoundClip("Background_sound", "music:table", 32f);
+        t.database = CloudRecord;
         t.insADs = InterstitialAds;
         t.interstialADs = InterstitialAds?.intersal;
         t.bnrADs = BannerAds;

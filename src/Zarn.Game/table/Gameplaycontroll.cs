@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarn.Game.Accounts;
 using Zarn.Game.Menu;
 using Zarn.Game.Monetisation;
 using Zarn.Platform.Audio;
@@ -68,6 +69,7 @@ public sealed partial class Gameplaycontroll : Component
     public bool reverse_turn;
     public Label? player_1_wintxt, player_2_wintxt, player_3_wintxt, player_4_wintxt;
     public Label? player_1_losetxt, player_2_losetxt, player_3_losetxt, player_4_losetxt;
+    public Database? database;
     public SoundClip? Distribution_sound, Background_sound;
     public List<Vector3> playerposition = new();
     public List<Vector3> playerCardposition = new();
