@@ -57,6 +57,9 @@ public sealed unsafe class FontFace
         return _others.TryGetValue(ch, out var i) ? i : _fallback;
     }
 
+    /// Whether the font has a glyph of its own for the character (not the fallback).
+    public bool Has(char ch) => ch < DirectRange ? _direct[ch] >= 0 : _others.ContainsKey(ch);
+
     /// Horizontal advance of a glyph at the font's base size.
     public float Advance(int index)
     {

@@ -97,8 +97,9 @@ public sealed partial class SceneRenderer
         var empty = text.Length == 0;
         var y = inner.Y + (inner.Height - size) / 2f;
         var caretIndex = Math.Clamp(field.CaretPosition, 0, text.Length);
+        var mask = MaskOf(field, face);
         var caretX = field.IsPassword
-            ? face.MeasureRepeated(field.MaskCharacter, caretIndex, size)
+            ? face.MeasureRepeated(mask, caretIndex, size)
             : face.Measure(text, 0, caretIndex, size);
         // Keep the caret in view when the text is wider than the box.
         var scroll = MathF.Max(0f, caretX - inner.Width + 2f);
@@ -112,7 +113,7 @@ public sealed partial class SceneRenderer
         }
         else if (field.IsPassword)
         {
-            DrawRun(face, null, 0, text.Length, field.MaskCharacter, inner.X - scroll, y, size, m, PColor.From(field.TextColor));
+            DrawRun(face, null, 0, text.Length, mask, inner.X - scroll, y, size, m, PColor.From(field.TextColor));
         }
         else
         {
@@ -126,6 +127,12 @@ public sealed partial class SceneRenderer
         }
         _scissor.Pop();
     }
+
+    // An asterisk sits high in most text faces; a bullet reads as a row of hidden characters on the line's middle.
+    private static char MaskOf(InputField field, FontFace face) =>
+        field.MaskCharacter == '*' && face.Has(Bullet) ? Bullet : field.MaskCharacter;
+
+    private const char Bullet = '\u2022';
 
     private TextLayout LayoutOf(Component c)
     {

@@ -71,7 +71,8 @@ public sealed partial class SceneRenderer
         var world = o.LocalToCanvas;
         Affine2 drawn;
         Affine2 childCorrection;
-        if (o.VisualOffset == Vector2.Zero && o.VisualScale == 1f && o.VisualRotation == 0f)
+        var tilted = TryTilt(o, out var tilt);
+        if (!tilted && o.VisualOffset == Vector2.Zero && o.VisualScale == 1f && o.VisualRotation == 0f)
         {
             drawn = world.Then(correction);
             childCorrection = correction;
@@ -79,7 +80,7 @@ public sealed partial class SceneRenderer
         else
         {
             // Presentation offsets: scale and turn about the pivot, move in canvas units; children follow.
-            var visual = Affine2.Trs(Vector2.Zero, o.VisualRotation, new Vector2(o.VisualScale, o.VisualScale)).Then(world);
+            var visual = Affine2.Trs(Vector2.Zero, o.VisualRotation, new Vector2(o.VisualScale, o.VisualScale)).Then(tilt).Then(world);
             visual = new Affine2(visual.M11, visual.M12, visual.M21, visual.M22, visual.Tx + o.VisualOffset.X, visual.Ty + o.VisualOffset.Y);
             drawn = visual.Then(correction);
             childCorrection = world.TryInvert(out var inv) ? inv.Then(visual).Then(correction) : correction;
@@ -102,6 +103,30 @@ public sealed partial class SceneRenderer
         {
             _scissor.Pop();
         }
+    }
+
+    // The canvas is flat, but a turn about x or y still shows the way a card turning in the hand does: seen
+    // face-on, the object narrows by the cosine of its angle across the axis it turns about (and shows its back
+    // past a quarter turn). The squash is in the parent's axes, after the object's own turn about z, and leaves
+    // the object's hit area as it is.
+    internal static bool TryTilt(SceneObject o, out Affine2 tilt)
+    {
+        tilt = Affine2.Identity;
+        var e = o.LocalEulerAngles;
+        if (e.X % 360f == 0f && e.Y % 360f == 0f)
+        {
+            return false;
+        }
+        var across = MathF.Cos(e.Y * (MathF.PI / 180f));
+        var down = MathF.Cos(e.X * (MathF.PI / 180f));
+        var s = o.LocalScale;
+        var own = Affine2.Trs(Vector2.Zero, e.Z, new Vector2(s.X, s.Y));
+        if (!own.TryInvert(out var back))
+        {
+            return false;
+        }
+        tilt = own.Then(new Affine2(across, 0f, 0f, down, 0f, 0f)).Then(back);
+        return true;
     }
 
     private void DrawComponents(SceneObject o, in Affine2 m)

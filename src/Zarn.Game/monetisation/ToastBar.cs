@@ -8,6 +8,8 @@ namespace Zarn.Game.Monetisation;
 /// time, so a toast still leaves while the game's clock is held (offline).
 public sealed class ToastBar : Component, IToast
 {
+    private const float MinWidth = 640f;
+
     private float _remaining;
 
     /// The bubble that is switched on and off; the scene builds it.
@@ -32,8 +34,8 @@ public sealed class ToastBar : Component, IToast
         }
         if (Bubble != null)
         {
-            // Widen the bubble to the text, within the screen.
-            Bubble.Width = Math.Clamp(80f + message.Length * 15f, 260f, 1000f);
+            // Widen the bubble to the text, within the screen, and never narrower than the banner it covers.
+            Bubble.Width = Math.Clamp(80f + message.Length * 15f, MinWidth, 1000f);
             Bubble.SetActive(true);
         }
         _remaining = seconds;

@@ -1,3 +1,4 @@
+using Zarn.Game.Effects;
 using Zarn.Game.Monetisation;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Monetisation;
@@ -99,6 +100,8 @@ public sealed partial class ZarnScene
         Ui.Box(page, "Halo", Ui.V(0, -60), Ui.V(520, 520), Color.FromBytes(255, 196, 61, 150), Art.Ring(3, 256)).RaycastTarget = false;
         var bigIcon = Ui.Box(page, "Icon", Ui.V(0, -110), Ui.V(220, 220), Ui.Accent, Art.Icon("coin", 256));
         bigIcon.RaycastTarget = false;
+        // The advert's emblem turns slowly about its upright, like a coin on a counter.
+        bigIcon.SceneObject.AddComponent<Rotate>();
         var bigTitle = Ui.Text(page, "Title", "", Ui.V(0, 70), Ui.V(1000, 100), 84f, Ui.Accent);
         bigTitle.Bold = true;
         bigTitle.Shadow = true;
@@ -127,7 +130,9 @@ public sealed partial class ZarnScene
         PurchaseDialog = window.AddComponent<PurchaseDialog>();
         var box = Ui.Box(window, "Box", Ui.V(0, 0), Ui.V(620, 360), Ui.PanelColor, Art.Round(24)).SceneObject;
         Ui.Box(box, "Frame", Ui.V(0, 0), Ui.V(620, 360), Color.FromBytes(255, 196, 61, 160), Art.Outline(24, 3)).RaycastTarget = false;
-        Ui.Box(box, "Coin", Ui.V(0, -112), Ui.V(84, 84), Ui.Accent, Art.Icon("coin"));
+        var coin = Ui.Box(box, "Coin", Ui.V(0, -112), Ui.V(84, 84), Ui.Accent, Art.Icon("coin")).SceneObject;
+        // A coin tossed over and over while the player makes up their mind.
+        coin.AddComponent(new Rotatingscript { moving_object = coin, rotating_speed = 200f });
         var title = Ui.Text(box, "Title", "", Ui.V(0, -38), Ui.V(560, 56), 44f, Ui.Accent);
         title.Bold = true;
         var price = Ui.Text(box, "Price", "", Ui.V(0, 24), Ui.V(560, 44), 28f);
@@ -143,9 +148,10 @@ public sealed partial class ZarnScene
     private void BuildToast()
     {
         // In the banner's place: a toast is short, and the balance it often reports stays visible above it.
-        var holder = Ui.Node(Content, "Toast", Ui.V(0, 138), Ui.V(1000, 64), Ui.Top);
+        // A little larger than the banner strip, so that over the home screen the banner never peeks out round it.
+        var holder = Ui.Node(Content, "Toast", Ui.V(0, 138), Ui.V(1000, 76), Ui.Top);
         Toast = holder.AddComponent<ToastBar>();
-        var bubble = Ui.Node(holder, "Bubble", Ui.V(0, 0), Ui.V(400, 64));
+        var bubble = Ui.Node(holder, "Bubble", Ui.V(0, 0), Ui.V(640, 76));
         bubble.AddComponent(new Image { Color = Color.FromBytes(16, 20, 28, 230), Picture = Art.Round(32), RaycastTarget = false });
         var label = Ui.Fill(bubble, "Message").AddComponent(new Label { FontSize = 28f, Color = Ui.Ink, Bold = true, ShrinkToFit = true });
         bubble.SetActive(false);

@@ -44,21 +44,21 @@ public sealed partial class ZarnScene
     {
         var card = Ui.Box(row, "Pack_" + pack.Id, Ui.V(x, 0), Ui.V(width, 400), Color.FromBytes(24, 44, 70, 240), Art.Round(26)).SceneObject;
         Ui.Box(card, "Frame", Ui.V(0, 0), Ui.V(width, 400), Color.FromBytes(255, 196, 61, 170), Art.Outline(26, 3)).RaycastTarget = false;
-        Ui.Box(card, "Glow", Ui.V(0, -92), Ui.V(190, 190), Color.FromBytes(70, 110, 210, 110), Art.Circle(128)).RaycastTarget = false;
+        Ui.Box(card, "Glow", Ui.V(0, -100), Ui.V(190, 190), Color.FromBytes(70, 110, 210, 110), Art.Circle(128)).RaycastTarget = false;
         // A bigger pack shows a taller pile of coins.
         var pile = Math.Max(1, 3 - index);
         for (var c = 0; c < pile; c++)
         {
             var dx = (c - (pile - 1) / 2f) * 46f;
-            Ui.Box(card, "Coin" + c, Ui.V(dx, -92 - c % 2 * 14), Ui.V(96, 96), Ui.Accent, Art.Icon("coin")).RaycastTarget = false;
+            Ui.Box(card, "Coin" + c, Ui.V(dx, -100 - c % 2 * 14), Ui.V(96, 96), Ui.Accent, Art.Icon("coin")).RaycastTarget = false;
         }
         var coins = Ui.Text(card, "Coins", pack.Coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
-            Ui.V(0, 22), Ui.V(width - 20, 64), 54f, Ui.Accent);
+            Ui.V(0, 12), Ui.V(width - 20, 64), 54f, Ui.Accent);
         coins.Bold = true;
         coins.Shadow = true;
-        Ui.Text(card, "CoinsWord", "coins", Ui.V(0, 64), Ui.V(width - 20, 30), 24f, Ui.Muted);
-        Ui.Text(card, "Name", pack.Name, Ui.V(0, 104), Ui.V(width - 20, 36), 28f).Bold = true;
-        var button = Ui.Button(card, "Buy", pack.Price, Ui.V(0, 160), Ui.V(220, 64), () => { }, Ui.Primary, 30f);
+        Ui.Text(card, "CoinsWord", "coins", Ui.V(0, 52), Ui.V(width - 20, 30), 24f, Ui.Muted);
+        Ui.Text(card, "Name", pack.Name, Ui.V(0, 90), Ui.V(width - 20, 36), 28f).Bold = true;
+        var button = Ui.Button(card, "Buy", pack.Price, Ui.V(0, 148), Ui.V(220, 64), () => { }, Ui.Primary, 30f);
         var buy = button.SceneObject.AddComponent<PurchaseButton>();
         buy.ProductId = pack.Id;
         button.OnClick.RemoveAllListeners();
