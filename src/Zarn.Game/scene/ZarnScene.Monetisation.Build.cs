@@ -152,7 +152,7 @@ public sealed partial class ZarnScene
         var holder = Ui.Node(Content, "Toast", Ui.V(0, 138), Ui.V(1000, 76), Ui.Top);
         Toast = holder.AddComponent<ToastBar>();
         var bubble = Ui.Node(holder, "Bubble", Ui.V(0, 0), Ui.V(640, 76));
-        bubble.AddComponent(new Image { Color = Color.FromBytes(16, 20, 28, 230), Picture = Art.Round(32), RaycastTarget = false });
+        bubble.AddComponent(new Image { Color = Color.FromBytes(16, 20, 28), Picture = Art.Round(32), RaycastTarget = false });
         var label = Ui.Fill(bubble, "Message").AddComponent(new Label { FontSize = 28f, Color = Ui.Ink, Bold = true, ShrinkToFit = true });
         bubble.SetActive(false);
         Toast.Bubble = bubble;
