@@ -105,8 +105,12 @@ public sealed partial class ZarnScene
         NotYetTag(card, -190);
         var clock = Ui.Box(card, "Countdown", Ui.V(300, -190), Ui.V(110, 46), Color.FromBytes(0, 0, 0, 90), Art.Round(23));
         clock.RaycastTarget = false;
-        var countdown = Ui.Text(clock.SceneObject, "Text", "", Ui.V(0, 0), Ui.V(100, 40), 24f, MenuKit.Gold);
-        clock.SceneObject.AddComponent(new Zarn.Game.Menu.Timer { countdown = countdown });
+        var countdown = Ui.Text(clock.SceneObject, "Text", "", Ui.V(-2, 0), Ui.V(48, 40), 24f, MenuKit.Gold, TextAlign.Right);
+        countdown.SceneObject.Pivot = Ui.Right;
+        var seconds = Ui.Text(clock.SceneObject, "Seconds", "", Ui.V(0, 0), Ui.V(48, 40), 24f, MenuKit.Gold, TextAlign.Left);
+        seconds.SceneObject.Pivot = Ui.Left;
+        var timer = clock.SceneObject.AddComponent(new Zarn.Game.Menu.Timer { countdown = countdown });
+        clock.SceneObject.AddComponent(new CountdownSeconds { Source = timer, Target = seconds });
         string[] tasks = ["Win 3 offline matches", "Play 2 sevens in one match", "Make the last-card call 5 times"];
         for (var i = 0; i < tasks.Length; i++)
         {

@@ -72,6 +72,8 @@ public sealed partial class ZarnScene
         card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
         Ui.Text(card, "Title", "Edit profile", Ui.V(0, -222), Ui.V(600, 50), 36f).Bold = true;
         _editName = Ui.Text(card, "Edit_pnl_username", PlayerName(), Ui.V(0, -180), Ui.V(600, 40), 28f, MenuKit.Gold);
+        // A sign-up names the player without loading a record, which is what writes this label otherwise.
+        _editName.SceneObject.AddComponent(new PreferenceText { Key = PrefKeys.Username, Fallback = "Player", Target = _editName });
         Ui.Text(card, "Hint", "Choose your avatar", Ui.V(0, -145), Ui.V(600, 32), 22f, Ui.Muted);
 
         var backs = Ui.Node(card, "AvatarBackgrounds", Ui.V(0, 25), Ui.V(760, 300));
@@ -88,8 +90,12 @@ public sealed partial class ZarnScene
             button.AddComponent(new Image { Picture = picture });
             button.AddComponent<Button>().OnClick.AddListener(() => Menu.setavatar(button));
         }
-        _avatarBorder = Ui.Node(AvatarButtons.GetChild(0), "avtarborder", Ui.V(0, 0), Ui.V(124, 124));
-        _avatarBorder.AddComponent(new Image { Picture = Art.Ring(10), Color = MenuKit.Gold, RaycastTarget = false });
+        // White with a tick, so it cannot be taken for the gold or yellow backgrounds some avatars wear.
+        _avatarBorder = Ui.Node(AvatarButtons.GetChild(0), "avtarborder", Ui.V(0, 0), Ui.V(128, 128));
+        _avatarBorder.AddComponent(new Image { Picture = Art.Ring(12), Color = Color.White, RaycastTarget = false });
+        var tick = Ui.Box(_avatarBorder, "Tick", Ui.V(44, -44), Ui.V(40, 40), Ui.Primary, Art.Circle());
+        tick.RaycastTarget = false;
+        Ui.Box(tick.SceneObject, "Mark", Ui.V(0, 0), Ui.V(26, 26), Ui.Ink, Art.Icon("check")).RaycastTarget = false;
 
         Ui.Button(card, "Done", "Done", Ui.V(0, 205), Ui.V(240, 60), () => ProfileEditPanel.SetActive(false), Ui.Primary);
         edit.SetActive(false);

@@ -32,18 +32,25 @@ public sealed partial class ZarnScene
     partial void BuildSplash()
     {
         Splash = Ui.Fill(Content, "Splash");
+        // The splash itself wears the picture of this hour's panel: the window paints what is shown when the scene
+        // starts before the first frame, and anything later only as time allows, which the three seconds of the
+        // splash may not give. The menu controller shows the panel itself on the theme's frame.
+        var hourTheme = ThemeClock.ThemeFor(Engine.Device.Clock.Now.Hour);
+        var hourLook = SplashLooks.First(l => l.Theme == hourTheme);
+        Splash.AddComponent(new Image { Picture = Art.Get($"splash:{hourLook.Top}:{hourLook.Bottom}", 1280, 720), RaycastTarget = false });
         foreach (var look in SplashLooks)
         {
             var picture = Art.Get($"splash:{look.Top}:{look.Bottom}", 1280, 720);
             var panel = Ui.Panel(Splash, look.Name, Color.White, picture);
             var night = look.Theme == DayTheme.Night;
-            var orbSize = night ? 150f : 330f;
-            Ui.Box(panel, "Orb", Ui.V(0, -170), Ui.V(orbSize, orbSize), night ? Color.White : look.Glow,
+            // Everything sits below the banner strip at the top of the screen.
+            var orbSize = night ? 150f : 270f;
+            Ui.Box(panel, "Orb", Ui.V(0, -90), Ui.V(orbSize, orbSize), night ? Color.White : look.Glow,
                 night ? Art.Get("moon", 128, 128) : Art.Get("sun", 256, 256)).RaycastTarget = false;
-            var title = Ui.Text(panel, "Title", Services.Settings.DisplayName, Ui.V(0, 20), Ui.V(900, 150), 130f, MenuKit.Gold);
+            var title = Ui.Text(panel, "Title", Services.Settings.DisplayName, Ui.V(0, 40), Ui.V(900, 150), 130f, MenuKit.Gold);
             title.Bold = true;
             title.Shadow = true;
-            var greeting = Ui.Text(panel, "Greeting", look.Greeting, Ui.V(0, 120), Ui.V(900, 70), 48f, Ui.Ink);
+            var greeting = Ui.Text(panel, "Greeting", look.Greeting, Ui.V(0, 140), Ui.V(900, 70), 48f, Ui.Ink);
             greeting.Shadow = true;
 
             var track = Ui.Box(panel, look.Theme switch
@@ -52,7 +59,7 @@ public sealed partial class ZarnScene
                 DayTheme.Morning => "sbar_morning",
                 DayTheme.Evening => "sbar_evening",
                 _ => "sbar_night",
-            }, Ui.V(0, 270), Ui.V(420, 8), Color.White.WithAlpha(0.25f), Art.Round(4));
+            }, Ui.V(0, 205), Ui.V(420, 8), Color.White.WithAlpha(0.25f), Art.Round(4));
             track.RaycastTarget = false;
             var handle = Ui.Node(track.SceneObject, "Handle", Ui.V(0, 0), Ui.V(8, 8));
             Ui.Box(handle, "Dot", Ui.V(0, 0), Ui.V(22, 22), look.Glow, Art.Circle()).RaycastTarget = false;

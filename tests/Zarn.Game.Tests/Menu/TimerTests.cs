@@ -59,4 +59,17 @@ public sealed class TimerTests
         host.RunSeconds(1f);
         Assert.Equal(57, timer.timeleft);
     }
+
+    [Fact]
+    public void The_daily_task_countdown_shows_its_seconds_beside_the_prefix()
+    {
+        var f = new MenuFixture(new DateTime(2026, 12, 23, 10, 0, 0)).AtHome();
+        f.Scene.DailyTaskPage.SetActive(true);
+        var clock = f.Scene.DailyTaskPage.FindDeep("Countdown")!;
+        f.Host.RunSeconds(1.1f);
+        Assert.Equal("00:", clock.Find("Text")!.RequireComponent<Label>().Text);
+        var timer = clock.RequireComponent<Timer>();
+        Assert.Equal(timer.timeleft.ToString("00"), clock.Find("Seconds")!.RequireComponent<Label>().Text);
+        Assert.True(timer.timeleft < 60);
+    }
 }
