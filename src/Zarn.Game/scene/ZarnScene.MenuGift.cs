@@ -27,7 +27,11 @@ public sealed partial class ZarnScene
 
     private void BuildGift()
     {
-        var panel = Ui.Panel(MenuPanels, "GiftPanel", Color.FromBytes(6, 10, 24, 225));
+        // A new device gets its gift at the first frame, before it has a name: the gift waits in a layer that is
+        // shown only with the home panel, so it never sits on top of the sign-up form.
+        var layer = Ui.Fill(MenuPanels, "GiftLayer");
+        MenuPanels.AddComponent(new VisibleWhileAnyShown { Target = layer, Watched = () => [Menu.Home], ByOwnFlag = true });
+        var panel = Ui.Panel(layer, "GiftPanel", Color.FromBytes(6, 10, 24, 225));
         GiftPanel = panel;
         var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(1140, 500)).SceneObject;
         card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60, 250);

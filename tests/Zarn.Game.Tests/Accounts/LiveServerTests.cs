@@ -173,7 +173,7 @@ public sealed class LiveServerTests
         game.Settle();
         Assert.True(game.Scene.FirstSignUpPanel.ActiveSelf);
         game.RunSeconds(0.3f);
-        if (game.Scene.GiftPanel.ActiveInHierarchy)
+        if (game.Scene.GiftPanel.ActiveSelf)
         {
             game.Scene.GiftPanel.SetActive(false);
         }

@@ -32,6 +32,25 @@ public sealed class GiftTests
     }
 
     [Fact]
+    public void A_gift_opened_before_the_player_is_home_waits_for_the_home_panel()
+    {
+        // A new device: the check opens the gift at once, but the sign-up panel, not home, follows the splash.
+        var f = new MenuFixture(Day, new MemoryPreferenceStore());
+        f.Scene.SplashLeadsHome = false;
+        f.AtHome();
+        Assert.True(f.Scene.GiftPanel.ActiveSelf);
+        Assert.False(f.Scene.GiftPanel.ActiveInHierarchy);
+
+        f.Menu.Home!.SetActive(true);
+        f.Host.Step();
+        Assert.True(f.Scene.GiftPanel.ActiveInHierarchy);
+        Assert.False(f.Scene.MenuCamera.ActiveSelf);
+        f.Host.Click(f.Scene.GiftPanel.FindDeep("Close")!);
+        Assert.False(f.Scene.GiftPanel.ActiveSelf);
+        Assert.True(f.Menu.Home.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Todays_tile_pays_its_coins_once_a_day_and_shows_it_is_claimed()
     {
         var prefs = new MemoryPreferenceStore();
