@@ -81,6 +81,10 @@ public sealed class TableSimulation : IDisposable
     /// How often the bot did each thing.
     public IReadOnlyDictionary<string, int> BotCounts => _bot.Counts;
 
+    /// Set from a frame callback to end the match in progress at once, without a result and without a violation
+    /// (a measurement has what it needs).
+    public bool Abort { get; set; }
+
     /// Clicks that found their control covered, so the operation behind it was called instead.
     public int NavigationFallbacks => _fallbacks.Count;
 
@@ -108,12 +112,12 @@ public sealed class TableSimulation : IDisposable
         Checks.StartCounting();
         var started = Checks.NewMatchCount;
         Begin(seats, bot);
-        for (var i = 0; i < StartLimitFrames && !(Checks.NewMatchCount != started && T.isfillbarstart); i++)
+        for (var i = 0; i < StartLimitFrames && !Abort && !(Checks.NewMatchCount != started && T.isfillbarstart); i++)
         {
             CloseAdvertIfShown();
             Step();
         }
-        if (Checks.NewMatchCount == started)
+        if (Checks.NewMatchCount == started && !Abort)
         {
             Report.Violation("no-start", "the match did not start within a minute");
             LeaveToHome();
@@ -125,7 +129,7 @@ public sealed class TableSimulation : IDisposable
         _botPlaying = bot;
         var signature = 0L;
         var unchangedSince = 0;
-        for (var f = 0; f < FrameLimit && !Checks.ResultShown; f++)
+        for (var f = 0; f < FrameLimit && !Checks.ResultShown && !Abort; f++)
         {
             Step();
             var now = TableSignature();
@@ -142,6 +146,10 @@ public sealed class TableSimulation : IDisposable
         }
         _botPlaying = false;
         _pointer.Clear();
+        if (Abort)
+        {
+            return false;
+        }
         if (!Checks.ResultShown)
         {
             Report.Violation("unfinished", $"the match had no result after {FrameLimit} frames");
