@@ -267,20 +267,18 @@ public sealed class HumanBot
             return;
         }
         var armed = false;
-        var before = Vector2.Zero;
+        Vector2? held = null;
         _pointer.Drag(at, Upwards(80 + _random.Next(100)), 3 + _random.Next(5),
-            pressed: () =>
-            {
-                armed = T.HumanTurnLive && !T.IsPlayable(card) && card.Parent == Hand && _pointer.Hits(at, card);
-                before = card.AnchoredPosition;
-            },
+            pressed: () => armed = T.HumanTurnLive && !T.IsPlayable(card) && card.Parent == Hand && _pointer.Hits(at, card),
+            // Once the drag has begun the layout leaves the card alone, so from here on only the drag could move it.
+            underway: () => held = armed && _host.Engine.Events.IsDragging(card) && !T.IsPlayable(card) ? card.AnchoredPosition : null,
             released: () =>
             {
                 if (!armed)
                 {
                     return;
                 }
-                if (Vector2.Distance(before, card.AnchoredPosition) > 5f)
+                if (held is { } before && Vector2.Distance(before, card.AnchoredPosition) > 5f)
                 {
                     _report.Violation("illegal-drag-moved", $"the illegal card {card.Name} followed the pointer");
                 }

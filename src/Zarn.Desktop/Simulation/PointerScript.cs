@@ -52,8 +52,9 @@ public sealed class PointerScript
         Then(1, () => _host.Release(canvasPoint));
     }
 
-    /// Press, a few moves over as many frames, release; the hooks run when the press and the release are sent.
-    public void Drag(Vector2 from, Vector2 delta, int moves, Action? pressed = null, Action? released = null, int after = 0)
+    /// Press, a few moves over as many frames, release; the hooks run when the press, the second move (the drag has
+    /// begun by then) and the release are sent.
+    public void Drag(Vector2 from, Vector2 delta, int moves, Action? pressed = null, Action? released = null, int after = 0, Action? underway = null)
     {
         Then(after, () =>
         {
@@ -63,7 +64,12 @@ public sealed class PointerScript
         for (var i = 1; i <= moves; i++)
         {
             var to = from + delta * (i / (float)moves);
-            Then(1, () => _host.Move(to));
+            var hook = i == 2 ? underway : null;
+            Then(1, () =>
+            {
+                hook?.Invoke();
+                _host.Move(to);
+            });
         }
         Then(1, () =>
         {

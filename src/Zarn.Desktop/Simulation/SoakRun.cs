@@ -61,6 +61,8 @@ public static class SoakRun
     public static (int Cards, long Bytes) Measure(TableSimulation simulation)
     {
         simulation.LeaveToHome();
+        // The pointer comes to rest on the menu, as a player's would; what it hovered last is forgotten.
+        simulation.Host.Move(new System.Numerics.Vector2(4f, 716f));
         for (var i = 0; i < 10; i++)
         {
             simulation.Step();

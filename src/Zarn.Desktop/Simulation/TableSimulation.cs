@@ -145,7 +145,8 @@ public sealed class TableSimulation : IDisposable
             }
         }
         _botPlaying = false;
-        _pointer.Clear();
+        // Nothing of the bot's (pending checks hold cards) may outlive the match it was about.
+        _bot.Reset();
         if (Abort)
         {
             return false;
@@ -198,7 +199,7 @@ public sealed class TableSimulation : IDisposable
     /// Leaves the table for the home panel (no card is left afterwards).
     public void LeaveToHome()
     {
-        _pointer.Clear();
+        _bot.Reset();
         T.Home();
         Step();
     }

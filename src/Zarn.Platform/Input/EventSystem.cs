@@ -239,6 +239,9 @@ public sealed class EventSystem
         _data.Dragging = false;
         Dragged = null;
         _pressHandler = _clickHandler = _dragHandler = null;
+        // The press is over: holding on to what it hit would keep that object (a card of a match already
+        // cleared away) alive until the next press.
+        _data.PressedObject = null;
     }
 
     private void Scroll(Vector2 screen, float amount)
