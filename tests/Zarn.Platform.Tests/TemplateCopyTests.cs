@@ -175,6 +175,70 @@ public sealed class TemplateCopyTests
     }
 
     [Fact]
+    public void A_component_removed_from_its_own_update_is_disabled_destroyed_and_gone_while_its_object_runs_on()
+    {
+        var host = TestScene.Host();
+        var journal = new List<string>();
+        var o = TestScene.Box(host.Engine.Root, "Holder", Vector2.Zero, new Vector2(10, 10));
+        var stays = o.AddComponent(new Recorder(journal, "s"));
+        var goes = o.AddComponent(new Recorder(journal, "g"));
+        var ran = false;
+        goes.Invoke("later", 0.1f, () => ran = true);
+        var routineSteps = 0;
+        goes.StartRoutine(Count(() => routineSteps++));
+        goes.OnUpdate = () => o.RemoveComponent(goes);
+        host.Step();
+        var stepsAtRemoval = routineSteps;
+        journal.Clear();
+
+        host.RunSeconds(0.5f);
+
+        Assert.True(goes.IsDestroyed);
+        Assert.False(goes.Enabled);
+        Assert.False(goes.IsActiveAndEnabled);
+        Assert.Same(stays, o.GetComponent<Recorder>());
+        Assert.Equal(1, goes.Disables);
+        Assert.Equal(1, goes.Updates);
+        Assert.DoesNotContain(journal, e => e.StartsWith("g.", StringComparison.Ordinal));
+        Assert.Contains("s.update", journal);
+        Assert.False(ran);
+        Assert.Equal(stepsAtRemoval, routineSteps);
+
+        // Gone for good: switching it on again wakes nothing, and a component of another object is refused.
+        goes.Enabled = true;
+        host.Step();
+        Assert.Equal(1, goes.Enables);
+        Assert.Throws<InvalidOperationException>(() => host.Engine.Root.RemoveComponent(stays));
+    }
+
+    [Fact]
+    public void Removing_a_component_runs_its_disable_hook_before_its_destroy_hook_and_skips_the_disable_when_inactive()
+    {
+        var host = TestScene.Host();
+        var journal = new List<string>();
+        var o = TestScene.Box(host.Engine.Root, "Holder", Vector2.Zero, new Vector2(10, 10));
+        var active = o.AddComponent(new Recorder(journal, "a"));
+        var asleep = o.AddComponent(new Recorder(journal, "b") { Enabled = false });
+        host.Step();
+        journal.Clear();
+
+        o.RemoveComponent(active);
+        o.RemoveComponent(asleep);
+
+        Assert.Equal(new[] { "a.disable", "a.destroy", "b.destroy" }, journal);
+        Assert.Empty(o.Components);
+    }
+
+    private static System.Collections.IEnumerator Count(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    [Fact]
     public void An_object_destroyed_by_a_hook_gets_no_further_hooks_that_frame()
     {
         var host = TestScene.Host();

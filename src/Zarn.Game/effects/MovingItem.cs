@@ -54,8 +54,7 @@ public sealed class MovingItem : Component
             Callback?.Invoke();
             if (removeComponentOnSlideEnd)
             {
-                // The engine has no way to detach a component; a disabled one takes no further part.
-                Enabled = false;
+                SceneObject.RemoveComponent(this);
             }
         }
     }

@@ -84,7 +84,6 @@ public static class UiToolkit
         float delay = 0f, bool smooth = false)
     {
         var move = Ensure<MovingItem>(element);
-        move.Enabled = true;
         move.delay = delay;
         move.rectToMove = element;
         move.targetCoordinates = target;

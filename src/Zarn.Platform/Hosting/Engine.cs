@@ -108,14 +108,12 @@ public sealed class Engine
             return;
         }
         var engine = obj.Engine;
-        if (obj.ActiveInHierarchy)
+        var wasActive = obj.ActiveInHierarchy;
+        obj.DetachForDestroy();
+        if (wasActive)
         {
-            obj.DetachForDestroy();
+            // Detached, the subtree reads as inactive: its disable hooks run before any destroy hook.
             obj.RefreshHierarchyActivity();
-        }
-        else
-        {
-            obj.DetachForDestroy();
         }
         DestroyTree(obj, engine);
     }
@@ -145,15 +143,7 @@ public sealed class Engine
         engine?.Scheduler.CancelAll(o);
         foreach (var c in o.ComponentList.ToArray())
         {
-            engine?.Scheduler.CancelAll(c);
-            try
-            {
-                c.OnDestroy();
-            }
-            finally
-            {
-                c.IsDestroyed = true;
-            }
+            c.FireDestroy(engine);
         }
         o._activeInHierarchy = false;
         o.MarkDestroyed();

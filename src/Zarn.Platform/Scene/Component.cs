@@ -18,12 +18,13 @@ public abstract class Component
     /// The object this component is attached to.
     public SceneObject SceneObject { get; private set; } = null!;
 
+    /// A destroyed component is never enabled again.
     public bool Enabled
     {
-        get => _enabled;
+        get => _enabled && !IsDestroyed;
         set
         {
-            if (_enabled == value)
+            if (_enabled == value || IsDestroyed)
             {
                 return;
             }
@@ -164,6 +165,20 @@ public abstract class Component
     }
 
     internal bool IsEnableFired => _enabledEngine != null;
+
+    /// Cancels the component's scheduled work and runs its destroy hook; it is marked destroyed even if the hook fails.
+    internal void FireDestroy(Engine? engine)
+    {
+        engine?.Scheduler.CancelAll(this);
+        try
+        {
+            OnDestroy();
+        }
+        finally
+        {
+            IsDestroyed = true;
+        }
+    }
 
     internal Component ShallowCopy()
     {

@@ -99,5 +99,28 @@ public sealed partial class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    /// Takes a component off this object for good: its disable and destroy hooks run, its delayed calls and routines
+    /// are cancelled, and it gets no hooks or pointer events again. Safe from inside the component's own hooks.
+    public void RemoveComponent(Component component)
+    {
+        ThrowIfDestroyed();
+        if (component.SceneObject != this)
+        {
+            throw new InvalidOperationException($"The {component.GetType().Name} does not belong to '{Path}'.");
+        }
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        var engine = Engine;
+        component.FireDisable(engine);
+        try
+        {
+            component.FireDestroy(engine);
+        }
+        finally
+        {
+            _components.Remove(component);
+        }
+    }
 }

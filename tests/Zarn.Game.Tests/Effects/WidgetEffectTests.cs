@@ -266,6 +266,8 @@ public sealed class MovingItemTests
         Assert.Equal(new Vector2(400, 0), panel.AnchoredPosition);
         Assert.Equal(1, calls);
         Assert.False(move.Enabled);
+        Assert.True(move.IsDestroyed);
+        Assert.Null(panel.GetComponent<MovingItem>());
         // Critically damped: the first step is the largest but far from the whole way, and it never overshoots.
         Assert.InRange(xs[0], 1f, 200f);
         Assert.All(xs, x => Assert.True(x <= 400f));
