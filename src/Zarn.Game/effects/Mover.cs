@@ -20,6 +20,8 @@ public sealed class Mover : Component
     private int currentIndex = 0;
     private bool isWaiting = false;
     private float speedStorage = 0f;
+    // Made once: a method group turned into a delegate at every waypoint would allocate each time.
+    private Action? pause;
 
     /// The waypoint the mover heads for; none while it stands still for good.
     public Waypoint? CurrentWaypoint => currentWaypoint;
@@ -60,7 +62,7 @@ public sealed class Mover : Component
         if (currentWaypoint.waitSeconds > 0f)
         {
             Pause();
-            Invoke(nameof(Pause), currentWaypoint.waitSeconds, Pause);
+            Invoke(nameof(Pause), currentWaypoint.waitSeconds, pause ??= Pause);
         }
         if (currentWaypoint.speedOut > 0f)
         {
