@@ -3,12 +3,11 @@ namespace Zarn.Platform.Timing;
 /// Handle of a delayed call; cancelling works at any time, also from inside the call itself.
 public sealed class ScheduledCall
 {
-    internal ScheduledCall(object owner, string name, double due, long sequence, Action action)
+    internal ScheduledCall(object owner, string name, double due, Action action)
     {
         Owner = owner;
         Name = name;
         Due = due;
-        Sequence = sequence;
         Action = action;
     }
 
@@ -18,8 +17,6 @@ public sealed class ScheduledCall
 
     /// Game time at which the call becomes due.
     public double Due { get; }
-
-    internal long Sequence { get; }
 
     internal Action Action { get; }
 

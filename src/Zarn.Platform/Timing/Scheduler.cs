@@ -11,7 +11,6 @@ public sealed class Scheduler
     private readonly GameClock _clock;
     private readonly List<ScheduledCall> _calls = new();
     private readonly List<Routine> _routines = new();
-    private long _sequence;
 
     public Scheduler(GameClock clock)
     {
@@ -28,7 +27,7 @@ public sealed class Scheduler
     /// Runs the action once, delay seconds of game time from now (at the earliest next frame).
     public ScheduledCall Schedule(object owner, string name, float delay, Action action)
     {
-        var call = new ScheduledCall(owner, name, _clock.Time + Math.Max(0f, delay), _sequence++, action);
+        var call = new ScheduledCall(owner, name, _clock.Time + Math.Max(0f, delay), action);
         _calls.Add(call);
         return call;
     }
