@@ -73,15 +73,7 @@ internal sealed class PolygonShape : Shape
     public PolygonShape(Vector2[] v)
     {
         _v = v;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in v)
-        {
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        Bounds = new RectF(x0, y0, x1 - x0, y1 - y0);
+        Bounds = RectF.Enclosing(v);
     }
 
     public override RectF Bounds { get; }
@@ -190,17 +182,11 @@ internal sealed class TransformedShape : Shape
         _sin = MathF.Sin(a);
         _scale = scale;
         var b = s.Bounds;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        Span<Vector2> corners = stackalloc Vector2[] { new(b.X, b.Y), new(b.Right, b.Y), new(b.X, b.Bottom), new(b.Right, b.Bottom) };
-        foreach (var c in corners)
+        Span<Vector2> corners = stackalloc Vector2[]
         {
-            var q = Forward(c);
-            x0 = MathF.Min(x0, q.X);
-            y0 = MathF.Min(y0, q.Y);
-            x1 = MathF.Max(x1, q.X);
-            y1 = MathF.Max(y1, q.Y);
-        }
-        Bounds = new RectF(x0, y0, x1 - x0, y1 - y0);
+            Forward(new(b.X, b.Y)), Forward(new(b.Right, b.Y)), Forward(new(b.X, b.Bottom)), Forward(new(b.Right, b.Bottom)),
+        };
+        Bounds = RectF.Enclosing(corners);
     }
 
     public override RectF Bounds { get; }

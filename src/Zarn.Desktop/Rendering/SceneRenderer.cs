@@ -168,15 +168,13 @@ public sealed partial class SceneRenderer
 
     private void PushClip(RectF local, in Affine2 m)
     {
-        var a = m.Apply(new Vector2(local.X, local.Y));
-        var b = m.Apply(new Vector2(local.Right, local.Y));
-        var c = m.Apply(new Vector2(local.X, local.Bottom));
-        var d = m.Apply(new Vector2(local.Right, local.Bottom));
-        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        _scissor.Push(x0, y0, x1 - x0, y1 - y0);
+        Span<Vector2> corners = stackalloc Vector2[]
+        {
+            m.Apply(new Vector2(local.X, local.Y)), m.Apply(new Vector2(local.Right, local.Y)),
+            m.Apply(new Vector2(local.X, local.Bottom)), m.Apply(new Vector2(local.Right, local.Bottom)),
+        };
+        var box = RectF.Enclosing(corners);
+        _scissor.Push(box.X, box.Y, box.Width, box.Height);
     }
 
     private static Color Tint(Color c, Button? b)
