@@ -22,6 +22,7 @@ public sealed partial class SceneRenderer
     private readonly uint _white;
     private SceneObject? _dragged;
     private Affine2 _draggedCorrection;
+    private Affine2 _draggedParentWorld;
     private bool _draggedSeen;
     private double _time;
     private float _screenScale = 1f;
@@ -47,16 +48,16 @@ public sealed partial class SceneRenderer
         _scissor.Reset();
         // Nothing spills into the letterbox bars.
         _scissor.Push(canvas.Offset.X, canvas.Offset.Y, Canvas.ReferenceSize.X * canvas.ScaleFactor, Canvas.ReferenceSize.Y * canvas.ScaleFactor);
-        DrawObject(engine.Root, toScreen, draggedPass: false);
+        DrawObject(engine.Root, Affine2.Identity, toScreen, draggedPass: false);
         _scissor.Pop();
         if (_draggedSeen && _dragged is { ActiveInHierarchy: true } d)
         {
-            DrawObject(d, _draggedCorrection, draggedPass: true);
+            DrawObject(d, _draggedParentWorld, _draggedCorrection, draggedPass: true);
         }
         Raylib.EndBlendMode();
     }
 
-    private void DrawObject(SceneObject o, in Affine2 correction, bool draggedPass)
+    private void DrawObject(SceneObject o, in Affine2 parentWorld, in Affine2 correction, bool draggedPass)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -66,9 +67,10 @@ public sealed partial class SceneRenderer
         {
             _draggedSeen = true;
             _draggedCorrection = correction;
+            _draggedParentWorld = parentWorld;
             return;
         }
-        var world = o.LocalToCanvas;
+        var world = o.LocalToParent.Then(parentWorld);
         Affine2 drawn;
         Affine2 childCorrection;
         var tilted = TryTilt(o, out var tilt);
@@ -97,7 +99,7 @@ public sealed partial class SceneRenderer
         var count = o.ChildCount;
         for (var i = 0; i < count; i++)
         {
-            DrawObject(o.GetChild(i), childCorrection, draggedPass: false);
+            DrawObject(o.GetChild(i), world, childCorrection, draggedPass: false);
         }
         if (clip)
         {

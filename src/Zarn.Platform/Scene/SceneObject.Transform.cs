@@ -100,16 +100,19 @@ public sealed partial class SceneObject
         }
     }
 
-    /// Transform from this object's local space (pivot at the origin) to canvas space.
-    public Affine2 LocalToCanvas
+    /// Transform from this object's local space (pivot at the origin) to its parent's. A walk down the tree
+    /// composes these instead of asking every object for its whole chain.
+    public Affine2 LocalToParent
     {
         get
         {
             var lp = LocalPosition;
-            var m = Affine2.Trs(new Vector2(lp.X, lp.Y), _localEuler.Z, new Vector2(_localScale.X, _localScale.Y));
-            return Parent == null ? m : m.Then(Parent.LocalToCanvas);
+            return Affine2.Trs(new Vector2(lp.X, lp.Y), _localEuler.Z, new Vector2(_localScale.X, _localScale.Y));
         }
     }
+
+    /// Transform from this object's local space (pivot at the origin) to canvas space.
+    public Affine2 LocalToCanvas => Parent == null ? LocalToParent : LocalToParent.Then(Parent.LocalToCanvas);
 
     /// Position in canvas space (the "world"); z is carried along but does not affect drawing.
     public Vector3 Position
