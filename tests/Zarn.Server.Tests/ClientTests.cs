@@ -130,6 +130,62 @@ public sealed class ClientTests
         Assert.True(started.Elapsed >= timeout * 0.9, $"Timed out after {started.ElapsedMilliseconds} ms");
     }
 
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nffffffffff\r\n{}\r\n0\r\n\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nffffffff\r\n{}\r\n0\r\n\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nzz\r\n{}\r\n0\r\n\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\n{}")]
+    [InlineData("SSH-2.0-OpenSSH\r\n\r\n")]
+    public async Task A_garbled_reply_to_a_web_api_post_ends_faulted_in_good_time(string reply)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var answered = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            await stream.ReadAtLeastAsync(new byte[4096], 1, throwOnEndOfStream: false);
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(reply));
+            client.Client.Shutdown(SocketShutdown.Send);
+            await Task.Delay(500);
+        });
+        using var http = new HttpPostService(_pump.Options(null, TimeSpan.FromSeconds(5)));
+
+        var outcome = _pump.Run(http.Post($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/v1/customer/login/", [], "{}"),
+            TimeSpan.FromSeconds(4));
+
+        Assert.Equal("bad-reply", outcome.Error!.Code);
+        await answered.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task A_web_api_post_reaches_an_IPv6_literal_address()
+    {
+        if (!Socket.OSSupportsIPv6)
+        {
+            return;
+        }
+
+        using var listener = new TcpListener(IPAddress.IPv6Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var seen = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            var n = await stream.ReadAsync(buffer);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 12\r\n\r\n{\"code\":\"1\"}"u8.ToArray());
+            return System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+        });
+        using var http = new HttpPostService(_pump.Options(null));
+
+        var outcome = _pump.Run(http.Post($"http://[::1]:{port}/v1/customer/forgotpassword/", [], "{}"));
+
+        Assert.Equal((200, "{\"code\":\"1\"}"), (outcome.Result.StatusCode, outcome.Result.Body));
+        Assert.Contains($"\r\nHost: [::1]:{port}\r\n", await seen.WaitAsync(TimeSpan.FromSeconds(5)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_canceled_request_ends_canceled()
     {

@@ -80,6 +80,12 @@ public sealed class HttpPostService : IHttpService, IDisposable
             {
                 outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
             }
+            catch (Exception e)
+            {
+                // Whatever else a broken reply throws (a chunk size past 32 bits, say), the caller waits on this
+                // request and must hear that it ended.
+                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
+            }
             _options.PostToMainThread(() => request.Complete(outcome));
         });
         return request;

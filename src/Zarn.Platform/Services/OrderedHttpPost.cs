@@ -37,12 +37,13 @@ internal static class OrderedHttpPost
     public static async Task<(int Status, string Body)> SendAsync(Uri address, byte[] request, CancellationToken cancel)
     {
         using var tcp = new TcpClient { NoDelay = true };
-        await tcp.ConnectAsync(address.Host, address.Port, cancel);
+        // IdnHost drops the brackets of an IPv6 literal, which a name lookup would not accept.
+        await tcp.ConnectAsync(address.IdnHost, address.Port, cancel);
         Stream stream = tcp.GetStream();
         if (address.Scheme == Uri.UriSchemeHttps)
         {
             var tls = new SslStream(stream, leaveInnerStreamOpen: false);
-            await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = address.Host }, cancel);
+            await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = address.IdnHost }, cancel);
             stream = tls;
         }
         await using (stream)
