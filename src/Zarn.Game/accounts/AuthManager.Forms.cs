@@ -107,9 +107,14 @@ public sealed partial class AuthManager
 
             if (outcome.IsFaulted)
             {
+                // The field keeps its text for another try; the player is told the mail did not go, rather than
+                // left wondering whether the button did anything.
+                Engine.Log.Info("SendPasswordResetEmailAsync encountered an error: " + outcome.Error!.Description);
+                AccountUi.Show(Mail_sent_txt_unsucess?.SceneObject);
                 return;
             }
 
+            AccountUi.Hide(Mail_sent_txt_unsucess?.SceneObject);
             StartRoutine(Display_mail_sent_txt(), nameof(Display_mail_sent_txt));
             Engine.Log.Info("Password reset email sent successfully.");
             if (forgotpasswordemail is not null)

@@ -72,6 +72,7 @@ public sealed partial class ZarnScene
         CloudRecord.bnrADs = BannerAds;
         CloudRecord.bannerADs = BannerAds.SceneObject;
         Api.loadingpnl = LoadingPanel;
+        Api.menuCamera = MenuCamera;
         WireProfileAccounts();
         WireStartupRouting();
     }

@@ -26,7 +26,8 @@ public sealed partial class ZarnScene
         StartupRetryLine = retry.SceneObject;
         StartupRetryLine.SetActive(false);
 
-        var notice = MessageBox(Content, "InternetNotice", Ui.V(0, 90), Ui.V(640, 70), Ui.Danger);
+        // Above the banner strip, so the notice is never hidden under an advert.
+        var notice = MessageBox(Content, "InternetNotice", Ui.V(0, 52), Ui.V(640, 70), Ui.Danger);
         notice.Anchor = Ui.Top;
         Ui.Text(notice, "Text", "No network connection. Please connect and try again.", Ui.V(-20, 0), Ui.V(570, 60), 22f).Wrap = true;
         InternetNotice = notice;

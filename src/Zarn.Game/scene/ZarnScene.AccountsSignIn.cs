@@ -107,9 +107,10 @@ public sealed partial class ZarnScene
         {
             Dismiss(authBox);
             Dismiss(apiBox);
-            if (Auth.agree_termsandCondition is { IsOn: false })
+            if (Auth.agree_termsandCondition is { IsOn: false } && WouldSignUp())
             {
                 // The identity service would create the account before anyone looks at the terms; ask first.
+                // Only once the form has passed its own checks, so a half-filled form still hears about its fields.
                 authBox.SetActive(true);
                 Auth.Accept_terms_and_condition?.SetActive(true);
                 return;
@@ -117,6 +118,11 @@ public sealed partial class ZarnScene
 
             Api.Signup();
         }
+
+        bool WouldSignUp() =>
+            Api.Email_Mob!.Text.Length > 0 && Api.Username!.Text.Length > 0 && Api.Password!.Text.Length > 0
+            && Api.ConformPass!.Text.Length > 0 && Accounts.ApihandleEvil.validateEmail(Api.Email_Mob.Text)
+            && string.Equals(Api.Password.Text, Api.ConformPass.Text, StringComparison.Ordinal);
 
         var name = LabelledField(form, "SignUpUsername", "User name", -210, onEnter: Submit, limit: 64);
         var email = LabelledField(form, "SignUpEmail", "E-mail", -138, onEnter: Submit, limit: 254);
@@ -161,6 +167,7 @@ public sealed partial class ZarnScene
         void Submit()
         {
             Dismiss(box);
+            Auth.Mail_sent_txt_unsucess?.SceneObject.SetActive(false);
             Auth.forgotpassword();
         }
 
@@ -205,9 +212,11 @@ public sealed partial class ZarnScene
         _overForm[form] = web;
         Api.ForgetPanel = form;
         Ui.Text(form, "Explain", "Forgotten your web account's password?", Ui.V(0, -200), Ui.V(620, 40), 22f, Ui.Ink);
-        var message = Ui.Text(form, "ForgetMessage", "", Ui.V(0, 60), Ui.V(620, 40), 22f, Ui.Accent);
-        message.SceneObject.SetActive(false);
+        // The controller shows and hides the label alone; its box follows it, and a click on the box puts both away.
+        var box = MessageBox(form, "ForgetMessageBox", Ui.V(0, 60), Ui.V(620, 64));
+        var message = Message(box, "ForgetMessage", "");
         Api.ForgetLblmsg = message;
+        form.AddComponent(new VisibleWhileAnyShown { Target = box, Watched = () => [message.SceneObject], ByOwnFlag = true });
         void Submit()
         {
             message.SceneObject.SetActive(false);

@@ -79,6 +79,7 @@ public sealed class ApihandleEvilTests
     public void A_successful_login_stores_the_account_keeps_the_token_protected_and_goes_home(string code)
     {
         var (f, api) = Start();
+        api.menuCamera!.SetActive(false);
         api.Login_Username!.Text = "ann@example.com";
         api.Login_Password!.Text = "secret1";
         api.Login();
@@ -92,6 +93,7 @@ public sealed class ApihandleEvilTests
         Assert.DoesNotContain(f.Log.Lines, l => l.Contains("T0K3N") || l.Contains("secret1"));
         Assert.False(api.Signinpnl!.ActiveSelf);
         Assert.True(api.Homepnl!.ActiveSelf);
+        Assert.True(api.menuCamera.ActiveSelf);
         Assert.False(api.loadingpnl!.ActiveSelf);
     }
 

@@ -171,6 +171,8 @@ public sealed class AuthManagerTests
         Assert.Equal(message is not null, auth.Enter_email_forogtpassword!.ActiveSelf);
         Assert.Equal(message is not null, auth.Display_panel_forgotpassword!.ActiveSelf);
         Assert.False(auth.Mail_sent_txt_sucess!.SceneObject.ActiveSelf);
+        // Only a refused reset says the mail did not go; a cancelled one stays silent.
+        Assert.Equal(how == "faulted", auth.Mail_sent_txt_unsucess!.SceneObject.ActiveSelf);
         Assert.Equal(after, auth.forgotpasswordemail.Text);
     }
 

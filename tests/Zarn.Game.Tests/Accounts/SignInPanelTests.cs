@@ -112,4 +112,52 @@ public sealed class SignInPanelTests
         Assert.Equal("Please Enter All Field !", api.Msg_Sign_up!.Text);
         Assert.True(api.Msg_Sign_up.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_half_filled_sign_up_form_hears_about_its_fields_before_the_terms()
+    {
+        var f = OpenPanel();
+        f.Host.Click(Part(f, "TabSignUp"));
+        var auth = f.Scene.Auth;
+        f.Host.Click(auth.SignUpButton!.SceneObject);
+
+        Assert.Equal("Please Enter All Field !", f.Scene.Api.Msg_Sign_up!.Text);
+        Assert.True(f.Scene.Api.Sign_Up_Parents!.ActiveSelf);
+        Assert.False(auth.Display_signuppanel!.ActiveSelf);
+        Assert.DoesNotContain(f.Services.IdentityCalls, c => c.Kind == "create");
+    }
+
+    [Fact]
+    public void The_forgotten_password_message_shows_in_a_box_that_a_click_puts_away()
+    {
+        var f = OpenPanel();
+        var api = f.Scene.Api;
+        f.Host.Click(Part(f, "TabWeb"));
+        f.Host.Click(Part(f, "WebForgot"));
+        f.Host.Click(Part(f, "ForgetButton"));
+        f.Step();
+        var box = Part(f, "ForgetMessageBox");
+        Assert.Equal("Please Enter Field !", api.ForgetLblmsg!.Text);
+        Assert.True(box.ActiveSelf && api.ForgetLblmsg.SceneObject.ActiveInHierarchy);
+
+        f.Host.Click(box);
+        f.Step();
+        Assert.False(box.ActiveSelf);
+        Assert.False(api.ForgetLblmsg.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nothing_of_the_account_screens_lies_under_the_banner_strip()
+    {
+        var f = OpenPanel();
+        var strip = f.Scene.AdvertBoard.BannerStrip!;
+        var (top, bottom) = (strip.Position.Y - strip.Height / 2, strip.Position.Y + strip.Height / 2);
+        f.Scene.InternetNotice.SetActive(true);
+        f.Scene.FirstSignUpPanel.SetActive(true);
+        foreach (var o in new[] { f.Scene.InternetNotice, f.Scene.SignInPanel.Find("Card")!, f.Scene.FirstSignUpPanel.Find("Card")!, f.Scene.StartupRetryLine })
+        {
+            var (y0, y1) = (o.Position.Y - o.Height / 2, o.Position.Y + o.Height / 2);
+            Assert.True(y1 <= top || y0 >= bottom, $"{o.Name} spans y {y0}..{y1}, the banner {top}..{bottom}");
+        }
+    }
 }
