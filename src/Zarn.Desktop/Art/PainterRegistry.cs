@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Zarn.Desktop.Hosting;
 using Zarn.Platform.Mathx;
 
 namespace Zarn.Desktop.Art;
@@ -98,12 +99,9 @@ public sealed class PainterRegistry
     private static PainterRegistry Discover()
     {
         var registry = new PainterRegistry();
-        var sets = typeof(PainterRegistry).Assembly.GetTypes()
-            .Where(t => typeof(IPainterSet).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        foreach (var t in sets)
+        foreach (var set in Discovery.CreateAll<IPainterSet>())
         {
-            ((IPainterSet)Activator.CreateInstance(t)!).Register(registry);
+            set.Register(registry);
         }
         return registry;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Zarn.Desktop.Hosting;
 
 namespace Zarn.Desktop.Audio;
 
@@ -68,12 +69,9 @@ public sealed class SoundRegistry
     private static SoundRegistry Discover()
     {
         var registry = new SoundRegistry();
-        var sets = typeof(SoundRegistry).Assembly.GetTypes()
-            .Where(t => typeof(ISoundSet).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        foreach (var t in sets)
+        foreach (var set in Discovery.CreateAll<ISoundSet>())
         {
-            ((ISoundSet)Activator.CreateInstance(t)!).Register(registry);
+            set.Register(registry);
         }
         return registry;
     }
