@@ -3,14 +3,13 @@ using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Monetisation;
 
-// The object below is kept for the scene's layout; no operation uses it.
-#pragma warning disable CS0169
-
 /// The banner at the top of the screen: requested once the table is first activated, removed for a device
 /// that still has to sign up and requested again when a name is submitted.
 public sealed class Banner_Ads : Component
 {
     private IBannerView? bannerView;
+
+    /// Where the banner sits in the scene's layout; no operation reads it.
     public SceneObject? banner_display;
 
     /// The advert network client; the scene sets it.
@@ -55,4 +54,3 @@ public sealed class Banner_Ads : Component
 
     private void Log(string line) => Engine.Log.Info(line);
 }
-#pragma warning restore CS0169
