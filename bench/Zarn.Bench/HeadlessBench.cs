@@ -24,7 +24,7 @@ public static class HeadlessBench
         }
 
         var micros = new List<double>(1 << 20);
-        long playBytes = 0, allBytes = 0, allFrames = 0;
+        long playBytes = 0, allBytes = 0, allFrames = 0, allocatingFrames = 0;
         var toMicros = 1e6 / Stopwatch.Frequency;
         simulation.FrameMeasured = (ticks, bytes, playing) =>
         {
@@ -34,6 +34,7 @@ public static class HeadlessBench
             {
                 micros.Add(ticks * toMicros);
                 playBytes += bytes;
+                allocatingFrames += bytes > 0 ? 1 : 0;
             }
         };
         var clock = Stopwatch.StartNew();
@@ -48,7 +49,7 @@ public static class HeadlessBench
         progress.WriteLine($"headless: {MeasuredMatches} four-seat matches, {figures.PlayFrames} frames in play: median {figures.UsPerFrameMedian:0.0} µs, " +
             $"p99 {figures.UsPerFrameP99:0.0} µs, {figures.AllocBytesPerFrame:0.0} B allocated per frame in play " +
             $"({figures.AllocBytesPerFrameAll:0.0} over all frames, deals and results included); {figures.SimMatchesPerSecond:0.00} simulated matches/s; " +
-            $"{figures.Violations} violations");
+            $"{figures.Violations} violations; {allocatingFrames} of the frames in play allocated anything");
         return figures;
     }
 }
