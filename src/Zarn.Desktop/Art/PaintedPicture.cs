@@ -5,4 +5,7 @@ public sealed record PaintedPicture(string Recipe, int PixelWidth, int PixelHeig
 {
     /// The pixels followed by their smaller levels, made off the main thread before upload.
     public (byte[] Data, int Levels)? Chain { get; set; }
+
+    /// No pixel lets anything beneath show through.
+    public bool Opaque { get; set; }
 }

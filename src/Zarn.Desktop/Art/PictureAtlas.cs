@@ -151,7 +151,20 @@ public sealed class PictureAtlas : IDisposable
     {
         var p = _painters.Paint(e.Recipe, e.Width, e.Height);
         p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
+        p.Opaque = !p.Placeholder && AllOpaque(p.Pixels);
         return p;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private unsafe void Upload(PictureTexture e)
@@ -177,6 +190,7 @@ public sealed class PictureAtlas : IDisposable
             e.Texture = tex;
         }
         e.SliceUnits = p.NineSlice;
+        e.Opaque = p.Opaque;
         e.PixelsPerUnit = p.Scale;
         e.Painted = null;
         e.Ready = true;

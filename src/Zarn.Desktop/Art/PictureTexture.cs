@@ -20,6 +20,9 @@ public sealed class PictureTexture(string recipe, int width, int height)
 
     public bool Ready { get; internal set; }
 
+    /// Every pixel fully covers what lies beneath, so a picture drawn over the whole canvas hides all before it.
+    public bool Opaque { get; internal set; }
+
     internal bool Queued { get; set; }
 
     internal bool Repeats { get; set; }

@@ -95,11 +95,18 @@ public static class DesktopGame
         long allocatedAtStart = 0;
         long drawingAllocated = 0;
         long engineAllocated = 0;
+        // Frame-to-frame times after warm-up, for the log line at exit; filled without allocating.
+        var intervals = new float[60 * 60 * 10];
+        var intervalCount = 0;
         while (!Raylib.WindowShouldClose())
         {
             engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             input.Pump(engine.Events);
             var dt = Raylib.GetFrameTime();
+            if (measuredFrom > 0 && intervalCount < intervals.Length)
+            {
+                intervals[intervalCount++] = dt;
+            }
             var beforeFrame = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(dt);
             if (measuredFrom > 0)
@@ -151,6 +158,13 @@ public static class DesktopGame
             var frames = frame - measuredFrom;
             log.Info($"Managed allocation after warm-up: {bytes / (double)frames:0.#} bytes per frame over {frames} frames, "
                 + $"of which the game's frame {engineAllocated / (double)frames:0.#} and drawing {drawingAllocated / (double)frames:0.#}.");
+        }
+        if (intervalCount > 0)
+        {
+            Array.Sort(intervals, 0, intervalCount);
+            var median = intervals[intervalCount / 2] * 1000f;
+            var p99 = intervals[Math.Min(intervalCount - 1, (int)(intervalCount * 0.99))] * 1000f;
+            log.Info($"Frame times after warm-up: median {median:0.0} ms, 99th percentile {p99:0.0} ms over {intervalCount} frames.");
         }
         return 0;
     }

@@ -26,6 +26,8 @@ public sealed partial class SceneRenderer
     private bool _draggedSeen;
     private double _time;
     private float _screenScale = 1f;
+    private int _order;
+    private int _cover;
 
     public SceneRenderer(PictureAtlas atlas, FontSet fonts)
     {
@@ -48,6 +50,12 @@ public sealed partial class SceneRenderer
         _scissor.Reset();
         // Nothing spills into the letterbox bars.
         _scissor.Push(canvas.Offset.X, canvas.Offset.Y, Canvas.ReferenceSize.X * canvas.ScaleFactor, Canvas.ReferenceSize.Y * canvas.ScaleFactor);
+        // Software rasterisers pay for every covered pixel: what lies under the last opaque full-canvas picture
+        // (the table's sky over the menu's, say) is not drawn at all.
+        _order = 0;
+        _cover = 0;
+        FindCover(engine.Root, Affine2.Identity);
+        _order = 0;
         DrawObject(engine.Root, Affine2.Identity, toScreen, draggedPass: false);
         _scissor.Pop();
         if (_draggedSeen && _dragged is { ActiveInHierarchy: true } d)
@@ -70,6 +78,7 @@ public sealed partial class SceneRenderer
             _draggedParentWorld = parentWorld;
             return;
         }
+        var hidden = !draggedPass && _order++ < _cover;
         var world = o.LocalToParent.Then(parentWorld);
         Affine2 drawn;
         Affine2 childCorrection;
@@ -87,7 +96,7 @@ public sealed partial class SceneRenderer
             drawn = visual.Then(correction);
             childCorrection = world.TryInvert(out var inv) ? inv.Then(visual).Then(correction) : correction;
         }
-        if (o.HasRect || o.Stretch)
+        if ((o.HasRect || o.Stretch) && !hidden)
         {
             DrawComponents(o, drawn);
         }
@@ -105,6 +114,84 @@ public sealed partial class SceneRenderer
         {
             _scissor.Pop();
         }
+    }
+
+    /// Numbers the objects in drawing order, as DrawObject does, and remembers the last one that hides the whole
+    /// canvas. Objects inside a clipping parent or moved by presentation offsets never count.
+    private void FindCover(SceneObject o, in Affine2 parentWorld)
+    {
+        if (!o.ActiveInHierarchy || ReferenceEquals(o, _dragged))
+        {
+            return;
+        }
+        var index = _order++;
+        var world = o.LocalToParent.Then(parentWorld);
+        if ((o.HasRect || o.Stretch) && CoversCanvas(o, world))
+        {
+            _cover = index;
+        }
+        if (o.ClipsChildren || o.VisualOffset != Vector2.Zero || o.VisualScale != 1f || o.VisualRotation != 0f || TryTilt(o, out _))
+        {
+            // Skip the subtree's covers but keep the numbering in step with the drawing pass.
+            SkipNumbering(o);
+            return;
+        }
+        var count = o.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            FindCover(o.GetChild(i), world);
+        }
+    }
+
+    private void SkipNumbering(SceneObject o)
+    {
+        var count = o.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var c = o.GetChild(i);
+            if (c.ActiveInHierarchy && !ReferenceEquals(c, _dragged))
+            {
+                _order++;
+                SkipNumbering(c);
+            }
+        }
+    }
+
+    private bool CoversCanvas(SceneObject o, in Affine2 world)
+    {
+        if (world.M12 != 0f || world.M21 != 0f || o.VisualOffset != Vector2.Zero || o.VisualScale != 1f || o.VisualRotation != 0f)
+        {
+            return false;
+        }
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button)
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Image { Enabled: true } img || img.Color.A < 1f || img.PreserveAspect
+                || img.FillMethod != FillMethod.None && img.FillAmount < 1f)
+            {
+                continue;
+            }
+            if (img.Picture != null && _atlas.Get(img.Picture) is not { Ready: true, Opaque: true, SliceUnits: 0f })
+            {
+                continue;
+            }
+            var r = o.LocalRect;
+            var a = world.Apply(new Vector2(r.X, r.Y));
+            var b = world.Apply(new Vector2(r.Right, r.Bottom));
+            var ref_ = Canvas.ReferenceSize;
+            if (MathF.Min(a.X, b.X) <= 0f && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.X, b.X) >= ref_.X && MathF.Max(a.Y, b.Y) >= ref_.Y)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // The canvas is flat, but a turn about x or y still shows the way a card turning in the hand does: seen
