@@ -13,10 +13,13 @@ public sealed partial class ZarnScene
     public static readonly Color FeltLight = Color.FromBytes(70, 170, 110, 90);
     public static readonly Color Wood = Color.FromBytes(92, 54, 30);
 
+    // The size a playable card of the human's hand is enlarged to.
+    private const float PlayableScale = 1.15f;
+
     // Seat places on the canvas: 0 the human at the bottom, 1 left, 2 top, 3 right. The top seat sits below the
     // strip the banner advert takes at the top of the screen.
     private static readonly Vector2[] HandPlaces = [new(640, 630), new(170, 420), new(640, 252), new(1110, 420)];
-    private static readonly Vector2[] HandSizes = [new(800, 140), new(230, 140), new(380, 140), new(230, 140)];
+    private static readonly Vector2[] HandSizes = [new(860, 140), new(230, 140), new(380, 140), new(230, 140)];
     private static readonly Vector2[] BadgePlaces = [new(110, 612), new(170, 262), new(372, 252), new(1110, 262)];
 
     /// The table screen's parts.
@@ -104,9 +107,13 @@ public sealed partial class ZarnScene
             var parent = seat == 0 ? human : root;
             var place = HandPlaces[seat];
             var hand = At(parent, "player_" + seat, place.X, place.Y, HandSizes[seat].X, HandSizes[seat].Y);
-            // The human's row spreads out and overlaps once it fills its width, so a long hand stays readable;
-            // opponents keep their backs tightly stacked.
-            hand.AddComponent(new HorizontalLayout { Spacing = seat == 0 ? 8f : -62f, Smoothing = 14f });
+            // The human's row gives every card the room it takes when enlarged as playable, so neighbours never
+            // crowd; a long hand overlaps once it fills the width, each card still showing its corner.
+            // Opponents keep their backs tightly stacked.
+            var layout = seat == 0
+                ? new HorizontalLayout { ChildWidth = Art.CardWidth * PlayableScale, Spacing = 6f, Smoothing = 14f }
+                : new HorizontalLayout { Spacing = -62f, Smoothing = 14f };
+            hand.AddComponent(layout);
             s.Hands[seat] = hand;
         }
         for (var seat = 0; seat < 4; seat++)
@@ -131,8 +138,9 @@ public sealed partial class ZarnScene
         var ring = ImageAt(badge, "TimerRing", 62, 58, 104, 104, Color.White, Art.Ring(12));
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
-        var deal = ImageAt(badge, "DealMarker", 108, 14, 30, 30, Ui.Accent, Art.Circle(64)).SceneObject;
-        Ui.Fill(deal, "D").AddComponent(new Label { Text = "D", FontSize = 18f, Color = Ui.DarkInk, Bold = true });
+        // The deal marker: a small card back, "dealt in", since every seat but the first on turn keeps it.
+        var deal = ImageAt(badge, "DealMarker", 108, 16, 34, 34, Ui.Accent, Art.Circle(64)).SceneObject;
+        ImageAt(deal, "Card", 17, 17, 17, 24, Color.White, Art.CardBack);
         var last = ImageAt(badge, "LastCardMarker", 30, 14, 58, 24, Ui.Danger, Art.Round(12)).SceneObject;
         Ui.Fill(last, "Text").AddComponent(new Label { Text = "LAST", FontSize = 16f, Color = Ui.Ink, Bold = true });
         last.SetActive(false);

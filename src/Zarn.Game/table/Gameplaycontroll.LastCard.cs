@@ -62,7 +62,8 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    /// Two cards from the bottom of the draw pile join the front of the human's hand at once.
+    /// Two cards of the draw pile join the front of the human's hand at once: its first child, then, once that
+    /// has left, its second child.
     private void MissedCallPenalty()
     {
         if (player_0!.ChildCount != 1 || Button_press)
@@ -71,7 +72,7 @@ public sealed partial class Gameplaycontroll
         }
         for (var taken = 0; taken < 2; taken++)
         {
-            var card = BottomOfDrawPile();
+            var card = DrawPileChild(taken);
             if (card == null)
             {
                 break;
@@ -89,22 +90,26 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    // The bottom card of the draw pile that is not on its way somewhere else.
-    private SceneObject? BottomOfDrawPile()
+    // The draw pile's child at the given place, counting only cards that are not on their way somewhere else;
+    // a pile too short for that place gives its last such card.
+    private SceneObject? DrawPileChild(int place)
     {
         if (deck_parents!.ChildCount == 0)
         {
             RefillStockIfEmpty();
         }
-        for (var i = 0; i < deck_parents.ChildCount; i++)
+        SceneObject? found = null;
+        var seen = 0;
+        for (var i = 0; i < deck_parents.ChildCount && seen <= place; i++)
         {
             var card = deck_parents.GetChild(i);
             if (!card.LayoutIgnored)
             {
-                return card;
+                found = card;
+                seen++;
             }
         }
-        return null;
+        return found;
     }
 
     public void Miss_suit()

@@ -66,6 +66,11 @@ public sealed partial class Gameplaycontroll
             if (CardsOnTable() > 0)
             {
                 ClearTable();
+                // The clearing greys the rings of the left match; this one starts white, as step one set them.
+                for (var i = 0; i < 4; i++)
+                {
+                    Ring(i).Color = RingIdle;
+                }
             }
             SetActive(main_player_placeholder, true);
             menu.cut_entry_fees();

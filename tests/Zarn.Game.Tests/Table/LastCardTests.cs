@@ -40,10 +40,13 @@ public sealed class LastCardTests
     public void Without_the_call_two_cards_join_the_front_of_the_hand_at_the_next_turn_start_and_are_marked()
     {
         var f = DownToOne(call: false);
+        f.WaitFor(() => f.T.Turn_Change == 0 && !f.T.HumanTurnLive, 12f);
+        // The pile's first child goes first; once it has left, the pile's second child (the third before).
+        var pile = f.T.deck_parents!;
+        var (first, third) = (pile.GetChild(0).Name, pile.GetChild(2).Name);
         f.WaitFor(() => f.T.HumanTurnLive, 12f);
         var names = f.HandNames(0);
-        Assert.Equal(3, names.Length);
-        Assert.Equal("5_C", names[2]);
+        Assert.Equal([third, first, "5_C"], names);
         Assert.False(f.T.Button_press);
         foreach (var c in f.Hand(0).Children)
         {

@@ -121,6 +121,24 @@ public sealed class MatchEndTests
     }
 
     [Fact]
+    public void A_second_start_during_a_match_replaces_its_deck_and_the_new_match_starts_with_white_rings()
+    {
+        var f = new TableFixture();
+        f.StartMatch(3);
+        f.Seconds(3f);
+        f.T.Offline_Start();
+        Assert.Equal(52, f.CardObjectsInScene());
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(Gameplaycontroll.RingIdle, f.T.Ring(i).Color);
+        }
+        f.WaitFor(() => f.T.isfillbarstart, 20f);
+        f.Seconds(0.2f);
+        Assert.Equal(52, f.CardObjectsInScene());
+        Assert.Equal(36, f.T.cardlist.Count);
+    }
+
+    [Fact]
     public void Matches_one_five_and_six_since_launch_wait_for_an_interstitial_the_others_start_at_once()
     {
         var f = new TableFixture(coins: 5000, adverts: true);
