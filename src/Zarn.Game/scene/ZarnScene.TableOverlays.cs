@@ -76,7 +76,8 @@ public sealed partial class ZarnScene
     {
         // A dim veil, not an opaque screen: the finished table stays visible behind the result.
         var veil = Ui.Panel(root, name, Color.FromBytes(0, 0, 0, 140));
-        var box = Ui.Box(veil, "Box", Vector2.Zero, new Vector2(560, 360), Ui.PanelColor, Art.Round(32)).SceneObject;
+        // The box itself is opaque, so the piles under it do not show through the words.
+        var box = Ui.Box(veil, "Box", Vector2.Zero, new Vector2(560, 360), Ui.PanelColor with { A = 1f }, Art.Round(32)).SceneObject;
         var heading = Ui.Text(box, "Title", title, new Vector2(0, -110), new Vector2(500, 90), 72f, accent);
         heading.Bold = true;
         heading.Shadow = true;

@@ -109,9 +109,10 @@ public sealed partial class ZarnScene
             var hand = At(parent, "player_" + seat, place.X, place.Y, HandSizes[seat].X, HandSizes[seat].Y);
             // The human's row gives every card the room it takes when enlarged as playable, so neighbours never
             // crowd; a long hand overlaps once it fills the width, each card still showing its corner.
-            // Opponents keep their backs tightly stacked.
+            // The row settles quickly after a regroup, so a card is not still sliding when the player reaches for
+            // it. Opponents keep their backs tightly stacked.
             var layout = seat == 0
-                ? new HorizontalLayout { ChildWidth = Art.CardWidth * PlayableScale, Spacing = 6f, Smoothing = 14f }
+                ? new HorizontalLayout { ChildWidth = Art.CardWidth * PlayableScale, Spacing = 6f, Smoothing = 40f }
                 : new HorizontalLayout { Spacing = -62f, Smoothing = 14f };
             hand.AddComponent(layout);
             s.Hands[seat] = hand;
