@@ -12,8 +12,8 @@ public sealed partial class Evilcontroller : Component
 
     protected override void Update()
     {
-        MirrorCoins();
         UpdateLoadingBar();
+        MirrorCoins();
     }
 
     /// First activation: preferences, theme, avatar (menu).
