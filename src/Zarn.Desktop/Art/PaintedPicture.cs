@@ -8,4 +8,7 @@ public sealed record PaintedPicture(string Recipe, int PixelWidth, int PixelHeig
 
     /// No pixel lets anything beneath show through.
     public bool Opaque { get; set; }
+
+    /// Where each drawn patch has visible pixels (see ContentBounds.Patches).
+    public float[]? Content { get; set; }
 }

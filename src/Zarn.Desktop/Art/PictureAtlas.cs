@@ -152,6 +152,7 @@ public sealed class PictureAtlas : IDisposable
         var p = _painters.Paint(e.Recipe, e.Width, e.Height);
         p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
         p.Opaque = !p.Placeholder && AllOpaque(p.Pixels);
+        p.Content = Rendering.ContentBounds.Patches(p.Pixels, p.PixelWidth, p.PixelHeight, p.NineSlice, p.Scale);
         return p;
     }
 
@@ -192,6 +193,7 @@ public sealed class PictureAtlas : IDisposable
         e.SliceUnits = p.NineSlice;
         e.Opaque = p.Opaque;
         e.PixelsPerUnit = p.Scale;
+        e.Content = p.Content;
         e.Painted = null;
         e.Ready = true;
         TextureCount++;

@@ -9,6 +9,9 @@ namespace Zarn.Desktop.Rendering;
 /// Images and raw images: pictures stretched or nine-sliced, cut by their fill, plain colour boxes.
 public sealed partial class SceneRenderer
 {
+    // Screen pixels a scissor cut must save to pay for the batch flush it costs.
+    private const float MinScissorSaving = 20_000f;
+
     private void DrawImage(Image img, SceneObject o, in Affine2 m, Button? button)
     {
         if (img.FillMethod != FillMethod.None && img.FillAmount <= 0f)
@@ -91,15 +94,15 @@ public sealed partial class SceneRenderer
             return;
         }
         var id = tex.Texture.Id;
+        var content = tex.Content;
         if (tex.SliceUnits <= 0f)
         {
-            Clipped(id, m, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, clip, color);
+            Patch(id, m, rect.X, rect.Y, rect.Right, rect.Bottom, 0f, 0f, 1f, 1f, content, 0, tex, clip, color);
             return;
         }
         // Nine slices: the corners keep their size in canvas units, the edges and the middle stretch.
         var corner = MathF.Min(tex.SliceUnits, MathF.Min(rect.Width, rect.Height) / 2f);
-        var bu = Math.Clamp(tex.SliceUnits * tex.PixelsPerUnit / tex.Texture.Width, 0f, 0.5f);
-        var bv = Math.Clamp(tex.SliceUnits * tex.PixelsPerUnit / tex.Texture.Height, 0f, 0.5f);
+        var (bu, bv) = ContentBounds.SliceBorder(tex.SliceUnits, tex.PixelsPerUnit, tex.Texture.Width, tex.Texture.Height);
         Span<float> xs = stackalloc float[] { rect.X, rect.X + corner, rect.Right - corner, rect.Right };
         Span<float> ys = stackalloc float[] { rect.Y, rect.Y + corner, rect.Bottom - corner, rect.Bottom };
         Span<float> us = stackalloc float[] { 0f, bu, 1f - bu, 1f };
@@ -108,9 +111,73 @@ public sealed partial class SceneRenderer
         {
             for (var i = 0; i < 3; i++)
             {
-                Clipped(id, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], clip, color);
+                Patch(id, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], content, (j * 3 + i) * ContentBounds.Stride, tex,
+                    clip, color);
             }
         }
+    }
+
+    /// One patch of a picture. What it would draw outside the box where its texture has visible pixels blends to
+    /// nothing, so a large patch is cut down to that box by the scissor: cutting the quad itself would shift its
+    /// texture coordinates by a rounding error and change a few pixels. A patch of plain white is drawn untextured.
+    private void Patch(uint id, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
+        float[]? content, int at, PictureTexture tex, RectF clip, PColor color)
+    {
+        // Shrunk far enough, a picture samples mip levels whose texels blend in more than the margin around the
+        // visible pixels: such a patch is drawn whole.
+        var across = MathF.Abs(x1 - x0) * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var down = MathF.Abs(y1 - y0) * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var far = across * ContentBounds.MaxShrink < (u1 - u0) * tex.Texture.Width || down * ContentBounds.MaxShrink < (v1 - v0) * tex.Texture.Height;
+        if (far || content == null || content.Length < at + ContentBounds.Stride)
+        {
+            Clipped(id, m, x0, y0, x1, y1, u0, v0, u1, v1, clip, color);
+            return;
+        }
+        var kind = content[at + 4];
+        if (kind == ContentBounds.Empty)
+        {
+            return;
+        }
+        if (kind == ContentBounds.White)
+        {
+            id = _white;
+        }
+        // Along an axis where the patch stretches a single line of texels there is nothing to cut.
+        var cx0 = x0;
+        var cx1 = x1;
+        var cy0 = y0;
+        var cy1 = y1;
+        if (u1 > u0)
+        {
+            var sx = (x1 - x0) / (u1 - u0);
+            cx0 = x0 + (MathF.Max(u0, content[at]) - u0) * sx;
+            cx1 = x0 + (MathF.Min(u1, content[at + 2]) - u0) * sx;
+        }
+        if (v1 > v0)
+        {
+            var sy = (y1 - y0) / (v1 - v0);
+            cy0 = y0 + (MathF.Max(v0, content[at + 1]) - v0) * sy;
+            cy1 = y0 + (MathF.Min(v1, content[at + 3]) - v0) * sy;
+        }
+        var trimmed = cx0 > x0 || cy0 > y0 || cx1 < x1 || cy1 < y1;
+        if (!trimmed || m.M12 != 0f || m.M21 != 0f)
+        {
+            Clipped(id, m, x0, y0, x1, y1, u0, v0, u1, v1, clip, color);
+            return;
+        }
+        var a = m.Apply(new Vector2(cx0, cy0));
+        var b = m.Apply(new Vector2(cx1, cy1));
+        var whole = MathF.Abs((x1 - x0) * m.M11 * (y1 - y0) * m.M22);
+        var kept = MathF.Abs((b.X - a.X) * (b.Y - a.Y));
+        // Each scissor change costs a batch flush: worth it only where many pixels are saved.
+        if (whole - kept < MinScissorSaving)
+        {
+            Clipped(id, m, x0, y0, x1, y1, u0, v0, u1, v1, clip, color);
+            return;
+        }
+        _scissor.Push(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        Clipped(id, m, x0, y0, x1, y1, u0, v0, u1, v1, clip, color);
+        _scissor.Pop();
     }
 
     private static void Clipped(uint id, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
