@@ -52,43 +52,11 @@ public sealed class HttpPostService : IHttpService, IDisposable
             request.Complete(ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-header", e.Message)));
             return request;
         }
-        var timeout = _transport.Timeout;
-        var canceled = request.CancellationToken;
-        _ = Task.Run(async () =>
+        return _transport.Run(async deadline =>
         {
-            ServiceOutcome<HttpReply> outcome;
-            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(canceled);
-            deadline.CancelAfter(timeout);
-            try
-            {
-                var (status, text) = await OrderedHttpPost.SendAsync(address, wire, deadline.Token);
-                outcome = ServiceOutcome<HttpReply>.Completed(new HttpReply(status, text));
-            }
-            catch (OperationCanceledException) when (canceled.IsCancellationRequested)
-            {
-                outcome = ServiceOutcome<HttpReply>.Canceled();
-            }
-            catch (OperationCanceledException)
-            {
-                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("timeout", $"The server did not answer within {timeout.TotalSeconds:0.#} seconds."));
-            }
-            catch (Exception e) when (e is System.Net.Sockets.SocketException or NoReplyException || e is IOException { InnerException: System.Net.Sockets.SocketException })
-            {
-                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("unreachable", "The server could not be reached.", [new ServiceError("network", e.Message)]));
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or DecoderFallbackException or FormatException or System.Security.Authentication.AuthenticationException)
-            {
-                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
-            }
-            catch (Exception e)
-            {
-                // Whatever else a broken reply throws (a chunk size past 32 bits, say), the caller waits on this
-                // request and must hear that it ended.
-                outcome = ServiceOutcome<HttpReply>.Faulted(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
-            }
-            _options.PostToMainThread(() => request.Complete(outcome));
+            var (status, text) = await OrderedHttpPost.SendAsync(address, wire, deadline);
+            return ServiceOutcome<HttpReply>.Completed(new HttpReply(status, text));
         });
-        return request;
     }
 
     private static HttpRequestMessage Build(Uri address, KeyValuePair<string, string>[] headers, byte[] body)

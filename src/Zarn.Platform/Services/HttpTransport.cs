@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Zarn.Platform.Services;
@@ -38,12 +39,26 @@ internal sealed class HttpTransport : IDisposable
         Func<HttpRequestMessage> build,
         Func<HttpStatusCode, string, ServiceOutcome<T>> interpret,
         Func<ServiceError, ServiceOutcome<T>>? onFailure = null,
+        Action<ServiceOutcome<T>>? onMainThread = null) =>
+        Run(async deadline =>
+        {
+            using var message = build();
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline);
+            var body = await ReadBodyAsync(response.Content, deadline);
+            return interpret(response.StatusCode, body);
+        }, onFailure, onMainThread);
+
+    /// Runs one exchange on a pool thread under the time-out and posts its outcome to the main thread. Every way
+    /// an exchange can fail ends the request: cancelled, timed out, unreachable, or an unreadable reply.
+    public ServiceRequest<T> Run<T>(
+        Func<CancellationToken, Task<ServiceOutcome<T>>> exchange,
+        Func<ServiceError, ServiceOutcome<T>>? onFailure = null,
         Action<ServiceOutcome<T>>? onMainThread = null)
     {
         var request = new ServiceRequest<T>();
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(request.CancellationToken, build, interpret, onFailure ?? ServiceOutcome<T>.Faulted);
+            var outcome = await RunAsync(request.CancellationToken, exchange, onFailure ?? ServiceOutcome<T>.Faulted);
             _post(() =>
             {
                 onMainThread?.Invoke(outcome);
@@ -55,18 +70,14 @@ internal sealed class HttpTransport : IDisposable
 
     private async Task<ServiceOutcome<T>> RunAsync<T>(
         CancellationToken canceled,
-        Func<HttpRequestMessage> build,
-        Func<HttpStatusCode, string, ServiceOutcome<T>> interpret,
+        Func<CancellationToken, Task<ServiceOutcome<T>>> exchange,
         Func<ServiceError, ServiceOutcome<T>> onFailure)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(canceled);
         deadline.CancelAfter(Timeout);
         try
         {
-            using var message = build();
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
-            var body = await ReadBodyAsync(response.Content, deadline.Token);
-            return interpret(response.StatusCode, body);
+            return await exchange(deadline.Token);
         }
         catch (OperationCanceledException) when (canceled.IsCancellationRequested)
         {
@@ -76,12 +87,14 @@ internal sealed class HttpTransport : IDisposable
         {
             return onFailure(new ServiceError("timeout", $"The server did not answer within {Timeout.TotalSeconds:0.#} seconds."));
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or SocketException or NoReplyException || e is IOException { InnerException: SocketException })
         {
             return onFailure(new ServiceError("unreachable", "The server could not be reached.", [new ServiceError("network", e.Message)]));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or DecoderFallbackException or System.Text.Json.JsonException)
+        catch (Exception e)
         {
+            // Whatever a broken reply throws (garbled text, a chunk size past 32 bits, a failed TLS handshake), the
+            // caller waits on this request and must hear that it ended.
             return onFailure(new ServiceError("bad-reply", "The server's reply could not be read.", [new ServiceError("io", e.Message)]));
         }
     }
