@@ -78,6 +78,8 @@ public sealed partial class Gameplaycontroll
         suitChoiceOpen = false;
         humanChoosesSuit = false;
         turnLive = false;
+        // The next match starts with no suit named.
+        colordisable();
         DestroyCards(centerboardtable);
         foreach (var hand in Player_parents)
         {

@@ -61,6 +61,7 @@ public sealed partial class Gameplaycontroll
             nextplayer_havesevenno = false;
         }
         whichnumber = r;
+        FollowSuitOnIndicators(gm);
         foreach (var letter in SuitLetters)
         {
             if (s.SequenceEqual(letter))
@@ -123,14 +124,7 @@ public sealed partial class Gameplaycontroll
             if (whichcolor == letter)
             {
                 whichcolor = letter;
-                var lit = IndicatorFor(letter);
-                foreach (var indicator in Indicators())
-                {
-                    if (indicator?.GetComponent<Image>() is { } image)
-                    {
-                        image.Color = indicator == lit ? IndicatorLit : IndicatorDark;
-                    }
-                }
+                LightSuit(letter);
                 break;
             }
         }
@@ -184,6 +178,8 @@ public sealed partial class Gameplaycontroll
                 {
                     chosen.Enabled = true;
                 }
+                // The named suit shows on the table after the panel closes, whoever picked it.
+                LightSuit(letter);
                 break;
             }
         }
@@ -201,20 +197,10 @@ public sealed partial class Gameplaycontroll
         {
             image.Color = IndicatorLit;
         }
-        switch (cardname.Tag)
+        if (SuitOfIndicatorTag(cardname.Tag) is { } letter)
         {
-            case "h":
-                whichcolor = "H";
-                break;
-            case "s":
-                whichcolor = "S";
-                break;
-            case "c":
-                whichcolor = "C";
-                break;
-            case "d":
-                whichcolor = "D";
-                break;
+            whichcolor = letter;
+            litSuit = letter;
         }
         ScheduleChoiceEnd();
     }
@@ -236,6 +222,7 @@ public sealed partial class Gameplaycontroll
                 image.Color = IndicatorDark;
             }
         }
+        litSuit = "";
     }
 
     public void Anytoany_complete()

@@ -69,7 +69,6 @@ public sealed class SuitChoiceTests
         Assert.Equal("S", f.T.whichcolor);
         Assert.True(Img(SuitButton(f, "S")).Enabled);
         Assert.False(Img(SuitButton(f, "H")).Enabled);
-        Assert.All(new[] { f.T.heart_Image!, f.T.daimond_Image!, f.T.spade_Image!, f.T.club_Image! }, i => Assert.Equal(0f, Img(i).Color.A));
         var turn = f.WaitFor(() => f.T.isfillbarstart, 4f);
         Assert.InRange(turn - picked, 2.98, 3.03);
         Assert.Equal(1, f.T.Turn_Change);
@@ -114,5 +113,62 @@ public sealed class SuitChoiceTests
         f.WaitFor(() => !f.T.SuitChoiceOpen && f.T.isfillbarstart, 5f);
         Assert.Equal("S", f.T.whichcolor);
         Assert.Equal(1, f.T.Turn_Change);
+    }
+
+    private static string LitOnTable(TableFixture f)
+    {
+        var lit = "";
+        foreach (var (letter, indicator) in new[] { ("H", f.T.heart_Image!), ("D", f.T.daimond_Image!), ("S", f.T.spade_Image!), ("C", f.T.club_Image!) })
+        {
+            if (Img(indicator).Color.A > 0f)
+            {
+                lit += letter;
+            }
+        }
+        return lit;
+    }
+
+    [Fact]
+    public void The_indicators_show_the_named_suit_while_it_is_in_force_and_go_dark_when_another_suit_takes_over()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_D");
+        f.GiveHand(1, "11_H", "4_C", "9_S");
+        f.GiveHand(0, "4_H", "9_D", "3_D");
+        f.TurnStart(1);
+        f.WaitFor(() => f.T.HumanTurnLive, 8f, "the human's turn after the computer's jack");
+        Assert.Equal("H", LitOnTable(f));
+        Assert.Equal("H", f.T.whichcolor);
+        // A heart follows the named hearts: the suit in force is still hearts, and so is the light.
+        f.PlayByDrag("4_H");
+        f.WaitFor(() => f.T.Turn_Change == 1 && f.T.isfillbarstart, 4f);
+        Assert.Equal("H", LitOnTable(f));
+        // The computer answers on rank with a club: clubs are in force now, and no named suit is.
+        f.WaitFor(() => f.OnDiscard("4_C"), 3f);
+        f.WaitFor(() => f.T.whichcolor == "C", 1f);
+        Assert.Equal("", LitOnTable(f));
+    }
+
+    [Fact]
+    public void The_suit_the_human_named_is_lit_and_no_light_is_carried_into_the_next_match()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_H");
+        f.GiveHand(0, "11_C", "4_C", "2_S");
+        f.GiveHand(1, "3_D", "6_D", "8_D");
+        f.TurnStart(0);
+        f.PlayByDrag("11_C");
+        f.WaitFor(() => f.T.HumanChoosesSuit, 2f);
+        f.Host.Click(SuitButton(f, "S").GetChild(0));
+        f.WaitFor(() => !f.T.anytoanypnl!.ActiveSelf, 2f);
+        Assert.Equal("S", LitOnTable(f));
+        f.T.Home();
+        Assert.Equal("", LitOnTable(f));
+        f.StartMatch(3);
+        Assert.Equal("", LitOnTable(f));
+        // A turned-up jack names no suit either: it is only the card in force.
+        Assert.Equal("", f.T.LitSuit);
     }
 }
