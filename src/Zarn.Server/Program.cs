@@ -42,6 +42,12 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+catch (Npgsql.NpgsqlException e)
+{
+    // Npgsql's messages name the host and the failure, never the password.
+    Console.Error.WriteLine($"The PostgreSQL store could not be opened: {e.Message}");
+    return 1;
+}
 
 Console.WriteLine($"Zarn server listening on {string.Join(", ", server.Addresses)}; Ctrl+C stops it.");
 try

@@ -1,15 +1,29 @@
+using Zarn.Tests.Shared;
+
 namespace Zarn.Fault.Tests;
 
-/// The server killed outright while devices write their records: after a restart every acknowledged write is there.
-public sealed class ServerKillTests : IDisposable
+/// The server killed outright while devices write their records: after a restart every acknowledged write is there,
+/// on the SQLite file and on PostgreSQL alike.
+public sealed class ServerKillTests : IAsyncDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("zarn-fault-kill-").FullName;
+    private ScratchDatabase? _database;
 
-    [Fact]
-    public async Task Every_acknowledged_write_survives_SIGKILL_during_concurrent_writes()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Every_acknowledged_write_survives_SIGKILL_during_concurrent_writes(string engine)
     {
+        string[] store = [];
+        if (engine == "postgres")
+        {
+            Requires.Postgres();
+            _database = await ScratchEngines.CreateDatabaseAsync();
+            store = ["--Store:PostgreSql", _database.ConnectionString];
+        }
+
         var random = new Random(20_251);
-        using var server = new ServerProcess(_data);
+        using var server = new ServerProcess(_data, null, store);
         await server.StartAsync();
         var loop = new GameLoop();
         var writers = Enumerable.Range(0, 6).Select(i => new RecordWriter(loop, server.BaseAddress, $"kill-dev-{i}")).ToArray();
@@ -44,6 +58,9 @@ public sealed class ServerKillTests : IDisposable
                     Assert.InRange(stored, writer.LastAcknowledged, writer.LastSent);
                 }
             }
+
+            // The writes went where the engine says: a node on PostgreSQL makes no SQLite file.
+            Assert.Equal(engine == "sqlite", File.Exists(Path.Combine(_data, "zarn.db")));
         }
         finally
         {
@@ -54,8 +71,13 @@ public sealed class ServerKillTests : IDisposable
         }
     }
 
-    public void Dispose()
+    public async ValueTask DisposeAsync()
     {
+        if (_database is not null)
+        {
+            await _database.DisposeAsync();
+        }
+
         try
         {
             Directory.Delete(_data, recursive: true);

@@ -32,6 +32,7 @@ public static class ServerConfiguration
             PublicBaseAddress = config["PublicBaseAddress"] is { Length: > 0 } pub ? pub : null,
             MailFrom = config["Mail:From"] is { Length: > 0 } from ? from : new ServerOptions().MailFrom,
             OutboxDirectory = config["Mail:OutboxDir"] is { Length: > 0 } outbox ? outbox : null,
+            PostgresConnectionString = config["Store:PostgreSql"] is { Length: > 0 } postgres ? postgres : null,
         };
 
         options.PasswordIterations = Int(config, "Identity:PasswordIterations", options.PasswordIterations);

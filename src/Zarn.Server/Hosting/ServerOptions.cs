@@ -8,6 +8,12 @@ public sealed class ServerOptions
     /// <summary>Folder for the database file and the mail outbox; created when missing.</summary>
     public string DataDirectory { get; set; } = "";
 
+    /// <summary>
+    /// When set, the store is this PostgreSQL database (an Npgsql connection string) instead of the SQLite file in
+    /// the data folder: what lets several nodes serve the same players.
+    /// </summary>
+    public string? PostgresConnectionString { get; set; }
+
     /// <summary>Addresses to listen on; port 0 picks a free port (give an IP, not "localhost", for that).</summary>
     public IList<string> Urls { get; set; } = ["http://127.0.0.1:0"];
 
@@ -85,6 +91,19 @@ public sealed class ServerOptions
         if (PublicBaseAddress is not null && !Uri.TryCreate(PublicBaseAddress, UriKind.Absolute, out _))
         {
             throw new ArgumentException("The public base address must be an absolute address.");
+        }
+
+        if (PostgresConnectionString is { Length: > 0 } connection)
+        {
+            try
+            {
+                _ = new Npgsql.NpgsqlConnectionStringBuilder(connection);
+            }
+            catch (ArgumentException)
+            {
+                // The message of the parser may quote the string, password and all: say only which setting is wrong.
+                throw new ArgumentException("The PostgreSQL connection string (setting Store:PostgreSql) is not valid.");
+            }
         }
 
         PerAccountLimit.Validate(nameof(PerAccountLimit));

@@ -29,7 +29,7 @@ public static class ZarnServer
         options.Validate();
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
-        var store = SqliteZarnStore.Open(Path.Combine(dataDirectory, DatabaseFileName));
+        var store = await StoreFactory.OpenAsync(options, dataDirectory, cancellationToken);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -92,13 +92,13 @@ public static class ZarnServer
         catch
         {
             await app.DisposeAsync();
-            store.ReleaseConnections();
+            await store.DisposeAsync();
             throw;
         }
 
         var handle = new ZarnServerHandle(app, store, BoundAddresses(app));
-        loggers.CreateLogger("Zarn.Server").LogInformation("Serving on {Addresses} with data in {DataDirectory}",
-            string.Join(", ", handle.Addresses), dataDirectory);
+        loggers.CreateLogger("Zarn.Server").LogInformation("Serving on {Addresses} with data in {DataDirectory}, the store in {Store}",
+            string.Join(", ", handle.Addresses), dataDirectory, StoreFactory.Describe(options));
         return handle;
     }
 

@@ -6,10 +6,10 @@ namespace Zarn.Server.Hosting;
 public sealed class ZarnServerHandle : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly Storage.SqliteZarnStore _store;
+    private readonly IAsyncDisposable _store;
     private int _stopped;
 
-    internal ZarnServerHandle(WebApplication app, Storage.SqliteZarnStore store, IReadOnlyList<Uri> addresses)
+    internal ZarnServerHandle(WebApplication app, IAsyncDisposable store, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _store = store;
@@ -37,7 +37,7 @@ public sealed class ZarnServerHandle : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            _store.ReleaseConnections();
+            await _store.DisposeAsync();
         }
     }
 

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Zarn.Server.Storage;
 
 /// <summary>The store in one SQLite file: WAL journal, full sync on every commit, parametrised statements only.</summary>
-public sealed class SqliteZarnStore : IZarnStore
+public sealed class SqliteZarnStore : IOwnedStore
 {
     private const int LoginTokensKept = 5;
     private readonly string _connectionString;
@@ -36,6 +36,12 @@ public sealed class SqliteZarnStore : IZarnStore
     {
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        ReleaseConnections();
+        return ValueTask.CompletedTask;
     }
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
@@ -89,14 +95,7 @@ public sealed class SqliteZarnStore : IZarnStore
             return null;
         }
 
-        return new AccountRecord(
-            reader.GetString(0),
-            reader.GetString(1),
-            reader.GetString(2),
-            reader.GetString(3),
-            reader.GetString(4),
-            reader.GetString(5),
-            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(6)));
+        return StoreRows.Account(reader);
     }
 
     public async Task UpdatePasswordHashAsync(string userId, string passwordHash, CancellationToken cancellationToken)

@@ -1,0 +1,21 @@
+using Zarn.Server.Hosting;
+
+namespace Zarn.Server.Storage;
+
+/// <summary>A store the server opened and closes again when it stops.</summary>
+internal interface IOwnedStore : IZarnStore, IAsyncDisposable;
+
+/// <summary>Picks the store a server runs on: PostgreSQL when a connection string is set, else the SQLite file in the data folder.</summary>
+internal static class StoreFactory
+{
+    public static async Task<IOwnedStore> OpenAsync(ServerOptions options, string dataDirectory, CancellationToken cancellationToken) =>
+        options.PostgresConnectionString is { Length: > 0 } connection
+            ? await PostgresZarnStore.OpenAsync(connection, cancellationToken)
+            : SqliteZarnStore.Open(Path.Combine(dataDirectory, ZarnServer.DatabaseFileName));
+
+    /// <summary>Which store the options choose, for the log: never the connection string itself, which may hold a password.</summary>
+    public static string Describe(ServerOptions options) =>
+        options.PostgresConnectionString is { Length: > 0 } connection
+            ? PostgresZarnStore.Describe(connection)
+            : "SQLite file " + ZarnServer.DatabaseFileName;
+}
