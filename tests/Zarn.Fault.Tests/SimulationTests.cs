@@ -41,7 +41,25 @@ public sealed class SimulationTests : IDisposable
         Assert.Equal([data], Directory.GetDirectories(_home));
     }
 
+    [Fact]
+    public void The_fast_game_speed_and_the_relaxed_timer_play_sound_matches_and_fast_takes_fewer_frames()
+    {
+        var normal = Simulate("--matches", "3", "--seats", "3", "--seed", "4", "--human", "bot");
+        var fast = Simulate("--matches", "3", "--seats", "3", "--seed", "4", "--human", "bot", "--speed", "fast", "--timer", "relaxed");
+
+        foreach (var (code, line, errors) in new[] { normal, fast })
+        {
+            Assert.True(code == 0, $"exit {code}: {line}\n{errors}");
+            var result = JsonDocument.Parse(line).RootElement;
+            Assert.Equal((3, 0), (result.GetProperty("finished").GetInt32(), result.GetProperty("violations").GetInt32()));
+        }
+        static long Frames(string line) => JsonDocument.Parse(line).RootElement.GetProperty("frames").GetInt64();
+        Assert.True(Frames(fast.Line) < Frames(normal.Line), $"fast {Frames(fast.Line)} frames, normal {Frames(normal.Line)}");
+    }
+
     [Theory]
+    [InlineData("--speed", "slow")]
+    [InlineData("--timer", "quick")]
     [InlineData("--seats", "5")]
     [InlineData("--human", "sometimes")]
     [InlineData("--matches", "0")]

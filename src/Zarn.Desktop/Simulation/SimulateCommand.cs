@@ -36,6 +36,7 @@ public static class SimulateCommand
             return SoakRun.Run(options, settings, Console.Out, Console.Error);
         }
         using var simulation = new TableSimulation(settings, options.Seed, options.Clock, options.DataDir);
+        simulation.UsePace(options.Fast, options.Relaxed);
         for (var i = 0; i < options.Matches; i++)
         {
             simulation.PlayMatch(options.Seats, options.Bot);

@@ -7,7 +7,8 @@ namespace Zarn.Desktop.Simulation;
 public sealed class SimulationOptions
 {
     public const string Usage = """
-        Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--data-dir DIR]
+        Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--speed normal|fast]
+                                         [--timer normal|relaxed] [--data-dir DIR]
                Zarn.Desktop [options] simulate --soak [--matches N] [--seed S] [--data-dir DIR]
 
         Plays whole offline matches on the headless host through the real scene, checking the table every frame,
@@ -18,6 +19,9 @@ public sealed class SimulationOptions
           --seed S          seed of the game's and the bot's random numbers (default 1)
           --human idle      the human gives no input; the turn timer plays for it (default)
           --human bot       a bot plays the human by pointer events, mistakes included
+          --speed fast      the table's Fast game speed: waits, deal and flights at half their time
+                            (default normal, the designed timings)
+          --timer relaxed   the Relaxed turn timer, twice as long (default normal)
           --soak            one long run across 2, 3 and 4 seats and both human modes, which also checks that
                             cards and managed memory do not pile up (at match 1 and every 100 matches)
           --data-dir DIR    data folder to use (default: a new temporary folder, removed afterwards)
@@ -33,6 +37,12 @@ public sealed class SimulationOptions
 
     public bool Soak { get; init; }
 
+    /// The Fast game speed of the settings panel.
+    public bool Fast { get; init; }
+
+    /// The Relaxed turn timer of the settings panel.
+    public bool Relaxed { get; init; }
+
     /// Null: a temporary folder.
     public string? DataDir { get; init; }
 
@@ -47,6 +57,8 @@ public sealed class SimulationOptions
         var seed = general.Seed ?? 1;
         var bot = false;
         var soak = false;
+        var fast = false;
+        var relaxed = false;
         // Only a data folder named on the command line is used; the player's own folder never is.
         var dataDir = general.DataDir != DesktopOptions.DefaultDataDir() ? general.DataDir : null;
         for (var i = 0; i < args.Count; i++)
@@ -68,7 +80,7 @@ public sealed class SimulationOptions
                 soak = true;
                 continue;
             }
-            if (name is not ("--matches" or "--seats" or "--seed" or "--human" or "--data-dir"))
+            if (name is not ("--matches" or "--seats" or "--seed" or "--human" or "--speed" or "--timer" or "--data-dir"))
             {
                 return (null, $"Unknown simulate option '{name}'.");
             }
@@ -110,6 +122,20 @@ public sealed class SimulationOptions
                     }
                     bot = value == "bot";
                     break;
+                case "--speed":
+                    if (value is not ("normal" or "fast"))
+                    {
+                        return (null, $"--speed wants normal or fast, not '{value}'.");
+                    }
+                    fast = value == "fast";
+                    break;
+                case "--timer":
+                    if (value is not ("normal" or "relaxed"))
+                    {
+                        return (null, $"--timer wants normal or relaxed, not '{value}'.");
+                    }
+                    relaxed = value == "relaxed";
+                    break;
                 case "--data-dir":
                     if (value.Length == 0)
                     {
@@ -126,6 +152,8 @@ public sealed class SimulationOptions
             Seed = seed,
             Bot = bot,
             Soak = soak,
+            Fast = fast,
+            Relaxed = relaxed,
             DataDir = dataDir,
             Clock = general.Clock ?? new DateTime(2026, 1, 1, 12, 0, 0),
         }, null);

@@ -66,6 +66,14 @@ public sealed class TableSimulation : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// Chooses the pace settings as a player would on the settings panel; the next match plays at that pace.
+    public void UsePace(bool fast, bool relaxed)
+    {
+        var prefs = Host.Engine.Preferences;
+        prefs.SetInt(PrefKeys.GameSpeed, fast ? 1 : 0);
+        prefs.SetInt(PrefKeys.TurnTimer, relaxed ? 1 : 0);
+    }
+
     public ZarnScene Scene { get; }
 
     public SimulationReport Report { get; }

@@ -54,7 +54,7 @@ public sealed partial class Evilcontroller
         }
     }
 
-    public void vibrate() => Engine.Device.Vibration.Vibrate();
+    public void vibrate() => TablePreferences.Vibrate(Engine);
 
     /// Holds game time; the connectivity watch cannot lift this, the player's resume does.
     public void pause_gameplay()

@@ -66,4 +66,16 @@ public static class PrefKeys
 
     /// Text: the user name of the web API reply.
     public const string username = "username";
+
+    /// Integer: the table's pace, 0 Normal (absent), 1 Fast.
+    public const string GameSpeed = "GameSpeed";
+
+    /// Integer: the turn timer's length, 0 Normal (absent), 1 Relaxed (twice as long).
+    public const string TurnTimer = "TurnTimer";
+
+    /// Integer: the deck's suit colours, 0 standard red and black (absent), 1 four colours.
+    public const string DeckColours = "DeckColours";
+
+    /// Integer: 1 switches the screen shake that stands in for vibration off; absent or 0 keeps it on.
+    public const string ShakeOff = "ShakeOff";
 }

@@ -16,24 +16,24 @@ public sealed partial class ZarnScene
     {
         var panel = MenuKit.Page(MenuPanels, "settinpnl", "Settings", CloseSettings);
         SettingsPanel = panel;
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(640, 440)).SceneObject;
+        // Sound and vibration on the left, the table's preferences on the right.
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(1180, 440)).SceneObject;
+        const float left = -290f;
 
-        SettingRow(card, "Music", "Music", -140, out _musicOn, out _musicOff, () => Menu.stop_music(), () => Menu.start_music());
-        SettingRow(card, "Sound", "Sound effects", -40, out _soundOn, out _soundOff, () => Menu.stop_sound(), () => Menu.start_sound());
-
-        Ui.Box(card, "VibrateIcon", Ui.V(-240, 60), Ui.V(48, 48), Ui.Ink, Art.Icon("hand")).RaycastTarget = false;
-        Ui.Text(card, "VibrateLabel", "Vibration", Ui.V(-80, 60), Ui.V(260, 50), 30f, Ui.Ink, TextAlign.Left);
-        Ui.Button(card, "VibrateTest", "Test", Ui.V(200, 60), Ui.V(150, 54), () => Menu.vibrate(), Ui.Secondary, 24f);
+        SettingRow(card, "Music", "Music", left, -140, out _musicOn, out _musicOff, () => Menu.stop_music(), () => Menu.start_music());
+        SettingRow(card, "Sound", "Sound effects", left, -40, out _soundOn, out _soundOff, () => Menu.stop_sound(), () => Menu.start_sound());
+        BuildVibrationRow(card, left, 60);
+        BuildTableSettings(card, 290f);
 
         Ui.Button(card, "Save", "Save", Ui.V(0, 165), Ui.V(280, 70), SaveSettings, Ui.Primary, 32f);
     }
 
-    private static void SettingRow(SceneObject card, string name, string caption, float y, out SceneObject on, out SceneObject off,
+    private static void SettingRow(SceneObject card, string name, string caption, float x, float y, out SceneObject on, out SceneObject off,
         Action turnOff, Action turnOn)
     {
-        Ui.Box(card, name + "Icon", Ui.V(-240, y), Ui.V(48, 48), Ui.Ink, Art.Icon(name == "Music" ? "music" : "sound")).RaycastTarget = false;
-        Ui.Text(card, name + "Label", caption, Ui.V(-80, y), Ui.V(260, 50), 30f, Ui.Ink, TextAlign.Left);
-        var holder = Ui.Node(card, name + "Switch", Ui.V(200, y), Ui.V(130, 60));
+        Ui.Box(card, name + "Icon", Ui.V(x - 240, y), Ui.V(48, 48), Ui.Ink, Art.Icon(name == "Music" ? "music" : "sound")).RaycastTarget = false;
+        Ui.Text(card, name + "Label", caption, Ui.V(x - 80, y), Ui.V(260, 50), 30f, Ui.Ink, TextAlign.Left);
+        var holder = Ui.Node(card, name + "Switch", Ui.V(x + 200, y), Ui.V(130, 60));
         on = SwitchMark(holder, name.ToLowerInvariant() + "_on", true, turnOff);
         off = SwitchMark(holder, name.ToLowerInvariant() + "_off", false, turnOn);
         off.SetActive(false);
@@ -65,6 +65,7 @@ public sealed partial class ZarnScene
     {
         SettingsPanel.SetActive(true);
         Menu.on_setting_click();
+        ShowTableSettings();
         Menu.pause_gameplay();
     }
 

@@ -82,7 +82,7 @@ public sealed partial class Gameplaycontroll
 
     private IEnumerator MoveCards(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {
-        timeOfTravel = 0.05f;
+        timeOfTravel = Paced(0.05f);
         currentTime = 0f;
         return Fly(obj, realPos, endPosition, cardParent, arrange: false);
     }
@@ -90,14 +90,14 @@ public sealed partial class Gameplaycontroll
     public IEnumerator MoveCardcircle(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {
         obj.LayoutIgnored = true;
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(Paced(0.5f));
         currentTime = 0f;
         yield return Fly(obj, realPos, endPosition, cardParent, arrange: false);
     }
 
     private IEnumerator MoveCardsarrange(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {
-        timeOfTravel = 1f;
+        timeOfTravel = Paced(1f);
         currentTime = 0f;
         return Fly(obj, realPos, endPosition, cardParent, arrange: true);
     }

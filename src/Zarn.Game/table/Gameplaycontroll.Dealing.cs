@@ -14,8 +14,8 @@ public sealed partial class Gameplaycontroll
 
     public IEnumerator Distribute()
     {
-        Invoke(nameof(start_distribution_sound), 1.1f, start_distribution_sound);
-        yield return Wait.Seconds(1f);
+        Invoke(nameof(start_distribution_sound), Paced(1.1f), start_distribution_sound);
+        yield return Wait.Seconds(Paced(1f));
         var lim = 0;
         var curPosInd = 0;
         var x = 0;
@@ -50,7 +50,7 @@ public sealed partial class Gameplaycontroll
                     break;
                 }
             }
-            yield return Wait.Seconds(DealInterval);
+            yield return Wait.Seconds(Paced(DealInterval));
             x++;
             if (x >= 52)
             {
@@ -96,7 +96,7 @@ public sealed partial class Gameplaycontroll
         card.Tag = "Use";
         cardcolor(card);
         StartRoutine(MoveCardcircle(card, card.Position, centerboardtable!.Position, centerboardtable), nameof(MoveCardcircle));
-        Invoke(nameof(Rearrange_Card), 2f, Rearrange_Card);
+        Invoke(nameof(Rearrange_Card), Paced(2f), Rearrange_Card);
         DealMarker(Turn_Change).SetActive(false);
         var ring = Ring(Turn_Change);
         ring.FillAmount = 1f;

@@ -40,8 +40,8 @@ public sealed partial class Gameplaycontroll
                         RulesAssignIMG.SceneObject.SetActive(false);
                     }
                     isfillbarstart = false;
-                    Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-                    Invoke(nameof(Readytodrop), 2f, Readytodrop);
+                    Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+                    Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
                 }
                 else
                 {
@@ -51,8 +51,8 @@ public sealed partial class Gameplaycontroll
                     var delay = n == 0 ? 3f : 2f * n + 3f;
                     How_many_time_seven = 0;
                     isfillbarstart = false;
-                    Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-                    Invoke(nameof(Readytodrop), delay, Readytodrop);
+                    Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+                    Invoke(nameof(Readytodrop), Paced(delay), Readytodrop);
                 }
                 LastCardMarker(Turn_Change).SetActive(false);
                 return;
@@ -61,8 +61,8 @@ public sealed partial class Gameplaycontroll
                 return;
         }
         isfillbarstart = false;
-        Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-        Invoke(nameof(Readytodrop), 2f, Readytodrop);
+        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+        Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
     }
 
     private void ResetRings()
@@ -100,7 +100,7 @@ public sealed partial class Gameplaycontroll
             }
             if (i < e)
             {
-                yield return Wait.Seconds(1f);
+                yield return Wait.Seconds(Paced(1f));
             }
         }
         arrangecardonly();

@@ -73,6 +73,7 @@ public sealed partial class Gameplaycontroll
                 }
             }
             SetActive(main_player_placeholder, true);
+            ReadPace();
             menu.cut_entry_fees();
             Turn_Change = 0;
             turnLive = false;

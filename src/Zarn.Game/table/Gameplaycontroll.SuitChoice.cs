@@ -111,7 +111,7 @@ public sealed partial class Gameplaycontroll
             var top = centerboardtable.GetChild(centerboardtable.ChildCount - 1);
             whichcolor = SuitOf(top.Name).ToString();
         }
-        Invoke(nameof(SelectAnytoAny), 1f, SelectAnytoAny);
+        Invoke(nameof(SelectAnytoAny), Paced(1f), SelectAnytoAny);
     }
 
     private SceneObject?[] Indicators() => [heart_Image, daimond_Image, spade_Image, club_Image];
@@ -209,7 +209,7 @@ public sealed partial class Gameplaycontroll
     {
         if (!IsInvoking(nameof(Anytoany_complete)))
         {
-            Invoke(nameof(Anytoany_complete), 1f, Anytoany_complete);
+            Invoke(nameof(Anytoany_complete), Paced(1f), Anytoany_complete);
         }
     }
 
@@ -231,8 +231,8 @@ public sealed partial class Gameplaycontroll
         suitChoiceOpen = false;
         humanChoosesSuit = false;
         isfillbarstart = false;
-        Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-        Invoke(nameof(Readytodrop), 2f, Readytodrop);
+        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+        Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
     }
 
     /// Shows the suit panel for two seconds; no flow of the table starts it.

@@ -21,7 +21,7 @@ public sealed partial class Gameplaycontroll
         move_cards_inhande();
         if (Turn_Change == 0)
         {
-            Engine.Device.Vibration.Vibrate();
+            Zarn.Game.Menu.TablePreferences.Vibrate(Engine);
             for (var i = 0; i < player_0!.ChildCount; i++)
             {
                 player_0.GetChild(i).LocalScale = Vector3.One;
@@ -53,14 +53,14 @@ public sealed partial class Gameplaycontroll
                 DeckHand.GetComponent<AnimationPlayer>()?.Play("point");
             }
             Is_Dropable = false;
-            Invoke("deckcard_Get", 2f, DrawForSeatOnTurn);
+            Invoke("deckcard_Get", Paced(2f), DrawForSeatOnTurn);
         }
         else
         {
             Is_Dropable = true;
             if (Turn_Change != 0)
             {
-                Invoke(nameof(autodropinvoke), 2f, autodropinvoke);
+                Invoke(nameof(autodropinvoke), Paced(2f), autodropinvoke);
             }
         }
     }
@@ -84,8 +84,8 @@ public sealed partial class Gameplaycontroll
         SetActive(DeckHand, false);
         drawTaken = true;
         AdvanceTurn();
-        Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-        Invoke(nameof(Readytodrop), 2.5f, Readytodrop);
+        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+        Invoke(nameof(Readytodrop), Paced(2.5f), Readytodrop);
     }
 
     public void off_backcard_image()
@@ -162,15 +162,15 @@ public sealed partial class Gameplaycontroll
         {
             if (ring.FillAmount >= TimeoutFill)
             {
-                ring.FillAmount -= TimerStepPerFrame;
+                ring.FillAmount -= TimerStepPerFrame * timerPace;
             }
             else
             {
                 Miss_suit();
                 AdvanceTurn();
                 isfillbarstart = false;
-                Invoke(nameof(OFF_the_timer), 0.7f, OFF_the_timer);
-                Invoke(nameof(Readytodrop), 2f, Readytodrop);
+                Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
+                Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
             }
         }
         if (Turn_Change != 0)

@@ -42,14 +42,14 @@ public sealed partial class dragsea
             table.StartRoutine(Movedeck(card, card.Position, Center_Boardpos!.Position, Center_Boardpos), nameof(Movedeck));
             table.AdvanceTurn();
             table.cardcolor(card);
-            Invoke(nameof(waitrulesapply), 2f, waitrulesapply);
+            Invoke(nameof(waitrulesapply), Table.Paced(2f), waitrulesapply);
             return;
         }
         table.cardlist.Remove(card);
         table.StartRoutine(Movedeck(card, card.Position, hand.Position, hand), nameof(Movedeck));
         table.AdvanceTurn();
-        table.Invoke(nameof(Gameplaycontroll.OFF_the_timer), 0.7f, table.OFF_the_timer);
-        table.Invoke(nameof(Gameplaycontroll.Readytodrop), 2.5f, table.Readytodrop);
+        table.Invoke(nameof(Gameplaycontroll.OFF_the_timer), table.Paced(0.7f), table.OFF_the_timer);
+        table.Invoke(nameof(Gameplaycontroll.Readytodrop), table.Paced(2.5f), table.Readytodrop);
     }
 
     public void waitrulesapply() => Table.rulesapplyornot(Table.whichnumber);
@@ -58,10 +58,11 @@ public sealed partial class dragsea
     {
         obj.LayoutIgnored = true;
         currentTime = 0f;
-        while (currentTime <= DrawFlightSeconds)
+        var length = Table.Paced(DrawFlightSeconds);
+        while (currentTime <= length)
         {
             currentTime += Engine.Clock.DeltaTime;
-            obj.Position = Vector3.Lerp(start, end, Math.Clamp(currentTime, 0f, 1f));
+            obj.Position = Vector3.Lerp(start, end, Math.Clamp(currentTime / length, 0f, 1f));
             yield return null;
         }
         obj.LayoutIgnored = false;

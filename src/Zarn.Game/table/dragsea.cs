@@ -160,10 +160,11 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
     {
         obj.LayoutIgnored = true;
         var elapsed = 0f;
-        while (elapsed <= PlayFlightSeconds)
+        var length = Table.Paced(PlayFlightSeconds);
+        while (elapsed <= length)
         {
             elapsed += Engine.Clock.DeltaTime;
-            var p = Math.Clamp(elapsed / PlayFlightSeconds, 0f, 1f);
+            var p = Math.Clamp(elapsed / length, 0f, 1f);
             obj.Position = Vector3.Lerp(start, end, p);
             yield return null;
         }
@@ -189,7 +190,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         if (Is_seven)
         {
             Table.StartRoutine(Table.plus2(), nameof(Gameplaycontroll.plus2));
-            yield return Wait.Seconds(3f);
+            yield return Wait.Seconds(Table.Paced(3f));
         }
         LandingRotation(obj);
         if (Card_In_hand == 0)
@@ -199,7 +200,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         }
         if (Is_lastcard)
         {
-            yield return Wait.Seconds(3f);
+            yield return Wait.Seconds(Table.Paced(3f));
         }
         Table.cardcolor(obj);
         Table.rulesapplyornot(Table.whichnumber);

@@ -115,3 +115,43 @@ public sealed class SettingsTests
         Assert.Equal(1f, f.Host.Engine.Clock.TimeScale);
     }
 }
+
+public sealed class TableSettingsTests
+{
+    [Fact]
+    public void The_table_choices_are_stored_when_clicked_and_shown_again_when_the_panel_opens()
+    {
+        var f = new MenuFixture(new DateTime(2026, 4, 4, 11, 0, 0)).AtHome();
+        f.Host.Click(f.Menu.Home!.FindDeep("SettingsButton")!);
+        var panel = f.Menu.settinpnl!;
+        f.Host.Click(panel.FindDeep("GameSpeed_Fast")!);
+        f.Host.Click(panel.FindDeep("TurnTimer_Relaxed")!);
+        f.Host.Click(panel.FindDeep("DeckColours_Fourcolours")!);
+        f.Host.Click(panel.FindDeep("DeckColours_Standard")!);
+        Assert.Equal((1, 1, 0), (f.Preferences.GetInt(PrefKeys.GameSpeed), f.Preferences.GetInt(PrefKeys.TurnTimer),
+            f.Preferences.GetInt(PrefKeys.DeckColours)));
+        f.Host.Click(panel.Find("Back")!);
+        f.Preferences.SetInt(PrefKeys.GameSpeed, 0);
+        f.Host.Click(f.Menu.Home!.FindDeep("SettingsButton")!);
+        Assert.Equal(Zarn.Game.Scene.Ui.Secondary, panel.FindDeep("GameSpeed_Fast")!.RequireComponent<Zarn.Platform.Widgets.Image>().Color);
+        Assert.NotEqual(Zarn.Game.Scene.Ui.Secondary, panel.FindDeep("GameSpeed_Normal")!.RequireComponent<Zarn.Platform.Widgets.Image>().Color);
+        Assert.NotEqual(Zarn.Game.Scene.Ui.Secondary, panel.FindDeep("TurnTimer_Relaxed")!.RequireComponent<Zarn.Platform.Widgets.Image>().Color);
+    }
+
+    [Fact]
+    public void With_the_shake_switched_off_neither_the_test_button_nor_the_human_s_turn_shakes()
+    {
+        var f = new MenuFixture(new DateTime(2026, 4, 4, 11, 0, 0)).AtHome();
+        var vibration = (RecordingVibration)f.Device.Vibration;
+        f.Host.Click(f.Menu.Home!.FindDeep("SettingsButton")!);
+        var panel = f.Menu.settinpnl!;
+        f.Host.Click(panel.FindDeep("VibrateTest")!);
+        Assert.Equal(1, vibration.Count);
+        f.Host.Click(panel.FindDeep("ShakeSwitch")!);
+        Assert.Equal(1, f.Preferences.GetInt(PrefKeys.ShakeOff));
+        f.Host.Click(panel.FindDeep("VibrateTest")!);
+        f.Scene.Table.Howmanyplayer(2);
+        f.Scene.Table.Readytodrop();
+        Assert.Equal(1, vibration.Count);
+    }
+}
