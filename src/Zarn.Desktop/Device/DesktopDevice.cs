@@ -2,6 +2,7 @@ using Zarn.Platform.Device;
 using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Device.Local;
 using Zarn.Platform.Logging;
+using Zarn.Platform.Prefs;
 
 namespace Zarn.Desktop.Device;
 
@@ -12,9 +13,11 @@ public static class DesktopDevice
     public const string CredentialsFile = "credentials.json";
     public const string PreferencesFile = "preferences.json";
     public const string LogFile = "zarn.log";
+    public const string KeptFile = "device-kept.json";
 
     public static DeviceServices Create(string dataDir, DateTime? clockStart, ILog log, LoggedVibration vibration, IClipboard clipboard) => new()
     {
+        Kept = new FilePreferenceStore(Path.Combine(dataDir, KeptFile), log),
         Vibration = vibration,
         Identity = new FileDeviceIdentity(Path.Combine(dataDir, DeviceIdFile)),
         Reachability = new AlwaysReachable(),

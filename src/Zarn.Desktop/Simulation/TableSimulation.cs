@@ -54,6 +54,7 @@ public sealed class TableSimulation : IDisposable
         device.Identity = new FileDeviceIdentity(Path.Combine(_dataDir, DesktopDevice.DeviceIdFile));
         device.Credentials = new FileCredentialStore(Path.Combine(_dataDir, DesktopDevice.CredentialsFile));
         device.Clock = new FakeLocalClock(clock);
+        device.Kept = new FilePreferenceStore(Path.Combine(_dataDir, DesktopDevice.KeptFile), _log);
         Host = new HeadlessHost(new EngineOptions { Random = new SeededRandom(seed), Log = _log, Preferences = prefs, Device = device });
         Host.FrameSeconds = FrameSeconds;
         Scene = ZarnScene.Build(Host.Engine, new GameServices { Settings = settings });

@@ -91,8 +91,16 @@ public sealed partial class ApihandleEvil
                 Engine.Device.Credentials.Write(TokenName, token);
             }
 
-            prefs.SetString(PrefKeys.p_profile_name, CompactJson.TextOf(data, "profile_image") ?? "");
-            SceneObject.GetComponent<Evilcontroller>()?.setavatar_signup();
+            // The account's avatar replaces the one on the device only when it is one of ours; an account that
+            // never stored one answers with an empty name, and that must not erase the player's choice.
+            var menu = SceneObject.GetComponent<Evilcontroller>();
+            var avatar = CompactJson.TextOf(data, "profile_image") ?? "";
+            if (menu?.IsAvatarName(avatar) == true)
+            {
+                prefs.SetString(PrefKeys.p_profile_name, avatar);
+            }
+
+            menu?.setavatar_signup();
             AccountUi.Hide(Signinpnl);
             AccountUi.Show(Homepnl);
             AccountUi.Show(menuCamera);

@@ -72,9 +72,11 @@ public sealed partial class AuthManager
         prefs.SetInt(PrefKeys.Sound, 1);
         prefs.SetInt(PrefKeys.Music, 1);
         prefs.SetString(PrefKeys.UserId, user.UserId);
-        if (AccountUi.CoinLabel(evilcontroller) is { } coins)
+        // A device that already holds a balance (its record's, or one kept here) keeps it: an e-mail account
+        // adds a way to sign in, it does not buy the player's coins back. Only a device without one starts at 200.
+        if (!prefs.HasKey(PrefKeys.Setcoins) && !prefs.HasKey(PrefKeys.UserCreated) && AccountUi.CoinLabel(evilcontroller) is { } coins)
         {
-            coins.Text = "200";
+            coins.Text = AccountUi.Decimal(StartingBalance);
         }
 
         prefs.SetString(PrefKeys.Username, username);
@@ -132,11 +134,18 @@ public sealed partial class AuthManager
         AccountUi.Hide(shown);
     }
 
+    /// Signs both accounts out. What belongs to the device stays: its name and coins (its record stays too),
+    /// the avatar, the sound settings, the gift and the first-match state; see PrefKeys.AccountKeys.
     public void signout()
     {
         Identity.SignOut();
-        Engine.Preferences.DeleteAll();
+        foreach (var key in PrefKeys.AccountKeys)
+        {
+            Engine.Preferences.DeleteKey(key);
+        }
+
         Engine.Device.Credentials.Delete(ApihandleEvil.TokenName);
+        AccountUi.SetShown(profile_Email, "");
         AccountUi.Show(Login_panel);
         AccountUi.Hide(Home_panel);
         AccountUi.Hide(edit_panel);

@@ -10,6 +10,9 @@ namespace Zarn.Game.Accounts;
 /// field texts of that moment.
 public sealed partial class AuthManager : Component
 {
+    /// The coins of a device that had none when its player signed up.
+    public const int StartingBalance = 200;
+
     public Evilcontroller? evilcontroller;
     public SceneObject? Home_panel;
     public SceneObject? Login_panel;
@@ -113,6 +116,9 @@ public sealed partial class AuthManager : Component
         prefs.SetString(PrefKeys.UserId, user.UserId);
         prefs.SetString(PrefKeys.Loginscreen, "of");
         prefs.SetInt(PrefKeys.Login, 1);
+        // The profile names the account the device is signed in with, as after a sign-up, also after a restart.
+        prefs.SetString(PrefKeys.Email, AccountUi.TextOf(login_email));
+        AccountUi.SetShown(profile_Email, AccountUi.TextOf(login_email));
         AccountUi.Show(Home_panel);
         AccountUi.Hide(Login_panel);
         RestoreStoredCoins();

@@ -6,6 +6,9 @@ namespace Zarn.Game.Accounts;
 /// Creating, loading and rewriting the record, and holding game time while the device is offline.
 public sealed partial class Database
 {
+    // The name the device's record holds, as last created or loaded.
+    private string recordName = "";
+
     public void read_data()
     {
         var prefs = Engine.Preferences;
@@ -36,6 +39,14 @@ public sealed partial class Database
             {
                 case "UserName":
                     var name = child.ValueText ?? "";
+                    if (name.Length == 0)
+                    {
+                        // A record that lost its name (older versions could write one without) does not take
+                        // the name this device still knows.
+                        break;
+                    }
+
+                    recordName = name;
                     AccountUi.SetShown(auth?.profile_Username, name);
                     prefs.SetString(PrefKeys.Username, name);
                     if (evilcontroller?.Edit_pnl_username is { } edit)
@@ -97,6 +108,7 @@ public sealed partial class Database
             homeScore.Text = "200";
         }
 
+        recordName = name;
         Json = new User(200, name, mobile_id).ToJson();
         Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
         Write(Json);
@@ -136,9 +148,18 @@ public sealed partial class Database
     }
 
     /// Rewrites the record. The key and "mobileID" are always this device's identifier, whatever the caller passes.
+    /// A record is never written without a name: an empty one (nothing stored under "Username") would erase the
+    /// player's name for good, so the name the record last had is written instead, or nothing when none is known.
     public void writeNewUser_score(string mobileID, string UserName, int totalcoins)
     {
-        Write(new LeaderBoard(mobile_id, UserName, totalcoins).ToJson());
+        var name = UserName.Length > 0 ? UserName : recordName;
+        if (name.Length == 0)
+        {
+            Engine.Log.Info("Record write skipped: no player name is known yet.");
+            return;
+        }
+
+        Write(new LeaderBoard(mobile_id, name, totalcoins).ToJson());
     }
 
     private void Write(string json)

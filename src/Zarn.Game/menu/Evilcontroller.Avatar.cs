@@ -44,6 +44,19 @@ public sealed partial class Evilcontroller
         ShowStoredPictures(stored);
     }
 
+    /// Whether a name is the name of one of the avatars.
+    public bool IsAvatarName(string name)
+    {
+        foreach (var picture in Profile_name)
+        {
+            if (picture.Name == name)
+            {
+                return name.Length > 0;
+            }
+        }
+        return false;
+    }
+
     private void RestoreAvatar()
     {
         var stored = Engine.Preferences.GetString(PrefKeys.p_profile_name);

@@ -12,14 +12,13 @@ public sealed partial class Evilcontroller
         {
             gm.GetChild(4).SetActive(true);
         }
-        var prefs = Engine.Preferences;
         var today = DateText.Of(Engine.Device.Clock.Now);
-        if (prefs.GetString(PrefKeys.GiftClaimedOn) == today || gm.GetComponent<GiftTile>() is not { Reward: > 0 } tile)
+        if (GiftClaims.PaidOn(Engine, today) || gm.GetComponent<GiftTile>() is not { Reward: > 0 } tile)
         {
             return;
         }
         // Remember the day before paying, so nothing that follows can pay the same day twice.
-        prefs.SetString(PrefKeys.GiftClaimedOn, today);
+        GiftClaims.Record(Engine, today);
         PayGift(tile.Reward);
     }
 

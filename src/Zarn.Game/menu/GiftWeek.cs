@@ -20,7 +20,7 @@ public sealed class GiftWeek : Component
     public void Refresh()
     {
         var now = Engine.Device.Clock.Now;
-        var claimedToday = Engine.Preferences.GetString(PrefKeys.GiftClaimedOn) == DateText.Of(now);
+        var claimedToday = GiftClaims.PaidOn(Engine, DateText.Of(now));
         foreach (var tile in Tiles)
         {
             var today = tile.Day == now.DayOfWeek;

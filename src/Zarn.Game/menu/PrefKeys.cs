@@ -7,7 +7,8 @@ public static class PrefKeys
     /// Text: the date text of the last gift check.
     public const string DateInitialized = "DateInitialized";
 
-    /// Text: the date text of the day the daily gift was last paid; one payment per calendar day.
+    /// Text: the date text of the day the daily gift was last paid; one payment per calendar day. Kept in the
+    /// device's own store (DeviceServices.Kept), not in the preferences, so a sign-out cannot reach it.
     public const string GiftClaimedOn = "GiftClaimedOn";
 
     /// Text: the e-mail entered at identity-service sign-up.
@@ -78,4 +79,9 @@ public static class PrefKeys
 
     /// Integer: 1 switches the screen shake that stands in for vibration off; absent or 0 keeps it on.
     public const string ShakeOff = "ShakeOff";
+
+    /// The keys of the two accounts, which a sign-out forgets. Every other key belongs to the device and stays:
+    /// the player's name and coins ("Username", "Setcoins", "UserCreated", "mobileid"), the avatar, "Music" and
+    /// "Sound", the gift check, the first-match state, the advert counter and the table settings.
+    public static readonly IReadOnlyList<string> AccountKeys = [UserId, Email, Login, Loginscreen, Userid, username, ISregestered];
 }

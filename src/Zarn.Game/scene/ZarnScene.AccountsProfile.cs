@@ -1,3 +1,4 @@
+using Zarn.Game.Menu;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Widgets;
 
@@ -31,6 +32,8 @@ public sealed partial class ZarnScene
         var email = Ui.Field(column, "profile_Email", "no e-mail account", Ui.V(0, -50), Ui.V(260, 44));
         email.Interactable = false;
         email.FontSize = 19f;
+        // The e-mail account this device is signed in with, also after a restart; a sign-out empties it.
+        email.Text = Engine.Preferences.GetString(PrefKeys.Email);
         Auth.profile_Email = email;
         CloudRecord.email_profile = email;
         Ui.Button(column, "OpenSignIn", "Sign in / Sign up", Ui.V(0, 25), Ui.V(260, 56), () => SignInPanel.SetActive(true), Ui.Secondary, 22f);

@@ -1,4 +1,5 @@
 using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Prefs;
 
 namespace Zarn.Platform.Device;
 
@@ -24,6 +25,10 @@ public sealed class DeviceServices
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public IToast Toast { get; set; } = new RecordingToast();
+
+    /// What belongs to the device rather than to an account (the day the gift was paid, matches already
+    /// settled): kept beside the device identifier, so a sign-out, which empties the preferences, never reaches it.
+    public IPreferenceStore Kept { get; set; } = new MemoryPreferenceStore();
 
     /// A full set of fakes: fixed identity and clock, always reachable.
     public static DeviceServices Fakes() => new();

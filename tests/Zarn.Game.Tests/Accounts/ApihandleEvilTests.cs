@@ -98,6 +98,26 @@ public sealed class ApihandleEvilTests
     }
 
     [Theory]
+    [InlineData("\"\"")]
+    [InlineData("\"a picture we never drew\"")]
+    [InlineData("null")]
+    public void A_login_whose_reply_names_no_avatar_of_ours_keeps_the_players_avatar(string image)
+    {
+        var (f, api) = Start();
+        f.Scene.Menu.setavatar(f.Scene.AvatarButtons.GetChild(5));
+        api.Login_Username!.Text = "ann@example.com";
+        api.Login_Password!.Text = "secret1";
+        api.Login();
+        Reply(f.Services.Posts[0], $"{{\"code\":\"1\",\"message\":\"ok\",\"data\":{{\"id\":\"17\",\"username\":\"ann\",\"token\":\"T\",\"profile_image\":{image}}}}}");
+        f.Step();
+
+        Assert.Equal("17", f.Preferences.GetString(PrefKeys.Userid));
+        Assert.Equal("avatar_5", f.Preferences.GetString(PrefKeys.p_profile_name));
+        Assert.Equal(("avatar_5", "avatar_5"), (f.Scene.ProfileAvatar.Picture!.Name, f.Scene.MenuAvatar.Picture!.Name));
+        Assert.Same(f.Scene.AvatarButtons.GetChild(5), f.Scene.Menu.avtarborder!.Parent);
+    }
+
+    [Theory]
     [InlineData("completed", "{\"code\":\"0\",\"message\":\"Invalid email or password.\"}", "Invalid email or password.")]
     [InlineData("completed", "{\"code\":0,\"message\":\"No such account\"}", "No such account")]
     [InlineData("completed", "<html>502 Bad Gateway</html>", ApihandleEvil.UnreadableAnswerMessage)]

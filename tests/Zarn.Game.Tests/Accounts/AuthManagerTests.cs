@@ -136,10 +136,23 @@ public sealed class AuthManagerTests
         Assert.Equal(expectedLog, auth.logtext!.Text);
     }
 
-    [Fact]
-    public void Successful_sign_up_starts_the_balance_at_200_and_fills_the_profile()
+    [Theory]
+    [InlineData(false, "200")]
+    [InlineData(true, "10250")]
+    public void Successful_sign_up_starts_only_a_device_without_a_balance_at_200_and_fills_the_profile(bool hasBalance, string coins)
     {
         var (f, auth) = Start();
+        if (hasBalance)
+        {
+            f.CoinLabel.Text = "10250";
+            f.Step();
+        }
+        else
+        {
+            f.Preferences.DeleteKey(PrefKeys.Setcoins);
+            f.CoinLabel.Text = "0";
+        }
+
         auth.signup_username!.Text = "Ann";
         auth.signup_email!.Text = "ann@example.com";
         auth.signup_password!.Text = "secret1";
@@ -147,7 +160,7 @@ public sealed class AuthManagerTests
         auth.OnclickSignUp();
         ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", Player);
 
-        Assert.Equal("200", f.CoinLabel.Text);
+        Assert.Equal(coins, f.CoinLabel.Text);
         Assert.Equal("Ann", AccountsFixture.Shown(auth.profile_Username!));
         Assert.Equal("ann@example.com", AccountsFixture.Shown(auth.profile_Email!));
         var p = f.Preferences;
@@ -194,15 +207,37 @@ public sealed class AuthManagerTests
     }
 
     [Fact]
-    public void Sign_out_forgets_everything_stored_and_shows_only_the_login_panel()
+    public void Sign_out_forgets_the_accounts_keeps_what_belongs_to_the_device_and_shows_only_the_login_panel()
     {
         var (f, auth) = Start();
-        f.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
-        f.Preferences.SetString(PrefKeys.UserCreated, "True");
-        f.Preferences.SetString(PrefKeys.p_profile_name, "avatar_3");
+        var p = f.Preferences;
+        var device = new (string Key, object Value)[]
+        {
+            (PrefKeys.Username, "Ann"), (PrefKeys.Setcoins, 10_250), (PrefKeys.UserCreated, "True"), (PrefKeys.mobileid, "device-1"),
+            (PrefKeys.p_profile_name, "avatar_3"), (PrefKeys.Music, 0), (PrefKeys.Sound, 1), (PrefKeys.FirsttimeUser, 1),
+            (PrefKeys.DateInitialized, "1/1/2026"), (PrefKeys.GameCounter, 3),
+        };
+        foreach (var (key, value) in device)
+        {
+            if (value is int i)
+            {
+                p.SetInt(key, i);
+            }
+            else
+            {
+                p.SetString(key, (string)value);
+            }
+        }
+
+        foreach (var key in PrefKeys.AccountKeys)
+        {
+            p.SetString(key, "x");
+        }
+
         f.Credentials.Write("token", "t0ken");
         auth.login_email!.Text = "a";
         auth.signup_username!.Text = "b";
+        auth.profile_Email!.Text = "ann@example.com";
         auth.Home_panel!.SetActive(true);
         auth.edit_panel!.SetActive(true);
         auth.logout_panel!.SetActive(true);
@@ -210,11 +245,31 @@ public sealed class AuthManagerTests
 
         auth.signout();
 
-        Assert.DoesNotContain(typeof(PrefKeys).GetFields().Select(k => (string)k.GetValue(null)!), f.Preferences.HasKey);
+        Assert.DoesNotContain(PrefKeys.AccountKeys, p.HasKey);
+        Assert.Equal(device.Select(d => d.Value), device.Select(d => d.Value is int ? (object)p.GetInt(d.Key) : p.GetString(d.Key)));
         Assert.Null(f.Credentials.Read("token"));
         Assert.Equal(1, f.Services.SignOuts);
         Assert.Equal(new[] { "SignInPanel" }, ShownOf([auth.Login_panel, auth.Home_panel, auth.edit_panel, auth.logout_panel]));
-        Assert.Equal("", auth.login_email.Text + auth.signup_username.Text);
+        Assert.Equal("", auth.login_email.Text + auth.signup_username.Text + auth.profile_Email.Text);
+    }
+
+    [Fact]
+    public void After_a_sign_out_the_next_coin_change_rewrites_the_record_with_the_players_name()
+    {
+        var f = new AccountsFixture(seed: p => p.SetString(PrefKeys.UserCreated, "True"));
+        f.RunSeconds(2.85f);
+        f.Services.Reads.Single().Request.Complete(ServiceOutcome<DataSnapshot>.Completed(
+            ScriptedServices.Snapshot("device-1", "{\"mobileID\":\"device-1\",\"UserName\":\"Ann\",\"TOTAL_Coins\":10250}")));
+        f.Step();
+
+        f.Scene.Auth.signout();
+        f.Scene.Menu.cut_entry_fees();
+        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"Ann\",\"TOTAL_Coins\":10150}", f.Services.Writes.Last().Json);
+
+        // Even with the name gone from this device, the record keeps the one it had.
+        f.Preferences.DeleteKey(PrefKeys.Username);
+        f.Scene.Menu.purchase_complete(50);
+        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"Ann\",\"TOTAL_Coins\":10200}", f.Services.Writes.Last().Json);
     }
 
     [Fact]

@@ -14,4 +14,7 @@ public sealed class LiveDevice(string id)
     public MemoryPreferenceStore Preferences { get; } = new();
 
     public MemoryCredentialStore Credentials { get; } = new();
+
+    /// The device's own store beside its identifier (the gift's day, settled matches).
+    public MemoryPreferenceStore Kept { get; } = new();
 }

@@ -24,6 +24,7 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
         var services = DeviceServices.Fakes();
         services.Identity = new FixedDeviceIdentity(device.Id);
         services.Credentials = device.Credentials;
+        services.Kept = device.Kept;
         Host = new HeadlessHost(new EngineOptions { Log = Log, Preferences = device.Preferences, Device = services, ThrowOnErrors = true });
         var options = new HttpServiceOptions
         {

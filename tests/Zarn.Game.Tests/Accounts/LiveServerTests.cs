@@ -47,7 +47,8 @@ public sealed class LiveServerTests
             game.Click(game.Scene.SignOutButton);
             Assert.True(game.Scene.SignInPanel.ActiveSelf);
             Assert.False(game.Scene.Menu.Home.ActiveSelf);
-            Assert.False(device.Preferences.HasKey(PrefKeys.UserId) || device.Preferences.HasKey(PrefKeys.UserCreated));
+            Assert.False(device.Preferences.HasKey(PrefKeys.UserId));
+            Assert.True(device.Preferences.HasKey(PrefKeys.UserCreated));
 
             // A wrong password first, then the right one.
             game.Click(game.Scene.SignInPanel.FindDeep("TabSignIn")!);
@@ -67,7 +68,7 @@ public sealed class LiveServerTests
             Assert.Equal(userId, device.Preferences.GetString(PrefKeys.UserId));
         }
 
-        // The next start: "UserCreated" went with the sign-out, so the device is found in the records.
+        // The next start: the device still knows it has a record and loads it.
         using (var game = new LiveGame(server, device))
         {
             game.RunSeconds(2.85f);

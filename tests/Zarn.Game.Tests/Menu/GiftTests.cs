@@ -9,7 +9,8 @@ public sealed class GiftTests
     // A Wednesday.
     private static readonly DateTime Day = new(2026, 12, 23, 10, 0, 0);
 
-    private static MenuFixture Start(DateTime now, MemoryPreferenceStore prefs) => new MenuFixture(now, prefs).AtHome();
+    private static MenuFixture Start(DateTime now, MemoryPreferenceStore prefs, MemoryPreferenceStore? kept = null) =>
+        new MenuFixture(now, prefs, kept: kept).AtHome();
 
     private static int Coins(MenuFixture f) => int.Parse(f.Menu.total_coins!.GetComponent<Label>()!.Text);
 
@@ -54,7 +55,8 @@ public sealed class GiftTests
     public void Todays_tile_pays_its_coins_once_a_day_and_shows_it_is_claimed()
     {
         var prefs = new MemoryPreferenceStore();
-        var f = Start(Day, prefs);
+        var kept = new MemoryPreferenceStore();
+        var f = Start(Day, prefs, kept);
         var wednesday = f.Scene.GiftTiles[2];
         var before = Coins(f);
         f.Host.Click(wednesday);
@@ -69,12 +71,33 @@ public sealed class GiftTests
         Assert.False(wednesday.GetComponent<Button>()!.Interactable);
 
         // The same day again, even after a restart, pays nothing; the next day's tile pays.
-        var again = Start(Day.AddHours(2), prefs);
+        var again = Start(Day.AddHours(2), prefs, kept);
         again.Menu.Claim_Gift(again.Scene.GiftTiles[2]);
         Assert.Equal(before + 200, Coins(again));
-        var tomorrow = Start(Day.AddDays(1), prefs);
+        var tomorrow = Start(Day.AddDays(1), prefs, kept);
         tomorrow.Host.Click(tomorrow.Scene.GiftTiles[3]);
         Assert.Equal(before + 200 + 250, Coins(tomorrow));
+    }
+
+    [Fact]
+    public void A_sign_out_and_a_restart_the_same_day_pay_no_second_gift()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var kept = new MemoryPreferenceStore();
+        var f = Start(Day, prefs, kept);
+        var before = Coins(f);
+        f.Host.Click(f.Scene.GiftTiles[2]);
+        Assert.Equal(before + 200, Coins(f));
+
+        f.Scene.Auth.signout();
+        f.Host.Step();
+        var again = Start(Day.AddHours(1), prefs, kept);
+        again.Menu.Claim_Gift(again.Scene.GiftTiles[2]);
+        again.Scene.GiftPanel.SetActive(true);
+        again.Host.Step();
+        Assert.Equal(before + 200, Coins(again));
+        Assert.True(again.Scene.GiftTiles[2].GetChild(4).ActiveSelf);
+        Assert.False(again.Scene.GiftTiles[2].GetComponent<Button>()!.Interactable);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace Zarn.Game.Tests.Menu;
 public sealed class MenuFixture
 {
     /// With giftSeenToday the day's gift check has already run, so no gift panel covers the menu.
-    public MenuFixture(DateTime now, MemoryPreferenceStore? preferences = null, bool giftSeenToday = true)
+    /// kept is the device's own store, shared between starts of the same device (it outlives sign-outs).
+    public MenuFixture(DateTime now, MemoryPreferenceStore? preferences = null, bool giftSeenToday = true, MemoryPreferenceStore? kept = null)
     {
         Preferences = preferences ?? new MemoryPreferenceStore();
         if (giftSeenToday && preferences == null)
@@ -19,6 +20,7 @@ public sealed class MenuFixture
             Preferences.SetString(PrefKeys.DateInitialized, DateText.Of(now));
         }
         Device = DeviceServices.Fakes();
+        Device.Kept = kept ?? new MemoryPreferenceStore();
         Clock.Now = now;
         Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = Preferences, Device = Device });
         Scene = ZarnScene.Build(Host.Engine, new GameServices());
