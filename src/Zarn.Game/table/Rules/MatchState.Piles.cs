@@ -1,0 +1,112 @@
+namespace Zarn.Game.Table.Rules;
+
+/// The stock, the cards under the draw pile and the discard pile.
+public sealed partial class MatchState
+{
+    /// Everything under and in the draw pile, bottom first: the returned cards, then the stock.
+    public IEnumerable<Card> DrawPile => _returned.Concat(_stock);
+
+    private void AddToDiscard(Card card)
+    {
+        _discard.Add(card);
+        while (_discard.Count > CardRules.MaxDiscardCards)
+        {
+            var oldest = _discard[0];
+            _discard.RemoveAt(0);
+            _returned.Insert(0, oldest);
+            _events.Add(new CardReturned(oldest));
+        }
+    }
+
+    /// The top stock card, refilling the stock first when it is empty; null with no card anywhere.
+    private Card? TopStockCard()
+    {
+        RefillStockIfEmpty();
+        return _stock.Count > 0 ? _stock[^1] : null;
+    }
+
+    private Card? TakeRandomStockCard()
+    {
+        RefillStockIfEmpty();
+        if (_stock.Count == 0)
+        {
+            return null;
+        }
+        var k = _random.Range(0, _stock.Count);
+        var card = _stock[k];
+        _stock.RemoveAt(k);
+        return card;
+    }
+
+    /// With the stock empty, the returned cards become the stock, each taken from a random place of what is left.
+    private void RefillStockIfEmpty()
+    {
+        if (_stock.Count > 0 || _returned.Count == 0)
+        {
+            return;
+        }
+        var count = _returned.Count;
+        while (_returned.Count > 0)
+        {
+            var k = _random.Range(0, _returned.Count);
+            _stock.Add(_returned[k]);
+            _returned.RemoveAt(k);
+        }
+        _events.Add(new StockRefilled(count));
+    }
+
+    /// The draw pile's card at the given place counting from the bottom (its last card when the pile is shorter),
+    /// taken out of the pile.
+    private Card? TakeFromDrawPile(int place)
+    {
+        var total = _returned.Count + _stock.Count;
+        if (total == 0)
+        {
+            return null;
+        }
+        var at = Math.Min(place, total - 1);
+        if (at < _returned.Count)
+        {
+            var returned = _returned[at];
+            _returned.RemoveAt(at);
+            return returned;
+        }
+        var card = _stock[at - _returned.Count];
+        _stock.RemoveAt(at - _returned.Count);
+        return card;
+    }
+
+    /// Two random stock cards to the seat; the hands are regrouped after the first card when the chain count is
+    /// 0 and after both otherwise, and the chain starts again.
+    private void GiveDrawTwo(int seat)
+    {
+        var afterFirst = CardRules.DrawTwoRegroupsAfterFirst(Chain);
+        var given = new List<Card>(CardRules.DrawTwoCards);
+        for (var i = 0; i < CardRules.DrawTwoCards; i++)
+        {
+            if (TakeRandomStockCard() is { } card)
+            {
+                _hands[seat].Add(card);
+                given.Add(card);
+            }
+            if (i == 0 && afterFirst)
+            {
+                RegroupAll();
+            }
+        }
+        if (!afterFirst)
+        {
+            RegroupAll();
+        }
+        _events.Add(new CardsGiven(seat, given, GiveReason.DrawTwo));
+        Chain = 0;
+    }
+
+    private void RegroupAll()
+    {
+        foreach (var hand in _hands)
+        {
+            HandOrder.Regroup(hand);
+        }
+    }
+}
