@@ -22,7 +22,8 @@ public sealed class ChildServer : IDisposable
 
     public string DataDirectory { get; }
 
-    public static async Task<ChildServer> StartAsync()
+    /// <param name="extraArgs">More settings for the server, e.g. <c>--Store:PostgreSql</c> and a connection string.</param>
+    public static async Task<ChildServer> StartAsync(params string[] extraArgs)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -39,7 +40,7 @@ public sealed class ChildServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Zarn.Server.dll"), "--urls", address.ToString().TrimEnd('/'), "--data-dir", data, "--api-key", ApiKey })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Zarn.Server.dll"), "--urls", address.ToString().TrimEnd('/'), "--data-dir", data, "--api-key", ApiKey }.Concat(extraArgs))
         {
             info.ArgumentList.Add(arg);
         }

@@ -13,13 +13,20 @@ public static class Program
         }
 
         var progress = Console.Error;
+        if (args is ["--scale"])
+        {
+            // The scale-out figures alone: the server on SQLite, on PostgreSQL with one node and with two.
+            var alone = await ScaleBench.RunAsync(progress);
+            WriteLine(json => Scale(json, alone));
+            return 0;
+        }
+
         var window = WindowBench.Run(progress);
         var headless = HeadlessBench.Run(progress);
         var server = await ServerBench.RunAsync(progress);
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var scale = await ScaleBench.RunAsync(progress);
+        WriteLine(json =>
         {
-            json.WriteStartObject();
             json.WriteNumber("usPerFrameMedian", Math.Round(headless.UsPerFrameMedian, 2));
             json.WriteNumber("usPerFrameP99", Math.Round(headless.UsPerFrameP99, 2));
             json.WriteNumber("allocBytesPerFrame", Math.Round(headless.AllocBytesPerFrame, 1));
@@ -31,11 +38,46 @@ public static class Program
             json.WriteNumber("serverReadsPerSecond", Math.Round(server.ReadsPerSecond, 1));
             json.WriteNumber("serverP99Ms", Math.Round(server.P99Ms, 2));
             json.WriteNumber("signInMs", Math.Round(server.SignInMs, 1));
+            Scale(json, scale);
+        });
+        return 0;
+    }
+
+    private static void WriteLine(Action<Utf8JsonWriter> members)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            members(json);
             json.WriteEndObject();
         }
 
         Console.Out.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-        return 0;
+    }
+
+    /// The same record load on each way of running the server; null where no PostgreSQL could be had.
+    private static void Scale(Utf8JsonWriter json, IReadOnlyList<ScaleBench.Setup>? setups)
+    {
+        if (setups is null)
+        {
+            json.WriteNull("scale");
+            return;
+        }
+
+        json.WriteStartArray("scale");
+        foreach (var setup in setups)
+        {
+            json.WriteStartObject();
+            json.WriteString("setup", setup.Name);
+            json.WriteNumber("writesPerSecond", Math.Round(setup.WritesPerSecond, 1));
+            json.WriteNumber("readsPerSecond", Math.Round(setup.ReadsPerSecond, 1));
+            json.WriteNumber("writeP99Ms", Math.Round(setup.WriteP99Ms, 2));
+            json.WriteNumber("readP99Ms", Math.Round(setup.ReadP99Ms, 2));
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     /// A figure that could not be measured here (no virtual display) is null rather than made up.

@@ -46,7 +46,7 @@ public static class ServerBench
     }
 
     /// Every device sends its next request as soon as the last one ended, for the length of the phase.
-    private static double Run(MainThreadPump pump, HttpRealtimeDatabase[] devices, bool write, TimeSpan length, List<double> latencies)
+    internal static double Run(MainThreadPump pump, HttpRealtimeDatabase[] devices, bool write, TimeSpan length, List<double> latencies)
     {
         var clock = Stopwatch.StartNew();
         var inFlight = 0;

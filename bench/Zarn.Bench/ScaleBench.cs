@@ -1,0 +1,73 @@
+using Zarn.Platform.Services;
+using Zarn.Tests.Shared;
+
+namespace Zarn.Bench;
+
+/// The same record load on the three ways of running the server, one after the other in one run: the SQLite file,
+/// one node on PostgreSQL, and two nodes on one PostgreSQL database with the devices split between them.
+public static class ScaleBench
+{
+    public const int Devices = 32;
+    private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5);
+
+    public sealed record Setup(string Name, double WritesPerSecond, double ReadsPerSecond, double WriteP99Ms, double ReadP99Ms);
+
+    /// The three setups' figures, or null (with the reason on the progress stream) where no PostgreSQL answers.
+    public static async Task<IReadOnlyList<Setup>?> RunAsync(TextWriter progress)
+    {
+        if (ScratchEngines.WhyNoPostgres is { } why)
+        {
+            progress.WriteLine($"scale: not measured, {why}");
+            return null;
+        }
+
+        var setups = new List<Setup>();
+        using (var sqlite = await ChildServer.StartAsync())
+        {
+            setups.Add(Measure(progress, "sqlite", [sqlite]));
+        }
+
+        await using (var database = await ScratchEngines.CreateDatabaseAsync())
+        {
+            using var node = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
+            setups.Add(Measure(progress, "postgres-1-node", [node]));
+        }
+
+        await using (var database = await ScratchEngines.CreateDatabaseAsync())
+        {
+            using var a = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
+            using var b = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
+            setups.Add(Measure(progress, "postgres-2-nodes", [a, b]));
+        }
+
+        return setups;
+    }
+
+    private static Setup Measure(TextWriter progress, string name, ChildServer[] nodes)
+    {
+        var pump = new MainThreadPump();
+        var devices = Enumerable.Range(0, Devices).Select(i => new HttpRealtimeDatabase(
+            new HttpServiceOptions { BaseAddress = nodes[i % nodes.Length].BaseAddress, Timeout = TimeSpan.FromSeconds(5), PostToMainThread = pump.Post },
+            $"bench-dev-{i}",
+            HttpRealtimeDatabase.NewDeviceSecret())).ToArray();
+        try
+        {
+            ServerBench.Run(pump, devices, write: true, Warmup, []);
+            var writeLatencies = new List<double>();
+            var writes = ServerBench.Run(pump, devices, write: true, Phase, writeLatencies);
+            var readLatencies = new List<double>();
+            var reads = ServerBench.Run(pump, devices, write: false, Phase, readLatencies);
+            var setup = new Setup(name, writes, reads, Percentiles.Of(writeLatencies, 99), Percentiles.Of(readLatencies, 99));
+            progress.WriteLine($"scale {name}: {writes:0} writes/s (p99 {setup.WriteP99Ms:0.00} ms), {reads:0} reads/s (p99 {setup.ReadP99Ms:0.00} ms), {Devices} devices");
+            return setup;
+        }
+        finally
+        {
+            foreach (var device in devices)
+            {
+                device.Dispose();
+            }
+        }
+    }
+}
