@@ -49,21 +49,32 @@ public sealed class BadInputTests
         { "POST", "identity/reset", "none", "application/x-www-form-urlencoded", "token=abc&password=newpass1&confirm=newpass1", 400 },
         { "POST", "identity/reset", "none", "application/x-www-form-urlencoded", "token=a&token=b", 400 },
         { "GET", "identity/reset?token=%3Cscript%3E", "none", null, "", 400 },
+        // A lone surrogate escape in a member name, on every JSON endpoint; '\uffff' stands for a raw 0xFF byte.
+        { "POST", "identity/v1/accounts", "none", "application/json", "{\"\\ud800\":1}", 400 },
+        { "POST", "identity/v1/signin", "none", "application/json", "{\"\\ud800\":1,\"\\ud800\":2}", 400 },
+        { "POST", "identity/v1/password-reset", "none", "application/json", "{\"email\":\"ann@example.com\",\"\\udc00x\":1}", 400 },
+        { "PUT", "db/v1/User/dev-ann", "device", "application/json", "{\"\\ud800\":1}", 400 },
+        { "POST", "v1/customer/login/", "api", "application/json", "{\"\\ud800\":1}", 400 },
+        { "POST", "v1/customer/forgotpassword/", "api", "application/json", "{\"\\ud800\":1}", 400 },
+        { "PUT", "db/v1/User/dev-ann", "device", "application/json", "{\"\uffff\":1}", 400 },
+        { "PUT", "db/v1/User/dev-ann", "device", "application/json", "{\"mobileID\":\"dev-ann\",\"UserName\":\"Ann\",\"TOTAL_Coins\":1,\"\uffff\":1}", 400 },
+        { "POST", "v1/customer/login/", "api", "application/json", "{\"email\":\"ann@example.com\",\"password\":\"secret1\",\"device_token\":\"\uffff\"}", 400 },
+        { "POST", "identity/v1/signin", "none", "application/json", "{\"email\":\"ann@example.com\",\"password\":\"secret1\",\"note\":\"\uffff\"}", 400 },
+        { "POST", "identity/v1/accounts", "none", "application/json", "{\"email\":\"bob@example.com\",\"password\":\"secret1\",\"deep\":[\"\\ud800\"]}", 400 },
+        // A record needs a name; refusals made by routing and body reading keep the web API's own shape.
+        { "PUT", "db/v1/User/dev-ann", "device", "application/json", "{\"mobileID\":\"dev-ann\",\"UserName\":\"\",\"TOTAL_Coins\":1}", 400 },
+        { "GET", "v1/customer/login/", "api", null, "", 405 },
+        { "POST", "v1/customer/nothing/", "api", "application/json", "{}", 404 },
     };
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public async Task Bad_input_is_refused_with_a_4xx_and_changes_nothing(string method, string path, string auth, string? contentType, string body, int expected)
+    /// The request of one row, as raw bytes where the row asks for bytes that are not UTF-8.
+    public static HttpRequestMessage Request(string method, string path, string auth, string? contentType, string body)
     {
-        await using var server = await StartAsync();
-        await server.CreateAccountAsync("ann@example.com", "secret1");
-        await server.SendAsync(server.DeviceRequest(HttpMethod.Put, "User/dev-ann", Ann, Ann.Record("Ann", 200)));
-        var before = server.DumpStore();
-
-        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        var request = new HttpRequestMessage(new HttpMethod(method), path);
         if (method != "GET")
         {
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            var bytes = body.Split('\uffff').Select(part => Encoding.UTF8.GetBytes(part)).Aggregate((a, b) => [.. a, 0xFF, .. b]);
+            request.Content = new ByteArrayContent(bytes);
             if (contentType is not null)
             {
                 request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
@@ -80,6 +91,46 @@ public sealed class BadInputTests
             request.Headers.TryAddWithoutValidation("api_key", ApiKey);
         }
 
+        return request;
+    }
+
+    [Fact]
+    public async Task The_whole_table_on_one_server_gets_no_5xx_and_the_server_serves_on()
+    {
+        await using var server = await StartAsync();
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var statuses = new List<string>();
+        foreach (var row in Cases)
+        {
+            var (method, path, auth, type, body) = ((string)row[0], (string)row[1], (string)row[2], (string?)row[3], (string)row[4]);
+            using var request = Request(method, path, auth, type, body);
+            using var response = await server.Http.SendAsync(request);
+            statuses.Add($"{(int)response.StatusCode} {method} {path}");
+        }
+
+        foreach (var refusal in KestrelRefusalTests.Requests)
+        {
+            var reply = await RawHttp.SendAsync(server.Handle.BaseAddress, RawHttp.Ascii((string)refusal[0]));
+            statuses.Add($"{reply.Status} raw {reply.Head.Split("\r\n")[0]}");
+        }
+
+        Assert.DoesNotContain(statuses, s => s.StartsWith('5'));
+        Assert.Equal(Cases.Count() + KestrelRefusalTests.Requests.Count(), statuses.Count);
+        using var health = await server.Http.GetAsync("health");
+        Assert.Equal(200, (int)health.StatusCode);
+        await server.CreateAccountAsync("after@example.com", "secret1");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Bad_input_is_refused_with_a_4xx_and_changes_nothing(string method, string path, string auth, string? contentType, string body, int expected)
+    {
+        await using var server = await StartAsync();
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        await server.SendAsync(server.DeviceRequest(HttpMethod.Put, "User/dev-ann", Ann, Ann.Record("Ann", 200)));
+        var before = server.DumpStore();
+
+        using var request = Request(method, path, auth, contentType, body);
         using var response = await server.Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
 
@@ -88,6 +139,9 @@ public sealed class BadInputTests
         {
             var error = Parse(text);
             Assert.True(error.TryGetProperty("message", out _), text);
+            Assert.True(path.StartsWith("v1/customer/", StringComparison.Ordinal)
+                ? error.GetProperty("code").GetString() == "0"
+                : error.TryGetProperty("error", out _), text);
         }
 
         Assert.DoesNotContain("<script>", text);

@@ -82,7 +82,11 @@ public sealed class ClientTests
         Assert.Equal("invalid-record", refused.Error!.Code);
 
         using var impostor = new HttpRealtimeDatabase(_pump.Options(server.Handle.BaseAddress), "dev-ann", HttpRealtimeDatabase.NewDeviceSecret());
-        Assert.Equal("permission-denied", _pump.Run(impostor.GetValue("User")).Error!.Code);
+        // Without the secret the record reads as absent, so a stranger cannot tell a taken id from a free one;
+        // writing over it is refused.
+        Assert.False(_pump.Run(impostor.GetValue("User")).Result.HasChild("dev-ann"));
+        var overwrite = _pump.Run(impostor.SetRawJson("User/dev-ann", """{"mobileID":"dev-ann","UserName":"Eve","TOTAL_Coins":1}"""));
+        Assert.Equal("permission-denied", overwrite.Error!.Code);
     }
 
     [Fact]

@@ -50,8 +50,6 @@ public sealed class RealtimeTests
             server.DeviceRequest(HttpMethod.Put, "User/dev-ann", bob, ann.Record("Ann", 0)),
             server.DeviceRequest(HttpMethod.Put, "User/dev-ann", bob, bob.Record("Bob", 0)),
             server.DeviceRequest(HttpMethod.Put, "User", bob, Wrap("dev-ann", ann.Record("Ann", 0))),
-            server.DeviceRequest(HttpMethod.Get, "User", thief),
-            server.DeviceRequest(HttpMethod.Get, "User/dev-ann", thief),
             server.DeviceRequest(HttpMethod.Put, "User/dev-ann", thief, ann.Record("Ann", 0)),
         };
         foreach (var attempt in attempts)
@@ -64,6 +62,26 @@ public sealed class RealtimeTests
 
         Assert.Equal(before, server.DumpStore());
         Assert.Equal((200, Wrap("dev-bob", bob.Record("Bob", 10))), await server.SendAsync(server.DeviceRequest(HttpMethod.Get, "User", bob)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("User")]
+    [InlineData("User/{0}")]
+    [InlineData("User/{0}/TOTAL_Coins")]
+    public async Task A_stranger_reads_a_taken_device_id_exactly_as_a_free_one(string pathTemplate)
+    {
+        await using var server = await StartAsync();
+        var ann = Device.New("dev-ann");
+        await server.SendAsync(server.DeviceRequest(HttpMethod.Put, "User/dev-ann", ann, ann.Record("Ann", 950)));
+        var strangerAtTaken = ann with { Secret = Device.New("x").Secret };
+        var strangerAtFree = Device.New("dev-free");
+
+        var taken = await server.SendAsync(server.DeviceRequest(HttpMethod.Get, string.Format(System.Globalization.CultureInfo.InvariantCulture, pathTemplate, "dev-ann"), strangerAtTaken));
+        var free = await server.SendAsync(server.DeviceRequest(HttpMethod.Get, string.Format(System.Globalization.CultureInfo.InvariantCulture, pathTemplate, "dev-free"), strangerAtFree));
+
+        Assert.Equal((200, "null"), taken);
+        Assert.Equal(free, taken);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 
@@ -33,13 +34,69 @@ internal static class RequestBody
             return (null, new BodyError(StatusCodes.Status400BadRequest, "empty-body", "The request body is empty."));
         }
 
+        if (!Utf8.IsValid(bytes))
+        {
+            return (null, new BodyError(StatusCodes.Status400BadRequest, "malformed-json", "The request body is not valid UTF-8."));
+        }
+
+        JsonDocument document;
         try
         {
-            return (JsonDocument.Parse(bytes, JsonOptions), null);
+            document = JsonDocument.Parse(bytes, JsonOptions);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // The reader's duplicate-name check decodes names, and a lone surrogate escape makes that throw.
             return (null, new BodyError(StatusCodes.Status400BadRequest, "malformed-json", "The request body is not well-formed JSON."));
+        }
+
+        if (!HoldsOnlyValidText(document.RootElement))
+        {
+            document.Dispose();
+            return (null, new BodyError(StatusCodes.Status400BadRequest, "malformed-json", "A name or text in the body is not valid Unicode."));
+        }
+
+        return (document, null);
+    }
+
+    /// <summary>False when any member name or string escapes to a lone surrogate, which no endpoint could read.</summary>
+    private static bool HoldsOnlyValidText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        _ = member.Name;
+                        if (!HoldsOnlyValidText(member.Value))
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        if (!HoldsOnlyValidText(item))
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -38,9 +38,8 @@ internal static class RequestPipeline
             catch (BadHttpRequestException e) when (!context.Response.HasStarted)
             {
                 // Kestrel's own refusals (a body over the limit, a broken chunk) stay 4xx with our body.
-                var tooLarge = e.StatusCode == StatusCodes.Status413PayloadTooLarge;
-                await ErrorReply.WriteAsync(context, e.StatusCode, tooLarge ? "body-too-large" : "bad-request",
-                    tooLarge ? "The request body is larger than the limit." : "The request could not be read.");
+                var (code, message) = RefusalBodies.Describe(e.StatusCode);
+                await ErrorReply.WriteAsync(context, e.StatusCode, code, message);
             }
             catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
             {

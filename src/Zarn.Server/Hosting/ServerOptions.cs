@@ -26,6 +26,9 @@ public sealed class ServerOptions
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>How long a client may take to send a request's headers before it is answered 408.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How long a password-reset link stays usable.</summary>
     public TimeSpan ResetTokenLifetime { get; set; } = TimeSpan.FromMinutes(30);
 

@@ -67,6 +67,12 @@ internal static class PlayerRecordFormat
             return null;
         }
 
+        if (userName.Length == 0)
+        {
+            problem = "\"UserName\" may not be empty.";
+            return null;
+        }
+
         if (userName.EnumerateRunes().Count() > MaxUserNameLength)
         {
             problem = $"\"UserName\" may have at most {MaxUserNameLength} characters.";

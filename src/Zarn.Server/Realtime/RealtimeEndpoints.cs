@@ -32,7 +32,9 @@ internal static class RealtimeEndpoints
             var record = await server.Store.ReadRecordAsync(caller.DeviceId, http.RequestAborted);
             if (record is not null && !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(record.SecretHash, caller.SecretHash))
             {
-                return SecretMismatch();
+                // Whoever lacks the secret sees what a device without a record sees: a read must not tell a
+                // stranger which device ids are taken.
+                record = null;
             }
 
             return new RawJsonReply(Node(segments, caller.DeviceId, record?.Json));
