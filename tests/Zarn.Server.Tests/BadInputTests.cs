@@ -104,6 +104,8 @@ public sealed class BadInputTests
         {
             var (method, path, auth, type, body) = ((string)row[0], (string)row[1], (string)row[2], (string?)row[3], (string)row[4]);
             using var request = Request(method, path, auth, type, body);
+            // A refusal may leave a body unread, after which the server drops the connection; start each row afresh.
+            request.Headers.ConnectionClose = true;
             using var response = await server.Http.SendAsync(request);
             statuses.Add($"{(int)response.StatusCode} {method} {path}");
         }

@@ -47,7 +47,7 @@ public sealed class TestServer : IAsyncDisposable
             TimeProvider = time,
         };
         configure?.Invoke(options);
-        return new TestServer(directory, time, options, await ZarnServer.StartAsync(options));
+        return new TestServer(options.DataDirectory, time, options, await ZarnServer.StartAsync(options));
     }
 
     /// Stops the server and starts a new one on the same data folder (and a new free port).

@@ -28,7 +28,7 @@ public static class ZarnServer
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
+        PrivateFiles.Folder(dataDirectory);
         var store = await StoreFactory.OpenAsync(options, dataDirectory, cancellationToken);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

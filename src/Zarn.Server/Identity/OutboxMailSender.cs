@@ -16,7 +16,9 @@ internal sealed class OutboxMailSender : IMailSender
         _folder = folder;
         _from = from;
         _time = time;
-        Directory.CreateDirectory(folder);
+        Hosting.PrivateFiles.Folder(folder);
+        // Mails left by an older server, written before the outbox was private, hold live links too.
+        Hosting.PrivateFiles.TightenExisting(Directory.EnumerateFiles(folder));
     }
 
     public async Task SendAsync(OutgoingMail mail, CancellationToken cancellationToken)
@@ -39,7 +41,11 @@ internal sealed class OutboxMailSender : IMailSender
         var name = $"{now.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture)}-{tag}";
         var temporary = Path.Combine(_folder, name + ".tmp");
         // Written aside and renamed, so a reader of the folder never sees half a mail.
-        await File.WriteAllTextAsync(temporary, text, new UTF8Encoding(false), cancellationToken);
+        await using (var file = new FileStream(temporary, Hosting.PrivateFiles.NewFileOptions()))
+        {
+            await file.WriteAsync(new UTF8Encoding(false).GetBytes(text), cancellationToken);
+        }
+
         File.Move(temporary, Path.Combine(_folder, name + ".eml"));
     }
 }

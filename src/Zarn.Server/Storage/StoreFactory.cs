@@ -11,7 +11,15 @@ internal static class StoreFactory
     public static async Task<IOwnedStore> OpenAsync(ServerOptions options, string dataDirectory, CancellationToken cancellationToken) =>
         options.PostgresConnectionString is { Length: > 0 } connection
             ? await PostgresZarnStore.OpenAsync(connection, cancellationToken)
-            : SqliteZarnStore.Open(Path.Combine(dataDirectory, ZarnServer.DatabaseFileName));
+            : OpenSqlite(Path.Combine(dataDirectory, ZarnServer.DatabaseFileName));
+
+    private static SqliteZarnStore OpenSqlite(string databasePath)
+    {
+        // SQLite gives its -wal and -shm files the mode of the database file, so an owner-only database keeps them so.
+        PrivateFiles.File(databasePath);
+        PrivateFiles.TightenExisting([databasePath + "-wal", databasePath + "-shm"]);
+        return SqliteZarnStore.Open(databasePath);
+    }
 
     /// <summary>Which store the options choose, for the log: never the connection string itself, which may hold a password.</summary>
     public static string Describe(ServerOptions options) =>
