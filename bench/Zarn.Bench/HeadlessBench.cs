@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zarn.Desktop.Simulation;
+using Zarn.Simulation;
 using Zarn.Game.Scene;
 
 namespace Zarn.Bench;

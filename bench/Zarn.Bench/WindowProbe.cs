@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zarn.Desktop.Art;
 using Zarn.Desktop.Rendering;
-using Zarn.Desktop.Simulation;
+using Zarn.Simulation;
 using Zarn.Game.Scene;
 using Zarn.Platform.Logging;
 

@@ -3,8 +3,8 @@ using System.Text.Json;
 using Zarn.Desktop.Art;
 using Zarn.Desktop.Config;
 using Zarn.Desktop.Hosting;
-using Zarn.Desktop.Simulation;
 using Zarn.Game.Scene;
+using Zarn.Simulation;
 
 namespace Zarn.Desktop;
 
@@ -31,7 +31,10 @@ public static class Program
         var options = parsed.Options!;
         if (parsed.Subcommand == "simulate")
         {
-            return SimulateCommand.Run(parsed.SubcommandArgs.ToArray(), options);
+            // Only a data folder named on the command line is used; the player's own folder never is.
+            var named = options.DataDir != DesktopOptions.DefaultDataDir() ? options.DataDir : null;
+            return SimulateCommand.Run(parsed.SubcommandArgs.ToArray(), new SimulationDefaults(options.Seed, named, options.Clock),
+                () => LoadSettings(options));
         }
         GameSettings settings;
         try

@@ -9,11 +9,11 @@ namespace Zarn.Desktop.Device;
 /// Builds the device services of the desktop from the data folder and the command line.
 public static class DesktopDevice
 {
-    public const string DeviceIdFile = "device-id";
-    public const string CredentialsFile = "credentials.json";
-    public const string PreferencesFile = "preferences.json";
-    public const string LogFile = "zarn.log";
-    public const string KeptFile = "device-kept.json";
+    public const string DeviceIdFile = DataFiles.DeviceId;
+    public const string CredentialsFile = DataFiles.Credentials;
+    public const string PreferencesFile = DataFiles.Preferences;
+    public const string LogFile = DataFiles.Log;
+    public const string KeptFile = DataFiles.Kept;
 
     public static DeviceServices Create(string dataDir, DateTime? clockStart, ILog log, LoggedVibration vibration, IClipboard clipboard) => new()
     {

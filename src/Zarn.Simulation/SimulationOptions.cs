@@ -1,7 +1,6 @@
 using System.Globalization;
-using Zarn.Desktop.Hosting;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// What the simulate command was asked to do, read from its own arguments over the general options.
 public sealed class SimulationOptions
@@ -50,7 +49,7 @@ public sealed class SimulationOptions
 
     public bool ShowHelp { get; init; }
 
-    public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args, DesktopOptions general)
+    public static (SimulationOptions? Options, string? Error) Parse(IReadOnlyList<string> args, SimulationDefaults general)
     {
         int? matches = null;
         var seats = 2;
@@ -59,8 +58,7 @@ public sealed class SimulationOptions
         var soak = false;
         var fast = false;
         var relaxed = false;
-        // Only a data folder named on the command line is used; the player's own folder never is.
-        var dataDir = general.DataDir != DesktopOptions.DefaultDataDir() ? general.DataDir : null;
+        var dataDir = general.DataDir;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];

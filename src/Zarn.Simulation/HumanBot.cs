@@ -5,7 +5,7 @@ using Zarn.Platform.Hosting;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// Plays the human seat through pointer events, the way a hurried player does: legal and illegal drags, drags
 /// too short to count, taps on the pile when it must draw (and sometimes when it must not), the last-card button

@@ -1,6 +1,6 @@
 using Zarn.Game.Scene;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// The long run: matches across two, three and four seats and both human modes in one process and one scene.
 /// After the first match and every hundredth, with the table cleared, it counts the card objects the process

@@ -4,7 +4,7 @@ using Zarn.Game.Table;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// The soundness of the table, checked after every frame: exactly 52 card objects or none, each in one holder,
 /// the stock list inside the draw pile, the seat on turn in play, a short discard pile, and coins that add up.

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zarn.Desktop.Device;
 using Zarn.Game.Menu;
 using Zarn.Game.Scene;
 using Zarn.Game.Table;
@@ -11,7 +10,7 @@ using Zarn.Platform.Logging;
 using Zarn.Platform.Prefs;
 using Zarn.Platform.Scene;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// The whole game on the headless host, driven from match to match: start-up to the home panel, a match set up
 /// through the offline panel (or its operations), adverts closed, the match played to its result, and the way
@@ -41,9 +40,9 @@ public sealed class TableSimulation : IDisposable
         _ownsDataDir = dataDir == null;
         _dataDir = dataDir ?? Directory.CreateTempSubdirectory("zarn-simulate-").FullName;
         Directory.CreateDirectory(_dataDir);
-        _fileLog = new FileLog(Path.Combine(_dataDir, DesktopDevice.LogFile), console: false);
+        _fileLog = new FileLog(Path.Combine(_dataDir, DataFiles.Log), console: false);
         _log = new SimulationLog(_fileLog);
-        var prefs = new FilePreferenceStore(Path.Combine(_dataDir, DesktopDevice.PreferencesFile), _log);
+        var prefs = new FilePreferenceStore(Path.Combine(_dataDir, DataFiles.Preferences), _log);
         // A player who has signed up before: start-up leads to the home panel, and the matches are not scripted.
         if (!prefs.HasKey(PrefKeys.UserCreated))
         {
@@ -51,10 +50,10 @@ public sealed class TableSimulation : IDisposable
             prefs.SetString(PrefKeys.Username, "Simulator");
         }
         var device = DeviceServices.Fakes();
-        device.Identity = new FileDeviceIdentity(Path.Combine(_dataDir, DesktopDevice.DeviceIdFile));
-        device.Credentials = new FileCredentialStore(Path.Combine(_dataDir, DesktopDevice.CredentialsFile));
+        device.Identity = new FileDeviceIdentity(Path.Combine(_dataDir, DataFiles.DeviceId));
+        device.Credentials = new FileCredentialStore(Path.Combine(_dataDir, DataFiles.Credentials));
         device.Clock = new FakeLocalClock(clock);
-        device.Kept = new FilePreferenceStore(Path.Combine(_dataDir, DesktopDevice.KeptFile), _log);
+        device.Kept = new FilePreferenceStore(Path.Combine(_dataDir, DataFiles.Kept), _log);
         Host = new HeadlessHost(new EngineOptions { Random = new SeededRandom(seed), Log = _log, Preferences = prefs, Device = device });
         Host.FrameSeconds = FrameSeconds;
         Scene = ZarnScene.Build(Host.Engine, new GameServices { Settings = settings });

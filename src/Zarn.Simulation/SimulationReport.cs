@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// What a simulation counted: matches, results, violations (each kind once per match, the first ones described),
 /// frames and their cost.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Scene;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// Pointer input spread over frames, as a hand moves: each step waits a number of frames after the one before.
 /// The simulation runs one step at most before each frame, so every frame between two steps is checked.

@@ -1,6 +1,6 @@
 using Zarn.Platform.Logging;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// The simulation's log: lines go to the log file of its data folder; the last error is kept for the report.
 public sealed class SimulationLog : ILog

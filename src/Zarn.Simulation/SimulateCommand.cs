@@ -1,13 +1,14 @@
-using Zarn.Desktop.Hosting;
 
-namespace Zarn.Desktop.Simulation;
+namespace Zarn.Simulation;
 
 /// The "simulate" subcommand: whole matches on the headless host through the real scene, checked every frame,
 /// ending with one JSON line. Exit code 0 only when every match finished without a violation, 1 otherwise,
 /// 2 for wrong arguments.
 public static class SimulateCommand
 {
-    public static int Run(string[] args, DesktopOptions general)
+    /// general: what the program's own options set before the word "simulate"; loadSettings reads the game's
+    /// settings (it may throw when they cannot be read).
+    public static int Run(string[] args, SimulationDefaults general, Func<Zarn.Game.Scene.GameSettings> loadSettings)
     {
         var (options, error) = SimulationOptions.Parse(args, general);
         if (options == null)
@@ -24,7 +25,7 @@ public static class SimulateCommand
         Zarn.Game.Scene.GameSettings settings;
         try
         {
-            settings = Program.LoadSettings(general);
+            settings = loadSettings();
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
         {
