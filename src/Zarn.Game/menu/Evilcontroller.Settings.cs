@@ -54,6 +54,20 @@ public sealed partial class Evilcontroller
         }
     }
 
+    /// At launch the saved choice rules the two menu sources at once; a choice never saved leaves the scene's volume.
+    private void ApplyStoredVolumes()
+    {
+        var prefs = Engine.Preferences;
+        if (prefs.HasKey(PrefKeys.Sound) && onclick_sound_ref?.GetComponent<AudioSource>() is { } click)
+        {
+            click.Volume = prefs.GetInt(PrefKeys.Sound);
+        }
+        if (prefs.HasKey(PrefKeys.Music) && background_sound_ref?.GetComponent<AudioSource>() is { } background)
+        {
+            background.Volume = prefs.GetInt(PrefKeys.Music);
+        }
+    }
+
     public void vibrate() => TablePreferences.Vibrate(Engine);
 
     /// Holds game time; the connectivity watch cannot lift this, the player's resume does.

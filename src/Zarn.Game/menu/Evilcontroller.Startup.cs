@@ -20,6 +20,7 @@ public sealed partial class Evilcontroller
         NightSunAdjust();
         Invoke(nameof(AfterSplash_call), 0f, AfterSplash_call);
         RestoreAvatar();
+        ApplyStoredVolumes();
     }
 
     // The bar is full after three seconds of game time and stays full (the image clamps the amount).

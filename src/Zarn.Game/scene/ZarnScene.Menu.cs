@@ -84,7 +84,6 @@ public sealed partial class ZarnScene
         {
             Clip = new SoundClip("menu music", "music:menu", 48f),
             Loop = true,
-            PlayOnEnable = true,
             Volume = 1f,
         });
         var click = new SceneObject("onclick_sound");

@@ -90,6 +90,14 @@ public sealed partial class ZarnScene
         t.PrefebCard = CardTemplate;
         Menu.offline_Play = OfflinePanel;
         Menu.Game_Screen_Pnl = screen.Root;
+        // The menu's sound object starts and stops both musics; it plays as soon as the first frame allows.
+        MenuMusic.SceneObject.AddComponent(new Zarn.Game.Menu.MusicDirector
+        {
+            MenuMusic = MenuMusic,
+            TableSource = TableAudio,
+            TableMusic = () => t.Background_sound,
+            AtTable = () => screen.Root.ActiveInHierarchy,
+        });
     }
 
     /// The card every card object is copied from: back image, face image and the card component. It stays

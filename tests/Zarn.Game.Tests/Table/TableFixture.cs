@@ -13,9 +13,10 @@ namespace Zarn.Game.Tests.Table;
 /// The real scene on a headless host, with helpers to start a match and to lay out a situation at the table.
 public sealed class TableFixture
 {
-    public TableFixture(int seed = 1, int coins = 1000, bool firstMatch = false, bool adverts = false)
+    public TableFixture(int seed = 1, int coins = 1000, bool firstMatch = false, bool adverts = false, Action<MemoryPreferenceStore>? stored = null)
     {
         Prefs = new MemoryPreferenceStore();
+        stored?.Invoke(Prefs);
         if (firstMatch)
         {
             Prefs.SetInt(PrefKeys.FirsttimeUser, 1);
