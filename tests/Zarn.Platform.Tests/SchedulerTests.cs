@@ -69,6 +69,34 @@ public sealed class SchedulerTests
         Assert.Equal(new long[] { 1, 2 }, frames);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.000001f)]
+    public void A_call_scheduled_from_an_update_runs_on_the_next_frame_however_short_its_delay(float delay)
+    {
+        var (host, _) = Scene();
+        var o = new SceneObject("Scheduler");
+        o.SetParent(host.Engine.Root, false);
+        var frames = new List<long>();
+        o.AddComponent(new SchedulesInUpdate(delay, frames));
+        host.Step(3);
+        Assert.Equal(new long[] { 2 }, frames);
+    }
+
+    private sealed class SchedulesInUpdate(float delay, List<long> frames) : Component
+    {
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (!_done)
+            {
+                _done = true;
+                Invoke("later", delay, () => frames.Add(Engine.Clock.FrameCount));
+            }
+        }
+    }
+
     [Fact]
     public void CancelInvoke_by_name_spares_other_names_and_other_owners()
     {

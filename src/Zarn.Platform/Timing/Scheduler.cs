@@ -27,7 +27,7 @@ public sealed class Scheduler
     /// Runs the action once, delay seconds of game time from now (at the earliest next frame).
     public ScheduledCall Schedule(object owner, string name, float delay, Action action)
     {
-        var call = new ScheduledCall(owner, name, _clock.Time + Math.Max(0f, delay), action);
+        var call = new ScheduledCall(owner, name, _clock.Time + Math.Max(0f, delay), _clock.FrameCount, action);
         _calls.Add(call);
         return call;
     }
@@ -99,7 +99,8 @@ public sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var call = _calls[i];
-            if (call.State != ScheduleState.Pending || !_clock.HasReached(call.Due))
+            // A call made earlier in this frame (an Update, a Start) waits for the next one, even with no delay.
+            if (call.State != ScheduleState.Pending || call.Frame == _clock.FrameCount || !_clock.HasReached(call.Due))
             {
                 continue;
             }

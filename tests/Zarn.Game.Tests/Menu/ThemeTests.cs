@@ -6,6 +6,18 @@ namespace Zarn.Game.Tests.Menu;
 
 public sealed class ThemeTests
 {
+    [Fact]
+    public void The_theme_scheduled_at_the_first_frame_with_no_delay_is_applied_on_the_next_frame()
+    {
+        var f = new MenuFixture(new DateTime(2026, 12, 23, 10, 0, 0));
+        f.Host.Step();
+        Assert.False(f.Menu.ThemeApplied);
+        Assert.False(f.Menu.splashpnl_Day!.ActiveSelf);
+        f.Host.Step();
+        Assert.True(f.Menu.ThemeApplied);
+        Assert.True(f.Menu.splashpnl_Day.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 30, DayTheme.Day)]
     [InlineData(0, 59, DayTheme.Day)]
