@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Clock for token expiry and rate-limit windows.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>How often the node looks for rooms whose turn ran out or whose computer is due; zero turns it off.</summary>
+    public TimeSpan RoomSweepInterval { get; set; } = TimeSpan.FromMilliseconds(25);
+
     /// <summary>Where log lines go; null keeps the server quiet.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 

@@ -9,6 +9,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zarn.Server.Identity;
 using Zarn.Server.Realtime;
+using Zarn.Server.Rooms;
 using Zarn.Server.Storage;
 using Zarn.Server.WebApi;
 
@@ -58,6 +59,7 @@ public static class ZarnServer
             kestrel.ConfigureEndpointDefaults(RefusalBodies.Use);
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        RoomSetup.AddServices(builder.Services, store, options);
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         var app = builder.Build();
@@ -83,6 +85,7 @@ public static class ZarnServer
             return new JsonReply(healthy ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable,
                 w => w.WriteString("status", healthy ? "ok" : "unavailable"));
         });
+        RoomSetup.Map(app, store);
         IdentityEndpoints.Map(app, server);
         RealtimeEndpoints.Map(app, server);
         AccountApiEndpoints.Map(app, server);
@@ -99,6 +102,8 @@ public static class ZarnServer
         }
 
         var handle = new ZarnServerHandle(app, store, BoundAddresses(app));
+        handle.Rooms = app.Services.GetService<RoomService>();
+        handle.Sweeper = app.Services.GetService<RoomSweeper>();
         loggers.CreateLogger("Zarn.Server").LogInformation("Serving on {Addresses} with data in {DataDirectory}, the store in {Store}",
             string.Join(", ", handle.Addresses), dataDirectory, StoreFactory.Describe(options));
         return handle;

@@ -19,6 +19,12 @@ public sealed class ZarnServerHandle : IAsyncDisposable
     /// <summary>The first bound address, with the real port when port 0 was asked for ("http://127.0.0.1:41234/").</summary>
     public Uri BaseAddress => Addresses[0];
 
+    /// <summary>The rooms of online play (for tests that look inside).</summary>
+    internal Rooms.RoomService? Rooms { get; set; }
+
+    /// <summary>The timed work of the rooms; tests that switch the background sweep off call it by hand.</summary>
+    internal Rooms.RoomSweeper? Sweeper { get; set; }
+
     /// <summary>Every bound address.</summary>
     public IReadOnlyList<Uri> Addresses { get; }
 

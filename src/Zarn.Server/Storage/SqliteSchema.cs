@@ -36,6 +36,40 @@ internal static class SqliteSchema
             updated_at   INTEGER NOT NULL
         );
         """,
+
+        // 2: rooms of online play, who sits in them, and the coins their matches moved.
+        """
+        CREATE TABLE rooms (
+            room_id      TEXT PRIMARY KEY,
+            code         TEXT UNIQUE,
+            kind         TEXT NOT NULL,
+            seats        INTEGER NOT NULL,
+            phase        TEXT NOT NULL,
+            open_seats   INTEGER NOT NULL,
+            version      INTEGER NOT NULL,
+            deadline     INTEGER,
+            lease_owner  TEXT,
+            lease_until  INTEGER,
+            state        TEXT NOT NULL
+        );
+        CREATE INDEX rooms_due ON rooms(deadline) WHERE deadline IS NOT NULL;
+        CREATE INDEX rooms_open ON rooms(kind, phase, seats, open_seats);
+        CREATE TABLE room_members (
+            device_id  TEXT PRIMARY KEY,
+            room_id    TEXT NOT NULL REFERENCES rooms(room_id) ON DELETE CASCADE
+        );
+        CREATE INDEX room_members_by_room ON room_members(room_id);
+        CREATE TABLE room_settlements (
+            match_id    TEXT NOT NULL,
+            device_id   TEXT NOT NULL,
+            kind        TEXT NOT NULL,
+            amount      INTEGER NOT NULL,
+            created_at  INTEGER NOT NULL,
+            acked       INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (match_id, device_id, kind)
+        );
+        CREATE INDEX room_settlements_pending ON room_settlements(device_id, acked);
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Zarn.Server.Storage;
 
 /// <summary>The store in one SQLite file: WAL journal, full sync on every commit, parametrised statements only.</summary>
-public sealed class SqliteZarnStore : IOwnedStore
+public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
 {
     private const int LoginTokensKept = 5;
     private readonly string _connectionString;

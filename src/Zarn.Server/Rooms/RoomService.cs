@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Zarn.Game.Online;
+using Zarn.Server.Storage;
+
+namespace Zarn.Server.Rooms;
+
+/// <summary>
+/// The rooms of online play: every change to a room is read from the store, made on a copy, and written back
+/// over the version it was read at, then shown to each person seated. Nothing about a room lives only in this
+/// process, so any node can serve any room and a restarted server carries on where the store stands.
+/// </summary>
+internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, TimeProvider time, ILogger<RoomService> logger)
+{
+    private const int Attempts = 8;
+
+    private static readonly JsonSerializerOptions StateJson = new() { IncludeFields = false };
+
+    // Requests on one room inside this process wait their turn instead of racing to a version conflict.
+    private readonly ConcurrentDictionary<string, SemaphoreSlim> _roomLocks = new();
+
+    public TimeProvider Time => time;
+
+    public IRoomStore Store => store;
+
+    /// <summary>What a change decided: refused with a reason, or done, with the coins it moved.</summary>
+    private sealed class Change
+    {
+        public string? Refusal { get; set; }
+
+        public List<SettlementRecord> Settlements { get; } = [];
+    }
+
+    /// <summary>
+    /// Loads the room, brings it up to the present (work that fell due before now is done first, at its own
+    /// time), applies <paramref name="change"/> and stores the result. A refused change is not stored, but
+    /// catching up is: it would happen the same way at the next look anyway.
+    /// </summary>
+    private async Task<RoomReply> MutateAsync(string roomId, string? viewer, Func<RoomState, DateTimeOffset, Change, bool> change, CancellationToken cancellationToken)
+    {
+        var gate = _roomLocks.GetOrAdd(roomId, _ => new SemaphoreSlim(1, 1));
+        await gate.WaitAsync(cancellationToken);
+        try
+        {
+            for (var attempt = 0; attempt < Attempts; attempt++)
+            {
+                var record = await store.ReadRoomAsync(roomId, cancellationToken);
+                if (record is null)
+                {
+                    return RoomReply.Refused("That table no longer exists.");
+                }
+
+                var state = Deserialize(record.State);
+                var now = time.GetUtcNow();
+                var result = new Change();
+                var caughtUp = CatchUp(state, now, result);
+                var changed = change(state, now, result);
+                if (result.Refusal is not null && !caughtUp)
+                {
+                    return RoomReply.Refused(result.Refusal);
+                }
+
+                if (!changed && !caughtUp)
+                {
+                    return new RoomReply(true, null, viewer is null ? null : RoomViews.For(state, viewer, now));
+                }
+
+                state.Version = record.Version + 1;
+                if (await store.TryReplaceRoomAsync(ToRecord(state), record.Version, result.Settlements, cancellationToken))
+                {
+                    await BroadcastAsync(state, now, result.Settlements);
+                    if (result.Refusal is not null)
+                    {
+                        return RoomReply.Refused(result.Refusal);
+                    }
+
+                    return new RoomReply(true, null, viewer is null ? null : RoomViews.For(state, viewer, now));
+                }
+            }
+
+            return RoomReply.Refused("The table is busy; please try again.");
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    /// <summary>Does the room's own work that fell due up to <paramref name="now"/>; true when anything changed.</summary>
+    private bool CatchUp(RoomState state, DateTimeOffset now, Change result)
+    {
+        var changed = false;
+        for (var guard = 0; guard < 10_000 && state.NextDue() is { } due && due <= now; guard++)
+        {
+            RunDue(state, due, result);
+            changed = true;
+        }
+
+        return changed;
+    }
+
+    /// <summary>Works the room's earliest due item at its own time <paramref name="at"/>.</summary>
+    private void RunDue(RoomState state, DateTimeOffset at, Change result)
+    {
+        if (state.Phase == RoomWire.Phases.Lobby)
+        {
+            if (state.StartsAt is { } start && start <= at)
+            {
+                StartMatch(state, start, result);
+            }
+
+            return;
+        }
+
+        for (var seat = 0; seat < state.Players.Count; seat++)
+        {
+            if (state.Players[seat] is { Computer: false, AwaySince: { } away } person && away + RoomTimings.ReconnectGrace <= at)
+            {
+                logger.LogInformation("Room {Room}: seat {Seat} was away too long; a computer takes it", state.RoomId, seat);
+                HandToComputer(state, seat, person, at);
+                return;
+            }
+        }
+
+        state.Match?.RunDue(state, at, result.Settlements);
+        if (state.Match is { Winner: >= 0 })
+        {
+            state.Phase = RoomWire.Phases.Ended;
+        }
+    }
+
+    private async Task BroadcastAsync(RoomState state, DateTimeOffset now, IReadOnlyList<SettlementRecord> settlements)
+    {
+        var sends = new List<Task>();
+        foreach (var seat in state.Players)
+        {
+            if (seat is { Computer: false, DeviceId: { } device })
+            {
+                sends.Add(hub.Clients.User(device).SendAsync(RoomWire.RoomChanged, RoomViews.For(state, device, now)));
+            }
+        }
+
+        foreach (var settlement in settlements)
+        {
+            sends.Add(hub.Clients.User(settlement.DeviceId).SendAsync(RoomWire.Settled,
+                new SettlementView(settlement.MatchId, settlement.Kind, settlement.Amount)));
+        }
+
+        try
+        {
+            await Task.WhenAll(sends);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
+        {
+            // A client that went away misses this view; it gets the whole room again when it comes back.
+            logger.LogInformation("Room {Room}: a view could not be sent ({Reason})", state.RoomId, e.Message);
+        }
+    }
+
+    private static RoomRecord ToRecord(RoomState state) => new(
+        state.RoomId,
+        state.Phase == RoomWire.Phases.Lobby ? state.Code : null,
+        state.Kind,
+        state.Seats,
+        state.Phase,
+        state.OpenSeats,
+        state.Version,
+        state.NextDue(),
+        state.Members(),
+        JsonSerializer.Serialize(state, StateJson));
+
+    private static RoomState Deserialize(string json) =>
+        JsonSerializer.Deserialize<RoomState>(json, StateJson) ?? throw new InvalidDataException("A room's state could not be read.");
+}

@@ -1,0 +1,50 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Zarn.Game.Online;
+using Zarn.Server.Hosting;
+using Zarn.Server.Storage;
+
+namespace Zarn.Server.Rooms;
+
+/// <summary>Puts the room channel into a server: its services, its guard and its hub.</summary>
+internal static class RoomSetup
+{
+    /// <summary>False when the store keeps no rooms (a store that has not learnt them yet): the server then has no room channel.</summary>
+    public static bool Available(IZarnStore store) => store is IRoomStore;
+
+    public static void AddServices(IServiceCollection services, IZarnStore store, ServerOptions options)
+    {
+        if (store is not IRoomStore rooms)
+        {
+            return;
+        }
+
+        services.AddSignalR(hub =>
+        {
+            hub.EnableDetailedErrors = false;
+            hub.MaximumReceiveMessageSize = 4 * 1024;
+            hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(15);
+        });
+        services.AddSingleton(store);
+        services.AddSingleton(rooms);
+        services.AddSingleton(options.TimeProvider);
+        services.AddSingleton(new RoomSweepOptions(options.RoomSweepInterval));
+        services.AddSingleton<RoomService>();
+        services.AddSingleton<RoomSweeper>();
+        services.AddSingleton<IHostedService>(provider => provider.GetRequiredService<RoomSweeper>());
+    }
+
+    public static void Map(WebApplication app, IZarnStore store)
+    {
+        if (!Available(store))
+        {
+            return;
+        }
+
+        app.UseWebSockets();
+        RoomAuthentication.Use(app, store);
+        app.MapHub<RoomHub>(RoomWire.HubPath);
+    }
+}
