@@ -37,7 +37,8 @@ public sealed class RoomTable : IAsyncDisposable
     {
         var record = await Server.Handle.Rooms!.Store.ReadRoomAsync(RoomId, CancellationToken.None);
         Assert.NotNull(record);
-        foreach (var person in People.Where(p => record.Members.Contains(p.Device.Id) || p.Latest?.Phase == RoomWire.Phases.Ended))
+        var ended = record.Phase == RoomWire.Phases.Ended;
+        foreach (var person in People.Where(p => record.Members.Contains(p.Device.Id) || (ended && p.Latest?.RoomId == RoomId && p.Latest.Players[p.Seat]?.Presence != RoomWire.Presence.Left)))
         {
             if (person.Connection.State == Microsoft.AspNetCore.SignalR.Client.HubConnectionState.Connected)
             {
