@@ -104,6 +104,33 @@ public sealed class LiveScreen
         return changed / (double)Math.Max(total, 1);
     }
 
+    /// How differently two saved screenshots draw a label's letters inside a canvas rectangle: of the pixels that
+    /// show the ink in either picture, the share that show it in only one. What moves behind the label (clouds
+    /// drifting under a see-through pill) does not count; another number or name does.
+    public static double InkDifference(string first, string second, Vector2 min, Vector2 max, Color ink, int tolerance = 40)
+    {
+        var (a, w, _) = Read(first);
+        var (b, w2, _) = Read(second);
+        Assert.Equal(w, w2);
+        var inked = 0;
+        var differ = 0;
+        for (var y = (int)min.Y; y < (int)max.Y; y++)
+        {
+            for (var x = (int)min.X; x < (int)max.X; x++)
+            {
+                var i = (y * w + x) * 4;
+                var inA = IsInk(a, i, ink, tolerance);
+                var inB = IsInk(b, i, ink, tolerance);
+                inked += inA || inB ? 1 : 0;
+                differ += inA != inB ? 1 : 0;
+            }
+        }
+        return differ / (double)Math.Max(inked, 1);
+    }
+
+    private static bool IsInk(byte[] p, int i, Color ink, int tolerance) =>
+        Math.Abs(p[i] - ink.R * 255f) <= tolerance && Math.Abs(p[i + 1] - ink.G * 255f) <= tolerance && Math.Abs(p[i + 2] - ink.B * 255f) <= tolerance;
+
     public void Click(Vector2 canvas)
     {
         var p = canvas + WindowOrigin;

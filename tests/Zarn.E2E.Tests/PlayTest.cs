@@ -7,6 +7,7 @@ using Zarn.Desktop.Hosting;
 using Zarn.Game.Scene;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
 
 namespace Zarn.E2E.Tests;
 
@@ -140,8 +141,8 @@ public sealed class PlayTest
             Assert.False(signUpSeen, "The second start asked for a name again.");
             var (coinMin, coinMax) = SceneLayout.Bounds(coins);
             var (nameMin, nameMax) = SceneLayout.Bounds(layout.Find(scene.HomePanel, "PlayerName"));
-            Assert.True(LiveScreen.Difference(homeAgain, restart, coinMin, coinMax) < 0.02, "The coin label shows another balance after the restart.");
-            Assert.True(LiveScreen.Difference(homeAgain, restart, nameMin, nameMax) < 0.02, "The player's name shows differently after the restart.");
+            Assert.True(LiveScreen.InkDifference(homeAgain, restart, coinMin, coinMax, LabelInk(coins)) < 0.1, "The coin label shows another balance after the restart.");
+            Assert.True(LiveScreen.InkDifference(homeAgain, restart, nameMin, nameMax, LabelInk(layout.Find(scene.HomePanel, "PlayerName"))) < 0.1, "The player's name shows differently after the restart.");
         }
 
         Assert.Equal((player, balance), ReadPlayer(prefs));
@@ -235,6 +236,8 @@ public sealed class PlayTest
         var root = doc.RootElement;
         return (root.GetProperty("texts").GetProperty("Username").GetString() ?? "", root.GetProperty("ints").GetProperty("Setcoins").GetInt32());
     }
+
+    private static Color LabelInk(SceneObject o) => o.GetComponent<Label>()?.Color ?? throw new InvalidOperationException($"{o.Path} has no label.");
 
     private static string Tail(string output) => output.Length > 4000 ? output[^4000..] : output;
 }
