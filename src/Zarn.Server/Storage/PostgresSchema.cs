@@ -45,6 +45,42 @@ internal static class PostgresSchema
             updated_at   bigint NOT NULL
         );
         """,
+
+        // 2: rooms of online play, who sits in them, and the coins their matches moved. The seq columns keep the
+        // order of insertion, for the oldest open room and the order of a device's settlements.
+        """
+        CREATE TABLE rooms (
+            room_id      text PRIMARY KEY,
+            code         text UNIQUE,
+            kind         text NOT NULL,
+            seats        integer NOT NULL,
+            phase        text NOT NULL,
+            open_seats   integer NOT NULL,
+            version      bigint NOT NULL,
+            deadline     bigint,
+            lease_owner  text,
+            lease_until  bigint,
+            state        text NOT NULL,
+            seq          bigint GENERATED ALWAYS AS IDENTITY
+        );
+        CREATE INDEX rooms_due ON rooms(deadline) WHERE deadline IS NOT NULL;
+        CREATE INDEX rooms_open ON rooms(kind, phase, seats, seq) WHERE open_seats > 0;
+        CREATE TABLE room_members (
+            device_id  text PRIMARY KEY,
+            room_id    text NOT NULL REFERENCES rooms(room_id) ON DELETE CASCADE
+        );
+        CREATE INDEX room_members_by_room ON room_members(room_id);
+        CREATE TABLE room_settlements (
+            match_id    text NOT NULL,
+            device_id   text NOT NULL,
+            kind        text NOT NULL,
+            amount      integer NOT NULL,
+            acked       boolean NOT NULL DEFAULT false,
+            seq         bigint GENERATED ALWAYS AS IDENTITY,
+            PRIMARY KEY (match_id, device_id, kind)
+        );
+        CREATE INDEX room_settlements_pending ON room_settlements(device_id, seq) WHERE NOT acked;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

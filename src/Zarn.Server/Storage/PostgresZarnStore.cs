@@ -9,7 +9,7 @@ namespace Zarn.Server.Storage;
 /// every check-then-write holds the row it checked, so nodes racing on one account or device see the same rules
 /// as the single SQLite writer.
 /// </summary>
-public sealed class PostgresZarnStore : IOwnedStore
+public sealed partial class PostgresZarnStore : IOwnedStore
 {
     private const int LoginTokensKept = 5;
     private readonly NpgsqlDataSource _source;

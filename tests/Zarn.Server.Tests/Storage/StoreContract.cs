@@ -6,7 +6,7 @@ namespace Zarn.Server.Tests.Storage;
 
 /// The rules every store keeps, whatever engine is under it. Each engine's class opens "nodes": independent store
 /// instances on one database, as separate server processes would have, so that races between nodes are tried too.
-public abstract class StoreContract : IAsyncLifetime
+public abstract partial class StoreContract : IAsyncLifetime
 {
     private static readonly DateTimeOffset T0 = new(2030, 5, 1, 12, 0, 0, TimeSpan.Zero);
     private readonly List<IOwnedStore> _nodes = [];
