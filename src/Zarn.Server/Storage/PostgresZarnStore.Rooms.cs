@@ -9,7 +9,7 @@ namespace Zarn.Server.Storage;
 /// the version moved and writes nothing. Due rooms are claimed with FOR UPDATE SKIP LOCKED, so nodes sweeping at
 /// the same moment take different rooms, and a dead node's lease simply runs out.
 /// </summary>
-public sealed partial class PostgresZarnStore
+public sealed partial class PostgresZarnStore : IRoomStore
 {
     // Members are listed in ordinal order, as the SQLite file lists them, whatever the database's collation.
     private const string RoomSelect = """
