@@ -6,9 +6,12 @@ namespace Zarn.Server.Tests.Rooms;
 public static class RoomFixtures
 {
     /// A private room of <paramref name="seats"/> with the given people seated and the match started.
-    public static async Task<RoomTable> StartedAsync(int seats, params string[] names)
+    public static Task<RoomTable> StartedAsync(int seats, params string[] names) => StartedAsync(null, seats, names);
+
+    /// The same on a server with more settings (<paramref name="configure"/>), e.g. another store.
+    public static async Task<RoomTable> StartedAsync(Action<Zarn.Server.Hosting.ServerOptions>? configure, int seats, params string[] names)
     {
-        var table = await RoomTable.StartAsync();
+        var table = await RoomTable.StartAsync(configure);
         var host = await table.ConnectAsync(names[0]);
         var created = await host.CreateAsync(seats);
         Assert.True(created.Ok, created.Reason);

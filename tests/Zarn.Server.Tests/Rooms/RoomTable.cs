@@ -14,8 +14,13 @@ public sealed class RoomTable : IAsyncDisposable
 
     public string RoomId { get; set; } = "";
 
-    public static async Task<RoomTable> StartAsync() =>
-        new(await TestServer.StartAsync(o => o.RoomSweepInterval = TimeSpan.Zero));
+    /// <param name="configure">More settings of the server, e.g. the store it runs on.</param>
+    public static async Task<RoomTable> StartAsync(Action<Zarn.Server.Hosting.ServerOptions>? configure = null) =>
+        new(await TestServer.StartAsync(o =>
+        {
+            o.RoomSweepInterval = TimeSpan.Zero;
+            configure?.Invoke(o);
+        }));
 
     public async Task<RoomClient> ConnectAsync(string name, int coins = 1000)
     {
