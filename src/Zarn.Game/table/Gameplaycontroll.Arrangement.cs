@@ -22,6 +22,14 @@ public sealed partial class Gameplaycontroll
             MoveToFront(hand, 'C');
             MoveToFront(hand, 'H');
         }
+        // A first turn the human already ended (a play or a draw in the moment before the grouping) must not
+        // start again: its timer and a second chain of turns would run beside the turns that followed.
+        var firstTurnOver = earlyFirstTurn && !turnLive;
+        earlyFirstTurn = false;
+        if (firstTurnOver)
+        {
+            return;
+        }
         isfillbarstart = true;
         BeginTurn();
         var enlarged = false;

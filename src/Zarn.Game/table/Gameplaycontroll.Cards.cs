@@ -83,6 +83,7 @@ public sealed partial class Gameplaycontroll
         turnLive = true;
         drawTaken = false;
         tablePlayedForHuman = false;
+        drawnForHuman = false;
     }
 
     private static void SetActive(SceneObject? o, bool value) => o?.SetActive(value);

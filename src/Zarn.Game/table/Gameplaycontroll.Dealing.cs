@@ -9,6 +9,9 @@ namespace Zarn.Game.Table;
 /// Dealing five cards to every seat, turning up the first card, and the table's sounds.
 public sealed partial class Gameplaycontroll
 {
+    // The first turn went live at the end of the deal, before the grouping that starts its timer.
+    private bool earlyFirstTurn;
+
     public const int CardsPerSeat = 5;
     public const float DealInterval = 0.4f;
 
@@ -77,6 +80,13 @@ public sealed partial class Gameplaycontroll
         }
         Invoke(nameof(start_Background_sound), 0f, start_Background_sound);
         MarkPlayable(player_0, human: true);
+        // The cards look playable from here on, so they are: the first turn is live at once, and its timer
+        // starts when the hands have been grouped (Rearrange_Card), unless the human has already played.
+        if (turnUp && Turn_Change == 0)
+        {
+            BeginTurn();
+            earlyFirstTurn = true;
+        }
     }
 
     private SceneObject PickTurnUpCard()

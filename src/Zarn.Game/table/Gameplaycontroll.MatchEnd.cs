@@ -77,6 +77,9 @@ public sealed partial class Gameplaycontroll
         }
         suitChoiceOpen = false;
         humanChoosesSuit = false;
+        choiceDeadlineRunning = false;
+        drawnForHuman = false;
+        earlyFirstTurn = false;
         turnLive = false;
         // The next match starts with no suit named.
         colordisable();

@@ -77,6 +77,7 @@ public sealed partial class Gameplaycontroll
             menu.cut_entry_fees();
             Turn_Change = 0;
             turnLive = false;
+            earlyFirstTurn = false;
             set_name_image_player();
             SetActive(Offline_Multiplayer, false);
             if (FirstMatchMode)

@@ -25,6 +25,15 @@ public sealed partial class Gameplaycontroll
     // named as for a computer seat.
     private bool tablePlayedForHuman;
 
+    // The human's automatic draw (no tap, no drag) played a jack: the choice is the human's, with the human's
+    // ring running as its deadline; when it runs out the jack names its own suit, so an absent human cannot
+    // hold the match for ever.
+    private bool drawnForHuman;
+    private bool choiceDeadlineRunning;
+
+    /// Whether the open suit choice runs the human's ring as its deadline.
+    public bool SuitChoiceHasDeadline => suitChoiceOpen && choiceDeadlineRunning;
+
     /// Whether the suit choice of a jack is waiting for its pick.
     public bool SuitChoiceOpen => suitChoiceOpen;
 
@@ -102,6 +111,12 @@ public sealed partial class Gameplaycontroll
                 }
             }
             second.SetActive(true);
+            if (drawnForHuman)
+            {
+                choiceDeadlineRunning = true;
+                Ring(0).FillAmount = 1f;
+                Ring(0).Color = RingOnTurn;
+            }
             return;
         }
         humanChoosesSuit = false;
@@ -205,8 +220,35 @@ public sealed partial class Gameplaycontroll
         ScheduleChoiceEnd();
     }
 
+    // The deadline of a choice the automatic draw opened: the human's ring empties at the turn timer's pace.
+    private void RunSuitChoiceDeadline()
+    {
+        if (!choiceDeadlineRunning)
+        {
+            return;
+        }
+        if (!HumanChoosesSuit)
+        {
+            choiceDeadlineRunning = false;
+            return;
+        }
+        var ring = Ring(0);
+        if (ring.FillAmount >= TimeoutFill)
+        {
+            ring.FillAmount -= TimerStepPerFrame;
+            return;
+        }
+        choiceDeadlineRunning = false;
+        if (centerboardtable!.ChildCount > 0)
+        {
+            whichcolor = SuitOf(centerboardtable.GetChild(centerboardtable.ChildCount - 1).Name).ToString();
+        }
+        SelectAnytoAny();
+    }
+
     private void ScheduleChoiceEnd()
     {
+        choiceDeadlineRunning = false;
         if (!IsInvoking(nameof(Anytoany_complete)))
         {
             Invoke(nameof(Anytoany_complete), Paced(1f), Anytoany_complete);

@@ -72,8 +72,9 @@ public sealed partial class Gameplaycontroll
         var top = TopStockCard();
         if (top != null && CardLogic(top) is { } logic)
         {
-            // The table draws for the human here; a jack drawn and played this way gets its suit named for them.
-            tablePlayedForHuman |= Turn_Change == 0;
+            // The table draws for the human here. A jack drawn and played this way is still the human's to name,
+            // but the human may have walked away, so the suit panel then runs the human's ring as its deadline.
+            drawnForHuman |= Turn_Change == 0;
             logic.deckcard_Get();
             return;
         }
@@ -158,7 +159,14 @@ public sealed partial class Gameplaycontroll
         {
             SetCardLogic(deck_parents.GetChild(i), Turn_Change == 0);
         }
-        if (isfillbarstart)
+        // While game time stands still (settings open, the device offline) the ring, the auto-play and the
+        // time-out wait, and go on where they stood.
+        var timeHeld = Engine.Clock.TimeScale == 0f;
+        if (!timeHeld)
+        {
+            RunSuitChoiceDeadline();
+        }
+        if (isfillbarstart && !timeHeld)
         {
             if (ring.FillAmount >= TimeoutFill)
             {
@@ -181,7 +189,7 @@ public sealed partial class Gameplaycontroll
             }
             return;
         }
-        if (Ring(0).FillAmount < HumanAutoPlayFill && dropable_card.Count > 0 && dropable_card[0].Parent == player_0)
+        if (!timeHeld && Ring(0).FillAmount < HumanAutoPlayFill && dropable_card.Count > 0 && dropable_card[0].Parent == player_0)
         {
             var card = dropable_card[0];
             tablePlayedForHuman = true;
