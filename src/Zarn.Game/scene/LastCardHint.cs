@@ -1,17 +1,40 @@
 using Zarn.Game.Table;
+using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// Points at the last-card button whenever the human's hand shrinks to one card or grows again.
+/// Points at the last-card button whenever the human's hand shrinks to one card or grows again, and makes the
+/// button look pressable only while a press would make the call.
 public sealed class LastCardHint : Component
 {
+    private static readonly Color Dim = Color.FromBytes(90, 96, 108, 150);
+    private static readonly Color DimInk = Color.FromBytes(200, 204, 212, 150);
+
     private int lastCount = -1;
+    private bool? shownPressable;
 
     public Gameplaycontroll? Table { get; set; }
 
+    /// Whether the button shows itself pressable.
+    public bool LooksPressable => shownPressable == true;
+
     protected override void Update()
     {
+        var pressable = Table!.LastCallWouldCount;
+        if (pressable != shownPressable)
+        {
+            shownPressable = pressable;
+            if (SceneObject.GetComponent<Image>() is { } face)
+            {
+                face.Color = pressable ? Ui.Danger : Dim;
+            }
+            if (SceneObject.Find("Caption")?.GetComponent<Label>() is { } caption)
+            {
+                caption.Color = pressable ? Ui.Ink : DimInk;
+            }
+        }
         var hand = Table?.player_0;
         // Only once a card is turned up: the deal passes through one card in hand on its way to five.
         var count = Table!.centerboardtable?.ChildCount > 0 ? hand?.ChildCount ?? -1 : -1;

@@ -44,4 +44,7 @@ public sealed class TableScreen
     public Label[] LoseLabels { get; } = new Label[4];
 
     public SceneObject HomeButton { get; set; } = null!;
+
+    /// The line over the human's hand that says what happened or why a move was refused.
+    public Zarn.Game.Table.TableNotice Notice { get; set; } = null!;
 }

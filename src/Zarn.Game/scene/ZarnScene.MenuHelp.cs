@@ -14,15 +14,15 @@ public sealed partial class ZarnScene
         ("play", "The goal",
             "Be the first to get rid of all your cards. Every seat gets five cards from a deck of 52 and one card is turned up to start the pile."),
         ("hand", "Your turn",
-            "Drag a card onto the pile when it matches the suit or the rank of the card on top. Nothing fits? Tap the deck to draw one."),
+            "Drag a card onto the pile, or pick it with Left and Right (or its number) and press Enter, when it matches the suit or the rank on top. Nothing fits? Click the deck or press D."),
         ("star", "Special cards",
-            "A jack always fits and lets you pick the next suit. An ace skips the next player. A seven makes the next player draw two, unless they answer with a seven of their own."),
+            "A jack always fits and lets you name the next suit (click it, or press H, D, S, C or 1 to 4). An ace skips the next player. A seven makes the next player draw two, unless they answer with a seven."),
         ("help", "Last card!",
-            "Down to one card? Press the last-card button before your next turn, or you take two penalty cards. Your rivals call by themselves."),
+            "The LAST CARD button lights up as soon as you hold one card: click it or press L before your next turn starts, or you take two penalty cards. One call covers the match; rivals call by themselves."),
         ("arrow", "Mind the clock",
-            "Each turn has a timer ring around the player's badge. Let it run out and you take a card from the deck."),
-        ("coin", "Coins",
-            "A match costs 100 coins to enter and a win pays 200. Claim the daily gift, or visit the store when you run low."),
+            "Each turn has a timer ring around the player's badge. When yours runs low the timer plays your first card that fits, marked TIMER; with none, you take a card. Settings has a relaxed timer."),
+        ("coin", "Keys and coins",
+            "Tab and Enter reach every button; Escape goes back or closes. A match costs 100 coins to enter and a win pays 200. Claim the daily gift, or visit the store when you run low."),
     ];
 
     private void BuildHelp()

@@ -39,7 +39,9 @@ public sealed partial class ZarnScene
     {
         var panel = MenuKit.Page(MenuPanels, "Profile_Panel", "Profile", () => Back(ProfilePanel, Menu.storebackbtn));
         ProfilePanel = panel;
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(560, 480)).SceneObject;
+        // The player on the left, their record of matches on the right.
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(-300, 80), Ui.V(560, 480)).SceneObject;
+        BuildProfileStatistics(panel, Ui.V(300, 80));
         _profileAvatarBackground = Ui.Box(card, "profile_pnl_Background", Ui.V(0, -130), Ui.V(190, 190), AvatarColours[0], Art.Circle());
         ProfileAvatar = Ui.Box(card, "profile_pnl_img", Ui.V(0, -130), Ui.V(170, 170), Color.White, Art.Avatar(0));
         Ui.Box(card, "Ring", Ui.V(0, -130), Ui.V(196, 196), MenuKit.Gold, Art.Ring(6)).RaycastTarget = false;

@@ -75,6 +75,7 @@ public sealed partial class ZarnScene
             (screen.WinLabels[0], screen.WinLabels[1], screen.WinLabels[2], screen.WinLabels[3]);
         (t.player_1_losetxt, t.player_2_losetxt, t.player_3_losetxt, t.player_4_losetxt) =
             (screen.LoseLabels[0], screen.LoseLabels[1], screen.LoseLabels[2], screen.LoseLabels[3]);
+        t.table_notice = screen.Notice;
         t.heart_Image = screen.Indicators[0];
         t.daimond_Image = screen.Indicators[1];
         t.spade_Image = screen.Indicators[2];
@@ -111,6 +112,9 @@ public sealed partial class ZarnScene
         var face = Ui.Fill(card, "Face");
         face.AddComponent(new Image { Picture = Art.CardFace("1_H") });
         card.AddComponent(new dragsea { canvas = Engine.Canvas, Center_Boardpos = discardPile, gmplaycont = Table });
+        // Takes the drags the card component refuses or, switched off, does not get.
+        card.AddComponent(new RefusedDrag { Table = Table });
+        BuildTimerMark(card);
         return card;
     }
 }

@@ -43,8 +43,9 @@ public sealed partial class ZarnScene
 
         s.SuitPanel = BuildSuitPanel(root);
         s.HomeButton = Ui.IconButton(root, "HomeButton", "back", new Vector2(52, 52), 64f, () => Table.Home(), anchor: Ui.TopLeft).SceneObject;
-        s.WinPanel = BuildResultPanel(root, "Winning_Pnl_Offline", "You win!", $"+{Zarn.Game.Table.Gameplaycontroll.Winnings} coins", Ui.Accent, s.WinLabels);
-        s.LosePanel = BuildResultPanel(root, "Lose_Pnl_Offline", "You lose", "Better luck next match", Ui.Muted, s.LoseLabels);
+        s.WinPanel = BuildResultPanel(root, "Winning_Pnl_Offline", "You win!", Ui.Accent, s.WinLabels, won: true);
+        s.LosePanel = BuildResultPanel(root, "Lose_Pnl_Offline", "You lose", Ui.Muted, s.LoseLabels, won: false);
+        BuildTableNotice(root);
     }
 
     /// First child: the row of suit buttons (hearts, spades, clubs, diamonds), each with its highlight image
@@ -72,22 +73,33 @@ public sealed partial class ZarnScene
         return panel;
     }
 
-    private SceneObject BuildResultPanel(SceneObject root, string name, string title, string line, Color accent, Label[] seatLabels)
+    /// Who won, the coins the match moved, the card that ended it, and the two ways on.
+    private SceneObject BuildResultPanel(SceneObject root, string name, string title, Color accent, Label[] seatLabels, bool won)
     {
         // A dim veil, not an opaque screen: the finished table stays visible behind the result.
         var veil = Ui.Panel(root, name, Color.FromBytes(0, 0, 0, 140));
         // The box itself is opaque, so the piles under it do not show through the words.
-        var box = Ui.Box(veil, "Box", Vector2.Zero, new Vector2(560, 360), Ui.PanelColor with { A = 1f }, Art.Round(32)).SceneObject;
-        var heading = Ui.Text(box, "Title", title, new Vector2(0, -110), new Vector2(500, 90), 72f, accent);
+        var box = Ui.Box(veil, "Box", new Vector2(0, 50), new Vector2(640, 440), Ui.PanelColor with { A = 1f }, Art.Round(32)).SceneObject;
+        var heading = Ui.Text(box, "Title", title, new Vector2(0, -150), new Vector2(580, 90), 68f, accent);
         heading.Bold = true;
         heading.Shadow = true;
-        Ui.Text(box, "Line", line, new Vector2(0, -30), new Vector2(500, 50), 32f);
+        heading.ShrinkToFit = true;
+        var coins = Ui.Text(box, "Line", "", new Vector2(0, -92), new Vector2(600, 44), 30f);
+        coins.ShrinkToFit = true;
+        var card = ImageAt(box, "FinalCard", 130, 240, Art.CardWidth * 0.9f, Art.CardHeight * 0.9f, Color.White, Art.CardBack);
+        var cardText = Ui.Text(box, "FinalCardText", "", new Vector2(60, 20), new Vector2(400, 80), 26f, Ui.Ink, TextAlign.Left);
+        cardText.Wrap = true;
+        cardText.ShrinkToFit = true;
         for (var i = 0; i < 4; i++)
         {
-            seatLabels[i] = Ui.Text(box, $"player_{i + 1}_txt", "", new Vector2(-180 + i * 120, 40), new Vector2(110, 30), 20f, Ui.Muted);
+            seatLabels[i] = Ui.Text(box, $"player_{i + 1}_txt", "", new Vector2(-180 + i * 120, 95), new Vector2(110, 30), 20f, Ui.Muted);
         }
-        Ui.Button(box, "Home", "Home", new Vector2(-120, 120), new Vector2(200, 72), () => Table.Home(), Ui.Secondary);
-        Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 120), new Vector2(200, 72), () => Table.restart(), Ui.Primary);
+        Ui.Button(box, "Home", "Home", new Vector2(-120, 160), new Vector2(200, 72), () => Table.Home(), Ui.Secondary);
+        Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 160), new Vector2(200, 72), () => Table.restart(), Ui.Primary);
+        veil.AddComponent(new ResultView
+        {
+            Table = Table, Won = won, Title = heading, Coins = coins, FinalCard = card, FinalCardText = cardText,
+        });
         veil.SetActive(false);
         return veil;
     }

@@ -12,6 +12,12 @@ public sealed partial class Gameplaycontroll
 {
     public const float LastCardBannerSeconds = 2f;
 
+    /// Whether a press of the last-card button now would make the call: the match is under way, the human holds
+    /// exactly one card and has not called yet in this match.
+    public bool LastCallWouldCount =>
+        !Button_press && player_0?.ChildCount == 1 && centerboardtable?.ChildCount > 0 && !(Winning_Pnl_Offline?.ActiveSelf ?? false) &&
+        !(Lose_Pnl_Offline?.ActiveSelf ?? false);
+
     public void LastCard()
     {
         if (player_0!.ChildCount != 1)
@@ -70,6 +76,7 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
+        Say(MissedCall);
         for (var taken = 0; taken < 2; taken++)
         {
             var card = DrawPileChild(taken);
@@ -85,8 +92,12 @@ public sealed partial class Gameplaycontroll
                 logic.isDragble12 = true;
             }
             FaceImage(card).SetActive(true);
+            var from = card.Position;
             card.LocalPosition = Vector3.Zero;
             cardlist.Remove(card);
+            // The cards are in the hand at once; only their drawing flies there from the pile, so the eye
+            // sees where the two came from.
+            StartRoutine(PenaltyFlight(card, from, taken), nameof(PenaltyFlight));
         }
     }
 
@@ -125,4 +136,28 @@ public sealed partial class Gameplaycontroll
     }
 
     public void Zarn_Miss_pantly() => Miss_suit();
+
+    public const float PenaltyFlightSeconds = 0.6f;
+
+    // The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little
+    // after the first; the card itself is already in the hand, playable and counted.
+    private IEnumerator PenaltyFlight(SceneObject card, Vector3 from, int order)
+    {
+        var start = new Vector2(from.X, from.Y);
+        var elapsed = -0.15f * order;
+        var length = Paced(PenaltyFlightSeconds);
+        while (elapsed < length && !card.IsDestroyed)
+        {
+            var at = card.Position;
+            var p = Math.Clamp(elapsed / length, 0f, 1f);
+            var ease = 1f - (1f - p) * (1f - p);
+            card.VisualOffset = (start - new Vector2(at.X, at.Y)) * (1f - ease);
+            elapsed += Engine.Clock.DeltaTime;
+            yield return null;
+        }
+        if (!card.IsDestroyed)
+        {
+            card.VisualOffset = Vector2.Zero;
+        }
+    }
 }

@@ -10,6 +10,8 @@ public sealed partial class Gameplaycontroll
 
     public void WinningOffline()
     {
+        RecordResult(0, DiscardSequence.Count > 0 ? DiscardSequence[^1] : null);
+        CountOutcome(won: true);
         if (Turn_Change == 1)
         {
             evilcontroller!.add_winning_money();
@@ -24,6 +26,13 @@ public sealed partial class Gameplaycontroll
 
     public void LoseOffline()
     {
+        var winner = 1;
+        while (winner < Total_Player - 1 && Player_parents[winner].ChildCount > 0)
+        {
+            winner++;
+        }
+        RecordResult(winner, DiscardSequence.Count > 0 ? DiscardSequence[^1] : null);
+        CountOutcome(won: false);
         SetActive(main_player_placeholder, false);
         SetActive(Lose_Pnl_Offline, true);
     }
@@ -59,6 +68,8 @@ public sealed partial class Gameplaycontroll
     private void ClearTable()
     {
         CancelAllScheduled();
+        // A match left before its end is lost: its fee is gone.
+        CountOutcome(won: false);
         Button_press = false;
         for (var i = 0; i < 4; i++)
         {
@@ -81,8 +92,10 @@ public sealed partial class Gameplaycontroll
         drawnForHuman = false;
         earlyFirstTurn = false;
         turnLive = false;
-        // The next match starts with no suit named.
+        // The next match starts with no suit named and nothing said.
         colordisable();
+        TimerPlayedCard = null;
+        table_notice?.Hide();
         DestroyCards(centerboardtable);
         foreach (var hand in Player_parents)
         {

@@ -71,6 +71,7 @@ public sealed partial class Gameplaycontroll
         }
         whichnumber = r;
         FollowSuitOnIndicators(gm);
+        FollowTimerMark(gm);
         foreach (var letter in SuitLetters)
         {
             if (s.SequenceEqual(letter))

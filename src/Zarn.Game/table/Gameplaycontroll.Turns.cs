@@ -194,6 +194,7 @@ public sealed partial class Gameplaycontroll
             var card = dropable_card[0];
             tablePlayedForHuman = true;
             CardLogic(card)!.autocarddrop(card);
+            MarkTimerPlay(card);
         }
     }
 

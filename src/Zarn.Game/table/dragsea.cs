@@ -50,6 +50,9 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     private Gameplaycontroll Table => gmplaycont!;
 
+    // The spring-back of a drag this card may not make; on the card beside this component.
+    private RefusedDrag? Refused => SceneObject.GetComponent<RefusedDrag>();
+
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!isDragble12)
@@ -62,6 +65,10 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         if (!Table.IsPlayable(SceneObject) || !Table.HumanTurnLive || SceneObject.Parent != Table.player_0)
         {
             Isready = false;
+            if (Table.RefusalOf(SceneObject) is { } reason)
+            {
+                Refused?.Refuse(reason);
+            }
             return;
         }
         Isready = true;
@@ -70,15 +77,20 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     public void OnDrag(PointerEventData eventData)
     {
+        var scale = canvas?.ScaleFactor ?? 1f;
         if (isDragble12 && Isready)
         {
-            var scale = canvas?.ScaleFactor ?? 1f;
             SceneObject.AnchoredPosition += eventData.Delta / (scale <= 0f ? 1f : scale);
+        }
+        else
+        {
+            Refused?.Follow(eventData.Delta / (scale <= 0f ? 1f : scale));
         }
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        Refused?.Release();
         if (!isDragble12)
         {
             return;

@@ -1,0 +1,36 @@
+using Zarn.Game.Table;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The table's words: the notice line over the human's hand and the mark on a card the timer played.
+public sealed partial class ZarnScene
+{
+    private void BuildTableNotice(SceneObject root)
+    {
+        var holder = At(root, "TableNotice", 640, 0, 0, 0);
+        var notice = holder.AddComponent<TableNotice>();
+        // Just above the human's row, where the eye is while playing.
+        var bubble = Ui.Box(root, "NoticeBubble", Ui.V(640, 536), Ui.V(520, 50), Color.FromBytes(12, 20, 30, 225), Art.Round(24),
+            Ui.TopLeft);
+        bubble.RaycastTarget = false;
+        var label = Ui.Fill(bubble.SceneObject, "Text").AddComponent(new Label { FontSize = 26f, Color = Ui.Ink, Bold = true, ShrinkToFit = true });
+        Ui.Fill(bubble.SceneObject, "Edge").AddComponent(new Image { Color = Ui.Accent with { A = 0.7f }, Picture = Art.Outline(24, 2), RaycastTarget = false });
+        bubble.SceneObject.SetActive(false);
+        notice.Bubble = bubble.SceneObject;
+        notice.MessageLabel = label;
+        TableScreen.Notice = notice;
+    }
+
+    /// A small "TIMER" tag over the top of a card, shown while the timer's play of it is the card in force.
+    private static void BuildTimerMark(SceneObject card)
+    {
+        var mark = Ui.Node(card, "TimerMark", Ui.V(0, -Art.CardHeight / 2f + 4f), Ui.V(84, 26));
+        mark.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Round(12), RaycastTarget = false });
+        var text = Ui.Fill(mark, "Text").AddComponent(new Label { Text = "TIMER", FontSize = 18f, Color = Ui.DarkInk, Bold = true });
+        text.ShrinkToFit = true;
+        mark.SetActive(false);
+    }
+}

@@ -1,0 +1,124 @@
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Table;
+
+/// What the table tells the player in words: why a move was refused, a missed last-card call, a card the turn
+/// timer played on the human's behalf, and who won with which card.
+public sealed partial class Gameplaycontroll
+{
+    public const string WaitForTurn = "Wait for your turn";
+    public const string MissedCall = "Missed the last-card call: +2 cards";
+
+    /// The line over the table; set in the scene.
+    public TableNotice? table_notice;
+
+    /// The card the turn timer played for the human, while it is the card in force; null otherwise.
+    public SceneObject? TimerPlayedCard { get; private set; }
+
+    /// The seat that emptied its hand in the match just ended, or -1 while no match has ended.
+    public int WinnerSeat { get; private set; } = -1;
+
+    /// The card that ended the match just ended.
+    public SceneObject? FinalCard { get; private set; }
+
+    /// The name on a seat's badge.
+    public string SeatName(int seat) =>
+        Player_parents_img[seat].GetChild(1).GetChild(0).GetComponent<Zarn.Platform.Widgets.Label>()?.Text ?? "";
+
+    internal void Say(string message) => table_notice?.Show(message);
+
+    /// Why the human may not play this card of their hand now, in the player's words; null when they may.
+    public string? RefusalOf(SceneObject card)
+    {
+        if (card.Parent != player_0)
+        {
+            return null;
+        }
+        if (HumanChoosesSuit)
+        {
+            return "Choose a suit first";
+        }
+        if (!HumanTurnLive)
+        {
+            return WaitForTurn;
+        }
+        if (Ring(0).FillAmount < HumanDragCutoffFill)
+        {
+            return "Too late: the timer is playing for you";
+        }
+        return IsPlayable(card) ? null : WhatFits();
+    }
+
+    /// "Play a heart, a 9 or a jack": the suit in force, the rank in force and the jack that always fits.
+    public string WhatFits()
+    {
+        var suit = SuitName(whichcolor);
+        var rank = RankName(whichnumber);
+        if (whichnumber == "11" || rank.Length == 0)
+        {
+            return suit.Length == 0 ? "Play a jack" : $"Play a {suit} or a jack";
+        }
+        return suit.Length == 0 ? $"Play {rank} or a jack" : $"Play a {suit}, {rank} or a jack";
+    }
+
+    /// "9 of hearts", "jack of spades".
+    public static string CardWords(string cardName)
+    {
+        var rank = RankOf(cardName).ToString() switch
+        {
+            "1" => "ace",
+            "11" => "jack",
+            "12" => "queen",
+            "13" => "king",
+            var r => r,
+        };
+        return $"{rank} of {SuitName(SuitOf(cardName).ToString())}s";
+    }
+
+    private static string SuitName(string letter) => letter switch
+    {
+        "H" => "heart",
+        "D" => "diamond",
+        "S" => "spade",
+        "C" => "club",
+        _ => "",
+    };
+
+    private static string RankName(string rank) => rank switch
+    {
+        "1" => "an ace",
+        "8" => "an 8",
+        "11" => "a jack",
+        "12" => "a queen",
+        "13" => "a king",
+        "" => "",
+        _ => "a " + rank,
+    };
+
+    /// The turn timer played this card of the human's: say so, and mark the card on the pile.
+    private void MarkTimerPlay(SceneObject card)
+    {
+        TimerPlayedCard = card;
+        TimerMark(card)?.SetActive(true);
+        Say($"Time ran low: the timer played your {CardWords(card.Name)}");
+    }
+
+    // A card that lands on the pile takes the place of the one the timer played.
+    private void FollowTimerMark(SceneObject landed)
+    {
+        if (TimerPlayedCard != null && TimerPlayedCard != landed)
+        {
+            TimerMark(TimerPlayedCard)?.SetActive(false);
+            TimerPlayedCard = null;
+        }
+    }
+
+    /// The mark a card carries while the timer's play of it is the card in force (its third child, when made so).
+    private static SceneObject? TimerMark(SceneObject card) => card.ChildCount > 2 ? card.GetChild(2) : null;
+
+    private void RecordResult(int seat, SceneObject? finalCard)
+    {
+        WinnerSeat = seat;
+        FinalCard = finalCard;
+    }
+}
