@@ -33,6 +33,7 @@ public static class ServerConfiguration
             MailFrom = config["Mail:From"] is { Length: > 0 } from ? from : new ServerOptions().MailFrom,
             OutboxDirectory = config["Mail:OutboxDir"] is { Length: > 0 } outbox ? outbox : null,
             PostgresConnectionString = config["Store:PostgreSql"] is { Length: > 0 } postgres ? postgres : null,
+            RedisConnectionString = config["SignalR:Redis"] is { Length: > 0 } redis ? redis : null,
         };
 
         options.PasswordIterations = Int(config, "Identity:PasswordIterations", options.PasswordIterations);

@@ -14,6 +14,12 @@ public sealed class ServerOptions
     /// </summary>
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// When set, the room channel's messages go through this Redis server (a StackExchange.Redis configuration
+    /// string), so that a room's news reaches its players on every node; one node needs none.
+    /// </summary>
+    public string? RedisConnectionString { get; set; }
+
     /// <summary>Addresses to listen on; port 0 picks a free port (give an IP, not "localhost", for that).</summary>
     public IList<string> Urls { get; set; } = ["http://127.0.0.1:0"];
 
@@ -112,6 +118,7 @@ public sealed class ServerOptions
             }
         }
 
+        Rooms.RoomBackplane.Validate(RedisConnectionString);
         PerAccountLimit.Validate(nameof(PerAccountLimit));
         PerAddressLimit.Validate(nameof(PerAddressLimit));
     }

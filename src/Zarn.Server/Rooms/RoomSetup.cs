@@ -20,13 +20,14 @@ internal static class RoomSetup
             return;
         }
 
-        services.AddSignalR(hub =>
+        var signalR = services.AddSignalR(hub =>
         {
             hub.EnableDetailedErrors = false;
             hub.MaximumReceiveMessageSize = 4 * 1024;
             hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(15);
         });
+        RoomBackplane.Add(signalR, options);
         services.AddSingleton(store);
         services.AddSingleton(rooms);
         services.AddSingleton(options.TimeProvider);

@@ -11,8 +11,10 @@ public sealed class StoreSettingTests
         try
         {
             Assert.Null(ServerConfiguration.ToOptions(ServerConfiguration.Build([], folder)).PostgresConnectionString);
-            var options = ServerConfiguration.ToOptions(ServerConfiguration.Build(["--Store:PostgreSql", "Host=db;Database=zarn;Password=pw"], folder));
+            var options = ServerConfiguration.ToOptions(ServerConfiguration.Build(
+                ["--Store:PostgreSql", "Host=db;Database=zarn;Password=pw", "--SignalR:Redis=cache:6379,password=pw"], folder));
             Assert.Equal("Host=db;Database=zarn;Password=pw", options.PostgresConnectionString);
+            Assert.Equal("cache:6379,password=pw", options.RedisConnectionString);
         }
         finally
         {
@@ -21,9 +23,10 @@ public sealed class StoreSettingTests
     }
 
     [Theory]
-    [InlineData("Host=db;Password=hunter2;Bogus Setting=1")]
-    [InlineData("Host=db;Password=hunter2;Port=not-a-port")]
-    public async Task A_malformed_connection_string_is_refused_without_repeating_it(string connection)
+    [InlineData("Host=db;Password=hunter2;Bogus Setting=1", null, "Store:PostgreSql")]
+    [InlineData("Host=db;Password=hunter2;Port=not-a-port", null, "Store:PostgreSql")]
+    [InlineData(null, "cache:6379,password=hunter2,bogus=1", "SignalR:Redis")]
+    public async Task A_malformed_connection_string_is_refused_without_repeating_it(string? connection, string? redis, string setting)
     {
         var data = Directory.CreateTempSubdirectory("zarn-store-setting-").FullName;
         try
@@ -33,8 +36,9 @@ public sealed class StoreSettingTests
                 DataDirectory = data,
                 ApiKey = "key",
                 PostgresConnectionString = connection,
+                RedisConnectionString = redis,
             }));
-            Assert.Contains("Store:PostgreSql", refused.Message, StringComparison.Ordinal);
+            Assert.Contains(setting, refused.Message, StringComparison.Ordinal);
             Assert.DoesNotContain("hunter2", refused.ToString(), StringComparison.Ordinal);
         }
         finally

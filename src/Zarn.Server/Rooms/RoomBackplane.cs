@@ -1,0 +1,49 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using StackExchange.Redis;
+using Zarn.Server.Hosting;
+
+namespace Zarn.Server.Rooms;
+
+/// <summary>
+/// The room channel across nodes: with a Redis server set, a message to a device (or a group) is published there
+/// and every node delivers it to the connections it holds, so players of one room may sit on different nodes.
+/// </summary>
+internal static class RoomBackplane
+{
+    /// <summary>Our messages' channel names start with this, so that other programs on the same Redis see none of them.</summary>
+    public const string ChannelPrefix = "zarn-rooms";
+
+    public static void Add(ISignalRServerBuilder signalR, ServerOptions options)
+    {
+        if (options.RedisConnectionString is not { Length: > 0 } redis)
+        {
+            return;
+        }
+
+        signalR.AddStackExchangeRedis(redis, backplane =>
+        {
+            backplane.Configuration.ChannelPrefix = RedisChannel.Literal(ChannelPrefix);
+            // A Redis that restarts or is late at our start is waited for, not a reason to stop serving.
+            backplane.Configuration.AbortOnConnectFail = false;
+        });
+    }
+
+    /// <summary>Checks the setting without connecting; the message never repeats it, as it may hold a password.</summary>
+    public static void Validate(string? redis)
+    {
+        if (redis is not { Length: > 0 })
+        {
+            return;
+        }
+
+        try
+        {
+            _ = ConfigurationOptions.Parse(redis);
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException("The Redis configuration (setting SignalR:Redis) is not valid.");
+        }
+    }
+}
