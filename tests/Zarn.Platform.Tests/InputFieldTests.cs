@@ -138,4 +138,37 @@ public sealed class InputFieldTests
         Assert.Null(host.Engine.Events.Focused);
         Assert.False(name.IsFocused);
     }
+
+    [Fact]
+    public void Tab_reaches_buttons_a_click_could_reach_Enter_presses_them_and_letters_pass_to_the_listeners()
+    {
+        var (host, name, password) = Form();
+        var pressed = 0;
+        var button = TestScene.Target(host.Engine.Root, "Ok", new Vector2(0, 100), new Vector2(200, 50)).AddComponent<Button>();
+        button.OnClick.AddListener(() => pressed++);
+        // A second button lies under a cover: a click could not reach it, so neither does Tab.
+        var hidden = TestScene.Target(host.Engine.Root, "Hidden", new Vector2(400, 100), new Vector2(100, 50)).AddComponent<Button>();
+        TestScene.Target(host.Engine.Root, "Cover", new Vector2(400, 100), new Vector2(200, 100));
+        var chars = new List<char>();
+        host.Engine.Events.CharPressed += chars.Add;
+
+        host.Click(button.SceneObject);
+        Assert.Equal(1, pressed);
+        Assert.Null(host.Engine.Events.Focused);
+        var seen = new List<object?>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Key(Key.Tab);
+            seen.Add(host.Engine.Events.Focused);
+        }
+        Assert.Equal(new object?[] { name, password, button, name }, seen);
+        Assert.DoesNotContain(hidden, seen);
+        host.Key(Key.ShiftTab);
+        Assert.True(button.IsFocused && host.Engine.Events.FocusFromKeyboard);
+        host.Key(Key.Enter);
+        host.Type(" d");
+        Assert.Equal(3, pressed);
+        Assert.Equal(new[] { 'd' }, chars);
+        Assert.Equal("", name.Text);
+    }
 }

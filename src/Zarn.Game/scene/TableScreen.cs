@@ -47,4 +47,7 @@ public sealed class TableScreen
 
     /// The line over the human's hand that says what happened or why a move was refused.
     public Zarn.Game.Table.TableNotice Notice { get; set; } = null!;
+
+    /// The table's keys (card choice, play, draw, last card, suit).
+    public TableKeys Keys { get; set; } = null!;
 }

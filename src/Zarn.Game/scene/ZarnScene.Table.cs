@@ -91,6 +91,7 @@ public sealed partial class ZarnScene
         t.PrefebCard = CardTemplate;
         Menu.offline_Play = OfflinePanel;
         Menu.Game_Screen_Pnl = screen.Root;
+        BuildKeyboardFocus();
         // The menu's sound object starts and stops both musics; it plays as soon as the first frame allows.
         MenuMusic.SceneObject.AddComponent(new Zarn.Game.Menu.MusicDirector
         {

@@ -22,7 +22,29 @@ public sealed partial class ZarnScene
         notice.Bubble = bubble.SceneObject;
         notice.MessageLabel = label;
         TableScreen.Notice = notice;
+        BuildTableKeys(root);
     }
+
+    /// The keys of the table and the ring around the card they chose (over the hand).
+    private void BuildTableKeys(SceneObject root)
+    {
+        var ring = Ui.Node(root, "KeySelection", Ui.V(0, 0), Ui.V(Art.CardWidth, Art.CardHeight), Ui.TopLeft);
+        ring.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Outline(14, 4, 100, 140), RaycastTarget = false });
+        ring.SetActive(false);
+        TableScreen.Keys = root.AddComponent(new TableKeys { Table = Table, Selection = ring });
+    }
+
+    /// The focus ring over everything and the Escape key; added last, so the ring is drawn on top.
+    private void BuildKeyboardFocus()
+    {
+        var ring = Ui.Node(Content, "FocusRing", Ui.V(0, 0), Ui.V(10, 10), Ui.TopLeft);
+        ring.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Outline(18, 4), RaycastTarget = false });
+        ring.SetActive(false);
+        KeyboardFocus = Content.AddComponent(new KeyboardFocus { Ring = ring, Content = Content });
+    }
+
+    /// Tab's focus ring and the Escape key.
+    public KeyboardFocus KeyboardFocus { get; private set; } = null!;
 
     /// A small "TIMER" tag over the top of a card, shown while the timer's play of it is the card in force.
     private static void BuildTimerMark(SceneObject card)

@@ -83,28 +83,7 @@ public sealed partial class ZarnScene
     }
 
     /// The draw pile's tap: during the human's own turn it draws the top stock card.
-    private void TapDrawPile()
-    {
-        var table = Table;
-        if (!table.HumanTurnLive || table.DrawTakenThisTurn)
-        {
-            if (table.Turn_Change != 0 || !table.DrawTakenThisTurn)
-            {
-                table.table_notice?.Show(Zarn.Game.Table.Gameplaycontroll.WaitForTurn);
-            }
-            return;
-        }
-        var top = table.TopStockCard();
-        if (top?.GetComponent<Zarn.Game.Table.dragsea>() is { Enabled: true } logic)
-        {
-            logic.deckcard_Get();
-        }
-        if (!table.DrawTakenThisTurn && table.HumanTurnLive)
-        {
-            // The draw was refused: a card of the hand fits.
-            table.table_notice?.Show("You have a card that fits: play it");
-        }
-    }
+    private void TapDrawPile() => Table.HumanDraw();
 
     private void BuildSeats(SceneObject root)
     {

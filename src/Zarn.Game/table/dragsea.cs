@@ -105,22 +105,43 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
             }
             else
             {
-                Is_seven = false;
-                if (Table.Turn_Change == 0 && Table.whichnumber == "7" && !SceneObject.Name.Contains('7'))
-                {
-                    var hand = Table.player_0!;
-                    for (var i = 0; i < hand.ChildCount; i++)
-                    {
-                        if (hand.GetChild(i).Name.Contains('7'))
-                        {
-                            Is_seven = true;
-                        }
-                    }
-                }
-                suitcard_ready(SceneObject);
+                DroppedOnPile();
             }
         }
         Table.off_backcard_image();
+    }
+
+    // A drop far enough from where the drag began: the seven rule's bookkeeping, then the play.
+    private void DroppedOnPile()
+    {
+        Is_seven = false;
+        if (Table.Turn_Change == 0 && Table.whichnumber == "7" && !SceneObject.Name.Contains('7'))
+        {
+            var hand = Table.player_0!;
+            for (var i = 0; i < hand.ChildCount; i++)
+            {
+                if (hand.GetChild(i).Name.Contains('7'))
+                {
+                    Is_seven = true;
+                }
+            }
+        }
+        suitcard_ready(SceneObject);
+    }
+
+    /// The human plays this card with a key instead of a drag: the same test as a drag's start and the same play
+    /// as a drop; false when the card may not be played now.
+    public bool PlayByKey()
+    {
+        if (!isDragble12 || !Table.IsPlayable(SceneObject) || !Table.HumanTurnLive || SceneObject.Parent != Table.player_0 ||
+            Table.Ring(0).FillAmount < Gameplaycontroll.HumanDragCutoffFill)
+        {
+            return false;
+        }
+        ReadName();
+        DroppedOnPile();
+        Table.off_backcard_image();
+        return true;
     }
 
     private void ReadName()

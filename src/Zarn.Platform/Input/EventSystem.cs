@@ -50,6 +50,12 @@ public sealed class EventSystem
     /// Keys that no focused field consumed (Escape for "back", say).
     public event Action<Key>? KeyPressed;
 
+    /// Typed characters that no text field took (letters and digits as shortcuts), lower case as typed.
+    public event Action<char>? CharPressed;
+
+    /// Whether the focus was last moved by the keyboard (Tab), so a focus ring should show.
+    public bool FocusFromKeyboard { get; private set; }
+
     public bool IsDragging(SceneObject o) => Dragged == o;
 
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
@@ -90,9 +96,25 @@ public sealed class EventSystem
                     Scroll(e.Position, e.Scroll);
                     break;
                 case InputEventKind.Text:
-                    if (Focused != null && e.Text != null)
+                    if (e.Text == null)
+                    {
+                        break;
+                    }
+                    if (Focused is { TakesText: true })
                     {
                         Focused.OnText(e.Text);
+                        break;
+                    }
+                    foreach (var c in e.Text)
+                    {
+                        if (c == ' ')
+                        {
+                            KeyDown(Key.Space);
+                        }
+                        else
+                        {
+                            CharPressed?.Invoke(c);
+                        }
                     }
                     break;
                 case InputEventKind.Key:
@@ -180,7 +202,9 @@ public sealed class EventSystem
         _dragHandler = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         var focus = FindHandler<IKeyboardFocusable>(hit);
         var target = focus == null ? null : Handler<IKeyboardFocusable>(focus);
-        Focus(target is InputField { Interactable: false } ? null : target);
+        // A click focuses a text field; buttons take the focus from Tab only, so a click leaves Enter to the game.
+        FocusFromKeyboard = false;
+        Focus(target is InputField { Interactable: false } or { TakesText: false } ? null : target);
         Handler<IPointerDownHandler>(_pressHandler)?.OnPointerDown(_data);
     }
 
@@ -254,12 +278,12 @@ public sealed class EventSystem
 
     private void KeyDown(Key key)
     {
-        if (key is Key.Tab or Key.ShiftTab && Focused != null)
+        if (key is Key.Tab or Key.ShiftTab)
         {
             CycleFocus(key == Key.Tab ? 1 : -1);
             return;
         }
-        if (Focused != null && key != Key.Escape)
+        if (Focused is { TakesText: true } && key != Key.Escape || Focused is { TakesText: false } && key is Key.Enter or Key.Space)
         {
             Focused.OnKey(key);
             return;
@@ -271,13 +295,27 @@ public sealed class EventSystem
     {
         _focusables.Clear();
         _engine.Root.GetComponentsInChildren(_focusables);
-        _focusables.RemoveAll(f => f is Component { IsActiveAndEnabled: false } || f is InputField { Interactable: false });
+        _focusables.RemoveAll(f => f is Component { IsActiveAndEnabled: false } || f is InputField { Interactable: false } ||
+            f is Button b && !Reachable(b));
         if (_focusables.Count == 0)
         {
             return;
         }
-        var i = Focused == null ? -1 : _focusables.IndexOf(Focused);
+        var i = Focused == null ? (step > 0 ? -1 : 0) : _focusables.IndexOf(Focused);
         var next = ((i + step) % _focusables.Count + _focusables.Count) % _focusables.Count;
+        FocusFromKeyboard = true;
         Focus(_focusables[next]);
+    }
+
+    // A button Tab may reach: interactable, and what a click at its centre would press (not hidden under a panel).
+    private bool Reachable(Button button)
+    {
+        if (!button.Interactable)
+        {
+            return false;
+        }
+        var o = button.SceneObject;
+        var centre = o.LocalToCanvas.Apply(o.LocalRect.Center);
+        return FindHandler<IPointerClickHandler>(Raycast(centre)) == o;
     }
 }

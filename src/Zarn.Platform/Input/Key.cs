@@ -13,4 +13,7 @@ public enum Key
     Tab,
     ShiftTab,
     Escape,
+    Space,
+    Up,
+    Down,
 }

@@ -48,4 +48,8 @@ public interface IKeyboardFocusable
     void OnText(string text);
 
     void OnKey(Key key);
+
+    /// Whether typed text goes to it (a text field); a focused button takes only Enter and Space, and letters
+    /// then reach the game's key listeners.
+    bool TakesText => true;
 }

@@ -4,7 +4,7 @@ using Zarn.Platform.Scene;
 namespace Zarn.Platform.Widgets;
 
 /// A clickable control; the host tints the graphic on its object while it is pressed or disabled.
-public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IKeyboardFocusable
 {
     public bool Interactable { get; set; } = true;
 
@@ -28,5 +28,33 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public void OnPointerUp(PointerEventData e) => IsPressed = false;
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        if (SceneObject.Engine is { } engine && engine.Events.Focused == this)
+        {
+            engine.Events.Focus(null);
+        }
+    }
+
+    /// Whether the keyboard focus is on this button (Tab reaches it; Enter or Space presses it).
+    public bool IsFocused { get; private set; }
+
+    public bool TakesText => false;
+
+    public void OnFocus() => IsFocused = true;
+
+    public void OnBlur() => IsFocused = false;
+
+    public void OnText(string text)
+    {
+    }
+
+    public void OnKey(Key key)
+    {
+        if (key is Key.Enter or Key.Space)
+        {
+            Press();
+        }
+    }
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Zarn.Game.Table;
+using Zarn.Platform.Input;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Scene;
+
+/// Keyboard play at the table: Left and Right or the number keys choose a card of the hand, Enter or Space plays
+/// it, D draws, L calls last card; on the suit panel 1 to 4 (in the panel's order) or H, D, S, C name the suit.
+/// A ring shows the chosen card once a key has been used. It listens only while the table screen is shown.
+public sealed class TableKeys : Component
+{
+    private static readonly string[] PanelOrder = ["h", "s", "c", "d"];
+
+    private int _selected;
+    private bool _wasLive;
+
+    public Gameplaycontroll? Table { get; set; }
+
+    /// The ring around the chosen card.
+    public SceneObject? Selection { get; set; }
+
+    /// Panels over the table that take the keys while they are shown (the leave dialog, say).
+    public List<SceneObject> Blockers { get; } = new();
+
+    /// The chosen card of the human's hand, or null.
+    public SceneObject? Selected
+    {
+        get
+        {
+            var hand = Table?.player_0;
+            return hand == null || hand.ChildCount == 0 ? null : hand.GetChild(Math.Clamp(_selected, 0, hand.ChildCount - 1));
+        }
+    }
+
+    /// Whether a key of the table was used in this match (the ring shows from then on).
+    public bool KeyboardInUse { get; private set; }
+
+    protected override void OnEnable()
+    {
+        Engine.Events.KeyPressed += OnKey;
+        Engine.Events.CharPressed += OnChar;
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.Events.KeyPressed -= OnKey;
+        Engine.Events.CharPressed -= OnChar;
+        KeyboardInUse = false;
+        Selection?.SetActive(false);
+    }
+
+    private bool Listening
+    {
+        get
+        {
+            var t = Table;
+            if (t == null || t.Winning_Pnl_Offline?.ActiveSelf == true || t.Lose_Pnl_Offline?.ActiveSelf == true)
+            {
+                return false;
+            }
+            foreach (var blocker in Blockers)
+            {
+                if (blocker.ActiveInHierarchy)
+                {
+                    return false;
+                }
+            }
+            return t.player_0 != null;
+        }
+    }
+
+    private void OnKey(Key key)
+    {
+        if (!Listening)
+        {
+            return;
+        }
+        switch (key)
+        {
+            case Key.Left:
+                Choose(_selected - 1);
+                break;
+            case Key.Right:
+                Choose(_selected + 1);
+                break;
+            case Key.Enter or Key.Space:
+                KeyboardInUse = true;
+                if (Selected is { } card)
+                {
+                    Table!.HumanPlay(card);
+                }
+                break;
+        }
+    }
+
+    private void OnChar(char c)
+    {
+        if (!Listening)
+        {
+            return;
+        }
+        var t = Table!;
+        c = char.ToLowerInvariant(c);
+        if (t.HumanChoosesSuit)
+        {
+            var index = c is >= '1' and <= '4' ? c - '1' : Array.IndexOf(PanelOrder, c.ToString());
+            if (index >= 0)
+            {
+                t.Anytoany(t.anytoanypnl!.GetChild(0).GetChild(index).GetChild(0));
+            }
+            return;
+        }
+        switch (c)
+        {
+            case >= '1' and <= '9':
+                Choose(c - '1');
+                break;
+            case 'd':
+                KeyboardInUse = true;
+                t.HumanDraw();
+                break;
+            case 'l':
+                KeyboardInUse = true;
+                t.LastCard();
+                break;
+        }
+    }
+
+    private void Choose(int index)
+    {
+        KeyboardInUse = true;
+        var count = Table?.player_0?.ChildCount ?? 0;
+        _selected = count == 0 ? 0 : Math.Clamp(index, 0, count - 1);
+    }
+
+    protected override void LateUpdate()
+    {
+        var t = Table;
+        if (t == null)
+        {
+            return;
+        }
+        // Each turn of the human starts with the first card that fits chosen, so Enter plays at once.
+        var live = t.HumanTurnLive;
+        if (live && !_wasLive && t.dropable_card.Count > 0)
+        {
+            _selected = t.dropable_card[0].Parent == t.player_0 ? t.dropable_card[0].SiblingIndex : 0;
+        }
+        _wasLive = live;
+        var card = Selected;
+        var show = KeyboardInUse && card != null && Listening;
+        if (Selection == null)
+        {
+            return;
+        }
+        if (Selection.ActiveSelf != show)
+        {
+            Selection.SetActive(show);
+        }
+        if (show)
+        {
+            Selection.Position = card!.Position;
+            var scale = card.LocalScale.X;
+            Selection.Size = card.Size * scale + new Vector2(14f, 14f);
+            Selection.VisualOffset = card.VisualOffset + Gameplaycontroll.FaceImage(card).VisualOffset;
+        }
+    }
+}
