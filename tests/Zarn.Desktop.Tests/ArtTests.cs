@@ -31,6 +31,20 @@ public class ArtTests
         Assert.True(colours >= 3, $"{recipe} has {colours} colours");
     }
 
+    [Theory]
+    [InlineData("S", false)]
+    [InlineData("S", true)]
+    [InlineData("C", false)]
+    public void A_suit_symbol_is_solid_down_its_middle_from_the_top_to_the_stem(string suit, bool flipped)
+    {
+        // Sampled every hundredth of its height along the middle line, where the lobes meet.
+        var shape = SuitShapes.Get(suit, 0f, 0f, 100f, flipped);
+        for (var y = -40f; y <= 40f; y += 1f)
+        {
+            Assert.True(shape.Distance(new System.Numerics.Vector2(0f, y)) <= 0f, $"{suit} has a hole at {y} of 100");
+        }
+    }
+
     [Fact]
     public void Cards_are_distinct_pictures_and_red_suits_are_red()
     {

@@ -63,8 +63,10 @@ public static class SuitShapes
         var r = new Vector2(0.235f, 0.1f);
         const float radius = 0.25f;
         var tip = new Vector2(0f, -0.5f);
+        // The fourth corner reaches down between the lobes to where the stem starts; without it the triangle's
+        // base stopped short of where the two circles meet and left a hole in the middle of the spade.
         var body = Shape.Union(Shape.Circle(l.X, l.Y, radius), Shape.Circle(r.X, r.Y, radius),
-            Shape.Polygon(Tangent(l, radius, tip, left: true), Tangent(r, radius, tip, left: false), tip));
+            Shape.Polygon(Tangent(l, radius, tip, left: true), tip, Tangent(r, radius, tip, left: false), new Vector2(0f, 0.12f)));
         var stem = Shape.Polygon(new Vector2(0f, 0.12f), new Vector2(0.17f, 0.5f), new Vector2(-0.17f, 0.5f));
         return Shape.Union(body, stem);
     }

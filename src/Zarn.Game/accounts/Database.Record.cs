@@ -33,6 +33,16 @@ public sealed partial class Database
     private void Apply(DataSnapshot record)
     {
         var prefs = Engine.Preferences;
+        if (!prefs.HasKey(PrefKeys.Score))
+        {
+            // A device that finds its record without having made it here: its score is the one every record starts with.
+            prefs.SetInt(PrefKeys.Score, Evilcontroller.StartingScore);
+            if (evilcontroller?.Home_score is { } homeScore)
+            {
+                homeScore.Text = AccountUi.Decimal(Evilcontroller.StartingScore);
+            }
+        }
+
         foreach (var child in record.Children)
         {
             switch (child.Key)
@@ -107,6 +117,9 @@ public sealed partial class Database
         {
             homeScore.Text = "200";
         }
+
+        // Kept, so the score beside the name reads the same after a restart.
+        Engine.Preferences.SetInt(PrefKeys.Score, Evilcontroller.StartingScore);
 
         recordName = name;
         Json = new User(200, name, mobile_id).ToJson();

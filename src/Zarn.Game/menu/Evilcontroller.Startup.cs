@@ -21,6 +21,7 @@ public sealed partial class Evilcontroller
         Invoke(nameof(AfterSplash_call), 0f, AfterSplash_call);
         RestoreAvatar();
         ApplyStoredVolumes();
+        RestoreScore();
     }
 
     // The bar is full after three seconds of game time and stays full (the image clamps the amount).

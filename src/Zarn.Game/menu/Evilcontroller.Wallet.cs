@@ -42,6 +42,21 @@ public sealed partial class Evilcontroller
         WriteCloudRecord();
     }
 
+    /// The score every device's record starts with.
+    public const int StartingScore = 200;
+
+    // The score beside the name, as the record's creation set it; a device without a record shows the label's own.
+    private void RestoreScore()
+    {
+        var prefs = Engine.Preferences;
+        if (Home_score == null || !(prefs.HasKey(PrefKeys.Score) || prefs.HasKey(PrefKeys.UserCreated)))
+        {
+            return;
+        }
+        var score = prefs.HasKey(PrefKeys.Score) ? prefs.GetInt(PrefKeys.Score) : StartingScore;
+        Home_score.Text = score.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void Set_profile_score()
     {
         if (profile_score != null && Home_score != null)

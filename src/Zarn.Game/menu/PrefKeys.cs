@@ -47,6 +47,10 @@ public static class PrefKeys
     /// Integer: the number on the coin label, mirrored every frame.
     public const string Setcoins = "Setcoins";
 
+    /// Integer: the score beside the player's name, set when the device's record is made; absent on a device
+    /// whose record an older version made, which then shows the score every record starts with.
+    public const string Score = "Score";
+
     /// Integer: sound switch, 1 on, 0 off.
     public const string Sound = "Sound";
 

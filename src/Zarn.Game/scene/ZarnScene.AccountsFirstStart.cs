@@ -30,13 +30,28 @@ public sealed partial class ZarnScene
         }
 
         db.signup_Username = LabelledField(card, "UserName", "User name (at least 3 characters)", -80, onEnter: Confirm, limit: 24);
-        db.accept_terms_and_condition = Ui.Switch(card, "AcceptTerms", Ui.V(-230, 10), false, _ => { });
+        // A message about the name goes as soon as the name is fixed, and the one about the terms once they are
+        // accepted: a message left up would say the form is still wrong.
+        db.accept_terms_and_condition = Ui.Switch(card, "AcceptTerms", Ui.V(-230, 10), false, on =>
+        {
+            if (on && db.please_accept_terms_and_conitions is { ActiveSelf: true })
+            {
+                Dismiss(box);
+            }
+        });
         Ui.Text(card, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(60, 10), Ui.V(440, 40), 22f, Ui.Ink, TextAlign.Left);
         Ui.Button(card, "Confirm", "Let's play", Ui.V(0, 100), Ui.V(320, 64), Confirm);
         db.message_panel = box;
         db.Please_enter_username = Message(box, "EnterUsername", "Please enter a user name.").SceneObject;
         db.username_is_to_short = Message(box, "UsernameShort", "The user name must have at least 3 characters.").SceneObject;
         db.please_accept_terms_and_conitions = Message(box, "AcceptTermsMessage", "Please accept the terms and conditions.").SceneObject;
+        db.signup_Username.OnValueChanged.AddListener(name =>
+        {
+            if (name.Length >= 3 && (db.Please_enter_username.ActiveSelf || db.username_is_to_short.ActiveSelf))
+            {
+                Dismiss(box);
+            }
+        });
         panel.SetActive(false);
     }
 }

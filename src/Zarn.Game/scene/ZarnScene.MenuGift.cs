@@ -61,7 +61,8 @@ public sealed partial class ZarnScene
                 Ui.V(120, 40), 30f, Ui.Ink);
             amount.Bold = true;
             amount.Shadow = true;
-            var claimed = Ui.Box(tile, "Claimed", Ui.V(0, 0), Ui.V(136, 180), Color.FromBytes(20, 120, 70, 220), Art.Round(20));
+            // Opaque, so the amount underneath does not show through the word as a ghost.
+            var claimed = Ui.Box(tile, "Claimed", Ui.V(0, 0), Ui.V(136, 180), Color.FromBytes(20, 120, 70), Art.Round(20));
             claimed.RaycastTarget = false;
             Ui.Box(claimed.SceneObject, "Tick", Ui.V(0, -10), Ui.V(80, 80), Ui.Ink, Art.Icon("check")).RaycastTarget = false;
             Ui.Text(claimed.SceneObject, "Caption", "Claimed", Ui.V(0, 55), Ui.V(126, 36), 24f).Bold = true;

@@ -110,7 +110,7 @@ public sealed partial class ZarnScene
         var seconds = Ui.Text(clock.SceneObject, "Seconds", "", Ui.V(0, 0), Ui.V(48, 40), 24f, MenuKit.Gold, TextAlign.Left);
         seconds.SceneObject.Pivot = Ui.Left;
         var timer = clock.SceneObject.AddComponent(new Zarn.Game.Menu.Timer { countdown = countdown });
-        clock.SceneObject.AddComponent(new CountdownSeconds { Source = timer, Target = seconds });
+        clock.SceneObject.AddComponent(new CountdownSeconds { Source = timer, Target = seconds, Minutes = countdown });
         string[] tasks = ["Win 3 offline matches", "Play 2 sevens in one match", "Make the last-card call 5 times"];
         for (var i = 0; i < tasks.Length; i++)
         {

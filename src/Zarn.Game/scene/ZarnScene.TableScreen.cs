@@ -28,6 +28,9 @@ public sealed partial class ZarnScene
     partial void BuildTable()
     {
         var root = Ui.Fill(Content, "Game_Screen_Pnl");
+        // Like every panel, the table screen wears the picture of the hour (the theme gives it one), lightly, over
+        // the backdrop of the hour and under the table.
+        root.AddComponent(new Image { Color = Color.White.WithAlpha(0.22f), Picture = Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720), RaycastTarget = false });
         TableScreen = new TableScreen { Root = root };
         BuildFelt(root);
         BuildPiles(root);

@@ -49,6 +49,19 @@ public sealed partial class Gameplaycontroll
         }
     }
 
+    // A seat that holds two cards or more again (it drew, or took a penalty) is no longer on its last card.
+    private void ClearStaleLastCardMarkers()
+    {
+        for (var seat = 0; seat < Total_Player; seat++)
+        {
+            var marker = LastCardMarker(seat);
+            if (marker.ActiveSelf && Player_parents[seat].ChildCount > 1)
+            {
+                marker.SetActive(false);
+            }
+        }
+    }
+
     public void show_lastcard_hand()
     {
         if (lastcard_Hand == null)

@@ -142,6 +142,7 @@ public sealed partial class Gameplaycontroll
                 FaceImage(hand.GetChild(i)).SetActive(false);
             }
         }
+        ClearStaleLastCardMarkers();
         var ring = Ring(Turn_Change);
         var humanCardsOn = ring.FillAmount >= HumanDragCutoffFill;
         for (var i = 0; i < player_0.ChildCount; i++)

@@ -49,10 +49,11 @@ public sealed class ThemeTests
         var picture = splashes.Single(s => s.Item1 == expected).Item5;
         var panels = new[]
         {
-            m.Home, m.Profile_Panel, m.Main_Storepnl, m.helppnl, m.Become_VIP_Panel, m.settinpnl, m.Online_play, m.Play_with_Friend,
-            m.Knock_out_Cups, m.Clubs_fight_mode, m.T_2VS2, m.Club_Home, m.Club_Member, m.Club_achievement, m.VIP_Help_screen,
-            m.Friend_pnl_38, m.Region_pnl_38, m.Global_pnl_38, m.Daily_Task,
+            m.Home, m.Profile_Panel, m.Main_Storepnl, m.helppnl, m.Become_VIP_Panel, m.settinpnl, m.offline_Play, m.Online_play,
+            m.Play_with_Friend, m.Knock_out_Cups, m.Clubs_fight_mode, m.T_2VS2, m.Club_Home, m.Club_Member, m.Club_achievement,
+            m.VIP_Help_screen, m.Game_Screen_Pnl, m.Friend_pnl_38, m.Region_pnl_38, m.Global_pnl_38, m.Daily_Task,
         };
+        Assert.Equal(21, panels.Distinct().Count());
         Assert.All(panels, p => Assert.Same(picture, p!.GetComponent<Image>()!.Picture));
     }
 
