@@ -124,6 +124,54 @@ public class ArtTests
         Assert.Equal(1f, c.PixelAt(10, 4).A, 3);
     }
 
+    [Theory]
+    [InlineData("H", 206, 32, 45)]
+    [InlineData("D", 22, 94, 196)]
+    [InlineData("S", 27, 29, 34)]
+    [InlineData("C", 18, 132, 62)]
+    public void The_four_colour_deck_paints_diamonds_blue_and_clubs_green_in_the_same_shapes(string suit, int r, int g, int b)
+    {
+        foreach (var rank in new[] { "1", "7", "12" })
+        {
+            var four = PainterRegistry.Default.Paint($"card:{rank}_{suit}:four", 100, 140);
+            var standard = PainterRegistry.Default.Paint($"card:{rank}_{suit}", 100, 140);
+            Assert.True(Count(four, r, g, b) > 100, $"{rank}_{suit} has little of its ink");
+            if (suit is "D" or "C")
+            {
+                Assert.True(Count(standard, r, g, b) == 0, $"the standard {rank}_{suit} uses the four-colour ink");
+            }
+        }
+        var symbol = PainterRegistry.Default.Paint($"suit:{suit}:four", 96, 96);
+        var plain = PainterRegistry.Default.Paint($"suit:{suit}", 96, 96);
+        Assert.True(Count(symbol, r, g, b) > 100);
+        // Same shape: the same pixels are covered, only the colour differs.
+        Assert.Equal(Coverage(plain), Coverage(symbol));
+    }
+
+    // Opaque pixels within a small distance of one colour.
+    private static int Count(PaintedPicture p, int r, int g, int b)
+    {
+        var n = 0;
+        for (var i = 0; i < p.Pixels.Length; i += 4)
+        {
+            if (p.Pixels[i + 3] > 250 && Math.Abs(p.Pixels[i] - r) < 12 && Math.Abs(p.Pixels[i + 1] - g) < 12 && Math.Abs(p.Pixels[i + 2] - b) < 12)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private static string Coverage(PaintedPicture p)
+    {
+        var alpha = new byte[p.Pixels.Length / 4];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = p.Pixels[i * 4 + 3];
+        }
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(alpha));
+    }
+
     private static (int Opaque, int Colours) Measure(PaintedPicture p)
     {
         var colours = new HashSet<int>();

@@ -46,6 +46,15 @@ public static class ArtCatalogue
         yield return Zarn.Game.Scene.Art.Round(18);
         yield return Zarn.Game.Scene.Art.Outline(18, 3);
         yield return Zarn.Game.Scene.Art.Gradient("#10324a", "#0a1a28");
+        // The four-colour deck last: it is needed only when chosen, and warms up in the background meanwhile.
+        foreach (var s in Suits)
+        {
+            yield return Zarn.Game.Scene.Art.Suit(s, fourColours: true);
+            foreach (var r in Ranks)
+            {
+                yield return Zarn.Game.Scene.Art.CardFaceFourColour(r + "_" + s);
+            }
+        }
     }
 
     /// Pictures referred to by the scene; only those on active objects when activeOnly is set.

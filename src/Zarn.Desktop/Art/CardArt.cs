@@ -57,7 +57,8 @@ public sealed class CardArt : IPainterSet
         // A hair of transparent margin keeps the outline smooth when a card is drawn turned.
         canvas.Fill(Shape.Rect(0.6f * k, 0.6f * k, c.Width - 1.2f * k, c.Height - 1.2f * k, 8 * k), Edge);
         canvas.Fill(Shape.Rect(1.2f * k, 1.2f * k, c.Width - 2.4f * k, c.Height - 2.4f * k, 7 * k), Paper);
-        var ink = SuitShapes.ColourOf(suit);
+        var four = c.Arg(1) == SuitShapes.FourColours;
+        var ink = SuitShapes.ColourOf(suit, four);
         var text = RankText(rank);
 
         // Corner indices, the lower one turned half round.
@@ -93,7 +94,9 @@ public sealed class CardArt : IPainterSet
         var frameTop = at(22, 24);
         var frameBottom = at(78, 116);
         var frame = Shape.Rect(frameTop.X, frameTop.Y, frameBottom.X - frameTop.X, frameBottom.Y - frameTop.Y, 6 * k);
-        var tint = SuitShapes.IsRed(suit) ? Color.FromBytes(253, 232, 230) : Color.FromBytes(230, 236, 246);
+        // The court's backing: pale red or pale blue-grey, or in the four-colour deck a pale wash of the suit's ink.
+        var tint = ink != SuitShapes.ColourOf(suit) ? Color.Lerp(ink, Color.White, 0.88f)
+            : SuitShapes.IsRed(suit) ? Color.FromBytes(253, 232, 230) : Color.FromBytes(230, 236, 246);
         canvas.Fill(frame, tint);
         canvas.Stroke(frame, 1.6f * k, Color.Lerp(ink, Color.White, 0.35f));
         var gold = Color.FromBytes(232, 178, 48);
@@ -180,7 +183,7 @@ public sealed class CardArt : IPainterSet
     {
         var suit = c.Arg(0, "S").ToUpperInvariant();
         var size = MathF.Min(c.Width, c.Height) * 0.9f;
-        c.Canvas.Fill(SuitShapes.Get(suit, c.Width / 2f, c.Height / 2f, size), SuitShapes.ColourOf(suit));
+        c.Canvas.Fill(SuitShapes.Get(suit, c.Width / 2f, c.Height / 2f, size), SuitShapes.ColourOf(suit, c.Arg(1) == SuitShapes.FourColours));
     }
 
     private sealed class SqueezedShape(Shape s, float factor, Vector2 to) : Shape

@@ -4,14 +4,28 @@ using Zarn.Platform.Mathx;
 namespace Zarn.Desktop.Art;
 
 /// The four suit symbols as shapes of our own: heart, diamond, spade and club, red for hearts and diamonds.
+/// The four-colour deck (a recipe's "four" argument) paints diamonds blue and clubs green, for players who
+/// cannot tell red from black well; every symbol keeps its own shape either way.
 public static class SuitShapes
 {
     public static readonly Color Red = Color.FromBytes(206, 32, 45);
     public static readonly Color Black = Color.FromBytes(27, 29, 34);
+    public static readonly Color Blue = Color.FromBytes(22, 94, 196);
+    public static readonly Color Green = Color.FromBytes(18, 132, 62);
+
+    /// The argument of a card or suit recipe that asks for the four-colour deck.
+    public const string FourColours = "four";
 
     public static bool IsRed(string suit) => suit is "H" or "D";
 
     public static Color ColourOf(string suit) => IsRed(suit) ? Red : Black;
+
+    public static Color ColourOf(string suit, bool fourColours) => !fourColours ? ColourOf(suit) : suit switch
+    {
+        "D" => Blue,
+        "C" => Green,
+        _ => ColourOf(suit),
+    };
 
     /// A suit symbol of the given height centred on (cx, cy); upside down when flipped (the lower pips of a card).
     public static Shape Get(string suit, float cx, float cy, float size, bool flipped = false)

@@ -45,6 +45,9 @@ public static class Art
     /// The face of a card, named with its card name ("7_H").
     public static Picture CardFace(string cardName) => Get("card:" + cardName, CardWidth, CardHeight, cardName);
 
+    /// The face of a card in the four-colour deck (diamonds blue, clubs green), named with its card name.
+    public static Picture CardFaceFourColour(string cardName) => Get("card:" + cardName + ":four", CardWidth, CardHeight, cardName);
+
     public static Picture CardBack => Get("cardback", CardWidth, CardHeight, "cardback");
 
     /// One of the avatars, numbered from 0, named "avatar_N".
@@ -54,6 +57,10 @@ public static class Art
 
     /// A suit symbol: "H", "D", "S" or "C".
     public static Picture Suit(string letter, int size = 96) => Get("suit:" + letter, size, size, "suit_" + letter);
+
+    /// A suit symbol in the colours of the deck chosen: standard red and black, or four colours.
+    public static Picture Suit(string letter, bool fourColours, int size = 96) =>
+        fourColours ? Get("suit:" + letter + ":four", size, size, "suit_" + letter) : Suit(letter, size);
 
     /// A small icon by name (coin, gear, help, user, gift, share, store, back, close, play, star, hand, arrow, lock, check).
     public static Picture Icon(string name, int size = 96) => Get("icon:" + name, size, size, name);

@@ -40,6 +40,10 @@ public sealed partial class ZarnScene
         {
             t.colrocard.Add(Art.CardFace(name));
         }
+        foreach (var name in TableDeck.All)
+        {
+            t.colrocard_fourcolour.Add(Art.CardFaceFourColour(name));
+        }
         foreach (var name in TableDeck.Scripted)
         {
             t.firsttime_colorcardList.Add(Art.CardFace(name));

@@ -32,6 +32,7 @@ public sealed partial class ZarnScene
         ring.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Outline(14, 4, 100, 140), RaycastTarget = false });
         ring.SetActive(false);
         TableScreen.Keys = root.AddComponent(new TableKeys { Table = Table, Selection = ring });
+        root.AddComponent(new DeckColoursView { Screen = TableScreen });
     }
 
     /// The focus ring over everything and the Escape key; added last, so the ring is drawn on top.

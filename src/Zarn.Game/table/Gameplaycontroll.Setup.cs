@@ -125,7 +125,7 @@ public sealed partial class Gameplaycontroll
     private void MakeCard(Picture face)
     {
         var card = Engine.Instantiate(PrefebCard!, deck_parents);
-        FaceImage(card).RequireComponent<Image>().Picture = face;
+        FaceImage(card).RequireComponent<Image>().Picture = DeckFace(face);
         card.Name = face.Name;
         card.LocalScale = System.Numerics.Vector3.One;
         card.LocalPosition = System.Numerics.Vector3.Zero;
