@@ -7,11 +7,6 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args is ["--window-probe"])
-        {
-            return WindowProbe.Run();
-        }
-
         var progress = Console.Error;
         if (args is ["--scale"])
         {

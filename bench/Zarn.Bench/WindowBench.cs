@@ -11,6 +11,9 @@ public static partial class WindowBench
 {
     public const string XvfbScreen = "-screen 0 1280x720x24";
 
+    /// The window probe and the desktop program, copied beside the bench when it is built.
+    private static string WindowFolder => Path.Combine(AppContext.BaseDirectory, "window");
+
     public sealed record Figures(double FrameMsMedian, double FrameMsP99, double WorkMsMedian, double WorkMsP99, double FirstFrameMs,
         string? AllocationLine);
 
@@ -29,7 +32,7 @@ public static partial class WindowBench
             var data = Directory.CreateTempSubdirectory("zarn-bench-window-").FullName;
             try
             {
-                var (code, output) = UnderXvfb(Path.Combine(AppContext.BaseDirectory, "Zarn.Desktop.dll"), "--data-dir", data, "--frames", "600");
+                var (code, output) = UnderXvfb(Path.Combine(WindowFolder, "Zarn.Desktop.dll"), "--data-dir", data, "--frames", "600");
                 if (FirstFrame().Match(output) is { Success: true } m)
                 {
                     firsts.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
@@ -46,7 +49,7 @@ public static partial class WindowBench
             }
         }
 
-        var (probeCode, probeOutput) = UnderXvfb(Path.Combine(AppContext.BaseDirectory, "Zarn.Bench.dll"), "--window-probe");
+        var (probeCode, probeOutput) = UnderXvfb(Path.Combine(WindowFolder, "Zarn.Bench.Window.dll"));
         var line = probeOutput.Split('\n').LastOrDefault(l => l.StartsWith('{'));
         if (probeCode != 0 || line == null)
         {

@@ -10,6 +10,7 @@ public class ProgramExitTests
     [InlineData(new[] { "--frames", "zero" }, 2, "", "Usage:")]
     [InlineData(new[] { "--nope" }, 2, "", "Unknown option '--nope'")]
     [InlineData(new[] { "simulate", "--seats", "5" }, 2, "", "--seats wants 2, 3 or 4")]
+    [InlineData(new[] { "simulate", "--matches", "1", "--seed", "3" }, 0, "\"finished\":1,", "")]
     public void Exit_codes_and_messages(string[] args, int code, string stdout, string stderr)
     {
         var (rc, output, error) = Run(args);

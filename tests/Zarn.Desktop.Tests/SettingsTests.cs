@@ -83,4 +83,16 @@ public class SettingsTests
         var renamed = AppConfig.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), new Hashtable { ["ZARN_Game__DisplayName"] = "Zarn Test" });
         Assert.Equal("Zarn Test", SettingsBinder.Bind<GameSettings>(renamed, "Game").DisplayName);
     }
+
+    [Fact]
+    public void A_list_in_the_settings_replaces_the_default_list_instead_of_adding_to_it()
+    {
+        var config = new AppConfig();
+        config.AddJson("""{ "Game": { "CoinPacks": [ { "Id": "com.zarngame.tinypack", "Name": "Tiny Pack", "Coins": 500, "Price": "$0.99" } ] } }""");
+
+        var packs = SettingsBinder.Bind<GameSettings>(config, "Game").CoinPacks;
+
+        Assert.Equal([("com.zarngame.tinypack", 500)], packs.Select(p => (p.Id, p.Coins)));
+        Assert.Equal(3, SettingsBinder.Bind<GameSettings>(new AppConfig(), "Game").CoinPacks.Count);
+    }
 }

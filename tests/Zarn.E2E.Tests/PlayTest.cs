@@ -29,7 +29,7 @@ public sealed class PlayTest
     [SkippableFact]
     public void A_new_player_signs_up_plays_a_three_seat_match_and_comes_back_to_the_same_player_and_coins()
     {
-        using var display = XDisplay.Open(out var reason);
+        using var display = VirtualDisplay.Open(out var reason, ("xdotool", "xdotool"), ("import", "imagemagick"));
         Skip.If(display == null, "No display for the play test: " + reason);
 
         var settings = Zarn.Desktop.Program.LoadSettings(new DesktopOptions());

@@ -73,7 +73,7 @@ public sealed class SimulationTests : IDisposable
         Assert.Contains("Usage:", errors);
     }
 
-    /// Runs the desktop program's simulate command with a home of its own; returns the exit code, the standard
+    /// Runs the simulation program (the desktop program's simulate command) with a home of its own; returns the exit code, the standard
     /// output (which must be at most one line) and the error stream.
     private (int Code, string Line, string Errors) Simulate(params string[] args)
     {
@@ -83,8 +83,7 @@ public sealed class SimulationTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zarn.Desktop.dll"));
-        info.ArgumentList.Add("simulate");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zarn.Simulation.dll"));
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace Zarn.Fault.Tests;
+namespace Zarn.Testing;
 
 /// The real server program as a child process on a fixed loopback port, so that it can be killed, frozen and
 /// started again on the same data folder while clients keep their address.
 public sealed partial class ServerProcess : IDisposable
 {
-    public const string ApiKey = "fault-test-key";
+    public const string ApiKey = "child-server-key";
     private const int SigKill = 9;
     private const int SigCont = 18;
     private const int SigStop = 19;
@@ -46,16 +45,9 @@ public sealed partial class ServerProcess : IDisposable
 
     public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Zarn.Server.dll");
 
-    /// The dotnet host that runs these tests; the SDK names it for child processes.
-    public static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    public static string DotnetHost => ChildProcesses.DotnetHost;
 
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
+    public static int FreePort() => ChildProcesses.FreePort();
 
     /// Starts the program and waits until its health endpoint answers.
     public async Task StartAsync(TimeSpan? limit = null)
@@ -76,11 +68,7 @@ public sealed partial class ServerProcess : IDisposable
             info.ArgumentList.Add(arg);
         }
 
-        // Settings of the machine running the tests must not leak into the server under test.
-        foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("ZARN_", StringComparison.OrdinalIgnoreCase)).ToList())
-        {
-            info.Environment.Remove(key);
-        }
+        ChildProcesses.DropGameEnvironment(info);
 
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => Remember(e.Data);

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 
-namespace Zarn.Desktop.Tests;
+namespace Zarn.Testing;
 
-/// An X display for window tests: the one in DISPLAY if set, otherwise a private Xvfb that picks a free display
-/// number itself (-displayfd) and is stopped on dispose. Null when neither can be had, with the reason.
+/// An X display for window tests: the one in DISPLAY if set, otherwise a private Xvfb of 1280 x 720 that picks a
+/// free display number itself (-displayfd) and is stopped on dispose. Null when neither can be had, or when one
+/// of the tools the test asks for is missing, with the reason.
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
@@ -16,9 +17,19 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    public static VirtualDisplay? Open(out string reason)
+    /// tools: programs the test drives the display with (xdotool, ImageMagick's import), with the packages that
+    /// bring them.
+    public static VirtualDisplay? Open(out string reason, params (string Tool, string Package)[] tools)
     {
         reason = "";
+        foreach (var (tool, package) in tools)
+        {
+            if (FindOnPath(tool) == null)
+            {
+                reason = $"{tool} is not installed (apt-get install {package})";
+                return null;
+            }
+        }
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {
@@ -74,16 +85,5 @@ public sealed class VirtualDisplay : IDisposable
         p.Dispose();
     }
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var full = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(full))
-            {
-                return full;
-            }
-        }
-        return null;
-    }
+    private static string? FindOnPath(string name) => ChildProcesses.FindOnPath(name);
 }
