@@ -33,6 +33,7 @@ public sealed partial class ZarnScene
         ring.SetActive(false);
         TableScreen.Keys = root.AddComponent(new TableKeys { Table = Table, Selection = ring });
         root.AddComponent(new DeckColoursView { Screen = TableScreen });
+        BuildLeaveDialog(root);
     }
 
     /// The focus ring over everything and the Escape key; added last, so the ring is drawn on top.

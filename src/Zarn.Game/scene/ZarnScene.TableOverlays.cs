@@ -42,7 +42,7 @@ public sealed partial class ZarnScene
         s.LastCardBanner = logo;
 
         s.SuitPanel = BuildSuitPanel(root);
-        s.HomeButton = Ui.IconButton(root, "HomeButton", "back", new Vector2(52, 52), 64f, () => Table.Home(), anchor: Ui.TopLeft).SceneObject;
+        s.HomeButton = Ui.IconButton(root, "HomeButton", "back", new Vector2(52, 52), 64f, LeaveOrAsk, anchor: Ui.TopLeft).SceneObject;
         s.WinPanel = BuildResultPanel(root, "Winning_Pnl_Offline", "You win!", Ui.Accent, s.WinLabels, won: true);
         s.LosePanel = BuildResultPanel(root, "Lose_Pnl_Offline", "You lose", Ui.Muted, s.LoseLabels, won: false);
         BuildTableNotice(root);

@@ -32,7 +32,8 @@ public sealed partial class ZarnScene
             seatChoices[i] = b.SceneObject.RequireComponent<Image>();
         }
         Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 70), Ui.V(700, 36), 24f, Ui.Muted);
-        Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), () => Table.Offline_Start(), Ui.Primary, 40f, Ui.Bottom);
+        Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), PlayOrSayWhy, Ui.Primary, 40f, Ui.Bottom);
+        BuildTooFewCoins(panel);
         panel.AddComponent(new SeatSlots { Scene = this });
         ShowSeatChoice(2);
     }

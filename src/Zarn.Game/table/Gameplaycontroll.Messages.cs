@@ -21,6 +21,10 @@ public sealed partial class Gameplaycontroll
     /// The card that ended the match just ended.
     public SceneObject? FinalCard { get; private set; }
 
+    /// A match is dealt and not yet decided: leaving it now loses its entry fee.
+    public bool MatchInProgress =>
+        CardsOnTable() > 0 && !(Winning_Pnl_Offline?.ActiveSelf ?? false) && !(Lose_Pnl_Offline?.ActiveSelf ?? false);
+
     /// The name on a seat's badge.
     public string SeatName(int seat) =>
         Player_parents_img[seat].GetChild(1).GetChild(0).GetComponent<Zarn.Platform.Widgets.Label>()?.Text ?? "";

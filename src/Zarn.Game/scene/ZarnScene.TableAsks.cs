@@ -1,0 +1,89 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The two questions around a match: leaving one in progress costs its entry fee, so the table asks first;
+/// and Play with too few coins says why before the store opens.
+public sealed partial class ZarnScene
+{
+    /// The question before leaving a match in progress.
+    public SceneObject LeaveDialog { get; private set; } = null!;
+
+    /// What Play says when the coins do not cover the entry fee.
+    public SceneObject TooFewCoinsDialog { get; private set; } = null!;
+
+    private Label _leaveText = null!, _tooFewText = null!;
+
+    /// A veil with a box, a wrapped line and two buttons; starts hidden.
+    private (SceneObject Veil, Label Text) Ask(SceneObject parent, string name, string yes, Action onYes, string no, Action onNo)
+    {
+        var veil = Ui.Panel(parent, name, Color.FromBytes(0, 0, 0, 150));
+        var box = Ui.Box(veil, "Box", Ui.V(0, 30), Ui.V(640, 300), Ui.PanelColor with { A = 1f }, Art.Round(28)).SceneObject;
+        Ui.Box(box, "Frame", Ui.V(0, 0), Ui.V(640, 300), Ui.Accent with { A = 0.6f }, Art.Outline(28, 3)).RaycastTarget = false;
+        var text = MenuKit.Paragraph(box, "Text", "", Ui.V(0, -50), Ui.V(560, 120), 32f, TextAlign.Center);
+        text.Bold = true;
+        Ui.Button(box, no, no, Ui.V(-140, 80), Ui.V(240, 70), onNo, Ui.Secondary);
+        Ui.Button(box, yes.Replace(" ", ""), yes, Ui.V(140, 80), Ui.V(240, 70), onYes, Ui.Danger);
+        veil.SetActive(false);
+        return (veil, text);
+    }
+
+    private void BuildLeaveDialog(SceneObject root)
+    {
+        (LeaveDialog, _leaveText) = Ask(root, "LeaveDialog", "Leave", Leave, "Stay", Stay);
+        TableScreen.Keys.Blockers.Add(LeaveDialog);
+    }
+
+    /// The table's way home: straight home when no match is under way, else the question first, with the
+    /// table's time held while the player decides.
+    private void LeaveOrAsk()
+    {
+        if (!Table.MatchInProgress)
+        {
+            Table.Home();
+            return;
+        }
+        _leaveText.Text = $"Leave the match? Your {CoinText.Number(Menu.entry_fees)}-coin entry fee is lost.";
+        LeaveDialog.SetActive(true);
+        Menu.pause_gameplay();
+    }
+
+    private void Stay()
+    {
+        LeaveDialog.SetActive(false);
+        Menu.resume_gameplay();
+    }
+
+    private void Leave()
+    {
+        LeaveDialog.SetActive(false);
+        Menu.resume_gameplay();
+        Table.Home();
+    }
+
+    private void BuildTooFewCoins(SceneObject panel)
+    {
+        (TooFewCoinsDialog, _tooFewText) = Ask(panel, "TooFewCoins", "Get coins", () =>
+        {
+            TooFewCoinsDialog.SetActive(false);
+            // The match is refused as ever, which opens the coin store.
+            Table.Offline_Start();
+        }, "Cancel", () => TooFewCoinsDialog.SetActive(false));
+    }
+
+    /// Play on the offline panel: a match when the coins cover the fee, else the reason first.
+    private void PlayOrSayWhy()
+    {
+        if (Menu.coins >= Menu.entry_fees)
+        {
+            Table.Offline_Start();
+            return;
+        }
+        _tooFewText.Text = $"Not enough coins: a match costs {CoinText.Number(Menu.entry_fees)} coins and you have " +
+            $"{CoinText.Number(Math.Max(0, Menu.coins))}. Get more in the store.";
+        TooFewCoinsDialog.SetActive(true);
+    }
+}

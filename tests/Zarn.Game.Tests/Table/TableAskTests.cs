@@ -1,0 +1,64 @@
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Tests.Table;
+
+/// The table asks before a match in progress is left, and Play says why it cannot start.
+public sealed class TableAskTests
+{
+    private static string Text(Zarn.Platform.Scene.SceneObject dialog) => dialog.FindDeep("Text")!.RequireComponent<Label>().Text;
+
+    [Fact]
+    public void Leaving_a_match_in_progress_asks_first_with_the_table_held_and_staying_goes_on()
+    {
+        var f = new TableFixture();
+        f.StartMatch(3);
+        var dialog = f.Scene.LeaveDialog;
+        f.Host.Click(f.Scene.TableScreen.HomeButton);
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.Equal("Leave the match? Your 100-coin entry fee is lost.", Text(dialog));
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        var fill = f.T.Ring(0).FillAmount;
+        f.Seconds(3f);
+        Assert.Equal(fill, f.T.Ring(0).FillAmount);
+
+        f.Host.Click(dialog.FindDeep("Stay")!);
+        Assert.False(dialog.ActiveInHierarchy);
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        Assert.True(f.T.GameScreen_panel!.ActiveSelf);
+        f.Host.Step(5);
+        Assert.True(f.T.Ring(0).FillAmount < fill);
+
+        f.Host.Click(f.Scene.TableScreen.HomeButton);
+        f.Host.Click(dialog.FindDeep("Leave")!);
+        Assert.False(f.T.GameScreen_panel.ActiveSelf);
+        Assert.True(f.Menu.Home!.ActiveSelf);
+        Assert.Equal(0, f.T.CardsOnTable());
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        Assert.Equal((1, 0), (f.T.Statistics.Matches, f.T.Statistics.Wins));
+    }
+
+    // The splash still covers the menu in this fixture: the buttons are pressed as a click on them would.
+    private static void Press(Zarn.Platform.Scene.SceneObject o) => o.RequireComponent<Button>().Press();
+
+    [Fact]
+    public void Play_with_too_few_coins_says_why_and_opens_the_store_only_when_asked()
+    {
+        var f = new TableFixture(coins: 40);
+        f.Scene.OfflinePanel.SetActive(true);
+        Press(f.Scene.OfflinePanel.Find("Play")!);
+        var dialog = f.Scene.TooFewCoinsDialog;
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.Equal("Not enough coins: a match costs 100 coins and you have 40. Get more in the store.", Text(dialog));
+        Assert.False(f.Menu.Main_Storepnl!.ActiveSelf);
+        Press(dialog.FindDeep("Cancel")!);
+        Assert.False(dialog.ActiveInHierarchy);
+        Assert.False(f.Menu.Main_Storepnl.ActiveSelf);
+
+        Press(f.Scene.OfflinePanel.Find("Play")!);
+        Press(dialog.FindDeep("Getcoins")!);
+        f.Host.Step();
+        Assert.True(f.Menu.Main_Storepnl.ActiveSelf);
+        Assert.Equal("40", f.CoinLabel.Text);
+        Assert.Equal(0, f.T.CardsOnTable());
+    }
+}
