@@ -78,15 +78,10 @@ public sealed partial class FileModeTests
         Assert.All(files, path => Assert.True(System.IO.File.GetUnixFileMode(path) == File, $"{Path.GetFileName(path)} is {System.IO.File.GetUnixFileMode(path)}"));
     }
 
-    /// Mails may be written after the reply (the request's timing must not tell whether an account exists).
-    internal static async Task WaitForMailAsync(TestServer server, int count = 1)
+    private static async Task WaitForMailAsync(TestServer server)
     {
-        for (var i = 0; i < 500 && server.OutboxMails().Length < count; i++)
-        {
-            await Task.Delay(10);
-        }
-
-        Assert.True(server.OutboxMails().Length >= count, "The reset mail never arrived in the outbox.");
+        await server.Handle.WhenMailsSentAsync();
+        Assert.NotEmpty(server.OutboxMails());
     }
 
     private static int SetUmask(int mask) => Umask(mask);

@@ -1,47 +1,83 @@
+using System.Diagnostics;
 using static Zarn.Server.Tests.TestServer;
 
 namespace Zarn.Server.Tests;
 
 public sealed class RateLimitTests
 {
-    public static TheoryData<string, string> Paths => new()
-    {
-        { "identity/v1/signin", """{"email":"ann@example.com","password":"wrong12"}""" },
-        { "identity/v1/password-reset", """{"email":"ann@example.com"}""" },
-        { "v1/customer/login/", """{"email":"ann@example.com","password":"wrong12"}""" },
-        { "v1/customer/forgotpassword/", """{"email":"ann@example.com"}""" },
-    };
+    public static TheoryData<string> SignInPaths => new() { "identity/v1/signin", "v1/customer/login/" };
+
+    public static TheoryData<string> ResetPaths => new() { "identity/v1/password-reset", "v1/customer/forgotpassword/" };
 
     [Theory]
-    [MemberData(nameof(Paths))]
-    public async Task Attempts_on_one_account_are_limited_until_the_window_passes(string path, string body)
+    [MemberData(nameof(SignInPaths))]
+    public async Task Only_wrong_passwords_count_and_the_reset_mail_still_goes_out_while_locked(string path)
     {
         await using var server = await StartAsync(o => o.PerAccountLimit = new() { PermitLimit = 3, Window = TimeSpan.FromMinutes(5) });
         await server.CreateAccountAsync("ann@example.com", "secret1");
 
+        // The owner signing in, however often, spends nothing.
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.Equal(200, await SignInAsync(server, path, "ann@example.com", "secret1"));
+        }
+
         for (var i = 0; i < 3; i++)
         {
-            using var allowed = await Send(server, path, body);
-            Assert.NotEqual(429, (int)allowed.StatusCode);
+            Assert.Equal(401, await SignInAsync(server, path, "ann@example.com", "guess12"));
         }
 
         server.Time.Advance(TimeSpan.FromMinutes(1));
-        using (var refused = await Send(server, path, body))
+        // Locked: no password is checked, the right one neither, or guessing would go on by other means.
+        using (var refused = await Send(server, path, Json(("email", "ann@example.com"), ("password", "secret1"))))
         {
             Assert.Equal(429, (int)refused.StatusCode);
             Assert.Equal(TimeSpan.FromMinutes(4), refused.Headers.RetryAfter?.Delta);
             Assert.Contains("Too many attempts", await refused.Content.ReadAsStringAsync());
         }
 
-        // Another account from the same address is not held up by this one.
-        using (var other = await Send(server, path, body.Replace("ann@", "bob@", StringComparison.Ordinal)))
+        // Another account from the same address is not held up, and the locked one can still ask for a reset.
+        Assert.Equal(401, await SignInAsync(server, path, "bob@example.com", "guess12"));
+        using (var reset = await server.PostJsonAsync("identity/v1/password-reset", Json(("email", "ann@example.com"))))
         {
-            Assert.NotEqual(429, (int)other.StatusCode);
+            Assert.Equal(200, (int)reset.StatusCode);
         }
 
+        Assert.Single(server.OutboxMails());
         server.Time.Advance(TimeSpan.FromMinutes(4));
+        Assert.Equal(200, await SignInAsync(server, path, "ann@example.com", "secret1"));
+    }
+
+    [Theory]
+    [MemberData(nameof(ResetPaths))]
+    public async Task Reset_requests_have_their_own_limit_and_never_lock_sign_in(string path)
+    {
+        await using var server = await StartAsync(o =>
+        {
+            o.PerAccountResetLimit = new() { PermitLimit = 2, Window = TimeSpan.FromMinutes(15) };
+            o.PerAccountLimit = new() { PermitLimit = 1, Window = TimeSpan.FromMinutes(5) };
+        });
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var body = Json(("email", "ann@example.com"));
+
+        for (var i = 0; i < 2; i++)
+        {
+            using var allowed = await Send(server, path, body);
+            Assert.Equal(200, (int)allowed.StatusCode);
+        }
+
+        using (var refused = await Send(server, path, body))
+        {
+            Assert.Equal(429, (int)refused.StatusCode);
+            Assert.Equal(TimeSpan.FromMinutes(15), refused.Headers.RetryAfter?.Delta);
+        }
+
+        Assert.Equal(2, server.OutboxMails().Length);
+        Assert.Equal(200, await SignInAsync(server, "identity/v1/signin", "ann@example.com", "secret1"));
+        Assert.Equal(200, await SignInAsync(server, "v1/customer/login/", "ann@example.com", "secret1"));
+        server.Time.Advance(TimeSpan.FromMinutes(15));
         using var again = await Send(server, path, body);
-        Assert.NotEqual(429, (int)again.StatusCode);
+        Assert.Equal(200, (int)again.StatusCode);
     }
 
     [Fact]
@@ -52,8 +88,7 @@ public sealed class RateLimitTests
 
         for (var i = 0; i < 3; i++)
         {
-            using var probing = await server.PostJsonAsync("identity/v1/signin", Json(("email", $"user{i}@example.com"), ("password", "guess12")));
-            Assert.Equal(401, (int)probing.StatusCode);
+            Assert.Equal(401, await SignInAsync(server, "identity/v1/signin", $"user{i}@example.com", "guess12"));
         }
 
         using var refused = await server.PostJsonAsync("identity/v1/signin", Json(("email", "ann@example.com"), ("password", "secret1")));
@@ -61,8 +96,76 @@ public sealed class RateLimitTests
         Assert.Equal(TimeSpan.FromMinutes(1), refused.Headers.RetryAfter?.Delta);
 
         server.Time.Advance(TimeSpan.FromMinutes(1));
-        using var allowed = await server.PostJsonAsync("identity/v1/signin", Json(("email", "ann@example.com"), ("password", "secret1")));
-        Assert.Equal(200, (int)allowed.StatusCode);
+        Assert.Equal(200, await SignInAsync(server, "identity/v1/signin", "ann@example.com", "secret1"));
+    }
+
+    [Theory]
+    [MemberData(nameof(ResetPaths))]
+    public async Task A_reset_for_a_known_address_answers_in_the_time_of_an_unknown_one(string path)
+    {
+        var plenty = new Zarn.Server.Hosting.AttemptLimitOptions { PermitLimit = 100_000, Window = TimeSpan.FromMinutes(5) };
+        await using var server = await StartAsync(o => (o.PerAddressLimit, o.PerAccountResetLimit) = (plenty, plenty));
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var known = Json(("email", "ann@example.com"));
+        var unknown = Json(("email", "nobody@example.com"));
+        for (var i = 0; i < 20; i++)
+        {
+            // Warm both paths before timing them.
+            (await Send(server, path, i % 2 == 0 ? known : unknown)).Dispose();
+        }
+
+        var (knownTimes, unknownTimes) = (new List<double>(), new List<double>());
+        for (var i = 0; i < 60; i++)
+        {
+            knownTimes.Add(await TimeAsync(() => Send(server, path, known)));
+            unknownTimes.Add(await TimeAsync(() => Send(server, path, unknown)));
+        }
+
+        var ratio = Median(knownTimes) / Median(unknownTimes);
+        Assert.InRange(ratio, 0.67, 1.5);
+        Assert.Equal(70, server.OutboxMails().Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(SignInPaths))]
+    public async Task A_wrong_password_and_an_unknown_address_take_the_same_time(string path)
+    {
+        await using var server = await StartAsync(o => (o.PasswordIterations, o.PerAccountLimit) = (20_000, new() { PermitLimit = 100, Window = TimeSpan.FromMinutes(5) }));
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var wrong = Json(("email", "ann@example.com"), ("password", "guess12"));
+        var unknown = Json(("email", "nobody@example.com"), ("password", "guess12"));
+        (await Send(server, path, unknown)).Dispose();
+
+        var (wrongTimes, unknownTimes) = (new List<double>(), new List<double>());
+        for (var i = 0; i < 10; i++)
+        {
+            wrongTimes.Add(await TimeAsync(() => Send(server, path, wrong)));
+            unknownTimes.Add(await TimeAsync(() => Send(server, path, unknown)));
+        }
+
+        // The fastest of each: other tests share the machine, and load only ever adds time.
+        Assert.InRange(wrongTimes.Min() / unknownTimes.Min(), 0.67, 1.5);
+    }
+
+    private static async Task<double> TimeAsync(Func<Task<HttpResponseMessage>> send)
+    {
+        var started = Stopwatch.GetTimestamp();
+        using var response = await send();
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Assert.True((int)response.StatusCode is 200 or 401, $"answered {(int)response.StatusCode}");
+        return elapsed;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static async Task<int> SignInAsync(TestServer server, string path, string email, string password)
+    {
+        using var response = await Send(server, path, Json(("email", email), ("password", password)));
+        return (int)response.StatusCode;
     }
 
     private static Task<HttpResponseMessage> Send(TestServer server, string path, string body) =>

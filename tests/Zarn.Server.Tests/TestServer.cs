@@ -128,8 +128,12 @@ public sealed class TestServer : IAsyncDisposable
         return dump.ToString();
     }
 
-    public string[] OutboxMails() =>
-        Directory.Exists(Outbox) ? Directory.GetFiles(Outbox, "*.eml").Order(StringComparer.Ordinal).ToArray() : [];
+    /// The mails in the outbox, once those asked for so far have left (the server sends them after its answer).
+    public string[] OutboxMails()
+    {
+        Handle.WhenMailsSentAsync().GetAwaiter().GetResult();
+        return Directory.Exists(Outbox) ? Directory.GetFiles(Outbox, "*.eml").Order(StringComparer.Ordinal).ToArray() : [];
+    }
 
     /// The reset token in the newest mail of the outbox.
     public string LatestResetToken()

@@ -1,7 +1,7 @@
 namespace Zarn.Server.Hosting;
 
-/// <summary>Fixed-window attempt counters per key, on the server's clock, so tests can move time instead of waiting.</summary>
-internal sealed class AttemptLimiter
+/// <summary>Fixed-window attempt counters per key in this process, on the server's clock, so tests can move time instead of waiting.</summary>
+internal sealed class AttemptLimiter : IAttemptLimiter
 {
     private const int PruneThreshold = 10_000;
     private readonly object _gate = new();
@@ -10,11 +10,23 @@ internal sealed class AttemptLimiter
 
     public AttemptLimiter(TimeProvider time) => _time = time;
 
-    /// <summary>
-    /// Counts one attempt against every key given, or none when any of them is spent.
-    /// Returns null when the attempt may go ahead, else how long until the tightest key frees up.
-    /// </summary>
-    public TimeSpan? TryAcquire(params ReadOnlySpan<(string Key, AttemptLimitOptions Limit)> keys)
+    public ValueTask<TimeSpan?> TryAcquireAsync(IReadOnlyList<AttemptKey> keys, CancellationToken cancellationToken) => new(TryAcquire(keys));
+
+    public ValueTask RefundAsync(AttemptKey key, CancellationToken cancellationToken)
+    {
+        var now = _time.GetUtcNow();
+        lock (_gate)
+        {
+            if (_windows.TryGetValue(key.Key, out var window) && now < window.Ends && window.Count > 0)
+            {
+                _windows[key.Key] = window with { Count = window.Count - 1 };
+            }
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    private TimeSpan? TryAcquire(IReadOnlyList<AttemptKey> keys)
     {
         var now = _time.GetUtcNow();
         lock (_gate)

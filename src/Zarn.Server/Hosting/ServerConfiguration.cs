@@ -40,6 +40,7 @@ public static class ServerConfiguration
         options.ResetTokenLifetime = TimeSpan.FromMinutes(Int(config, "Identity:ResetTokenMinutes", (int)options.ResetTokenLifetime.TotalMinutes));
         options.MaxBodyBytes = Int(config, "Limits:MaxBodyBytes", options.MaxBodyBytes);
         options.PerAccountLimit = Limit(config, "Limits:PerAccount", options.PerAccountLimit);
+        options.PerAccountResetLimit = Limit(config, "Limits:PerAccountReset", options.PerAccountResetLimit);
         options.PerAddressLimit = Limit(config, "Limits:PerAddress", options.PerAddressLimit);
 
         if (config["Mail:Smtp:Host"] is { Length: > 0 } host)

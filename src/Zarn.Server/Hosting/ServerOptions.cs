@@ -50,8 +50,14 @@ public sealed class ServerOptions
     /// <summary>When set, reset mails are sent through this server instead of the outbox folder.</summary>
     public SmtpOptions? Smtp { get; set; }
 
-    /// <summary>Sign-in and reset attempts per account.</summary>
+    /// <summary>Wrong passwords per account; a right one never counts, and reset requests have their own limit.</summary>
     public AttemptLimitOptions PerAccountLimit { get; set; } = new() { PermitLimit = 10, Window = TimeSpan.FromMinutes(5) };
+
+    /// <summary>Reset-mail requests per account; they never lock sign-in.</summary>
+    public AttemptLimitOptions PerAccountResetLimit { get; set; } = new() { PermitLimit = 5, Window = TimeSpan.FromMinutes(15) };
+
+    /// <summary>Counters for the limits above; the server's own in-memory ones when not set.</summary>
+    public IAttemptLimiter? AttemptLimiter { get; set; }
 
     /// <summary>Sign-in, sign-up and reset attempts per client address.</summary>
     public AttemptLimitOptions PerAddressLimit { get; set; } = new() { PermitLimit = 60, Window = TimeSpan.FromMinutes(5) };
@@ -120,6 +126,7 @@ public sealed class ServerOptions
 
         Rooms.RoomBackplane.Validate(RedisConnectionString);
         PerAccountLimit.Validate(nameof(PerAccountLimit));
+        PerAccountResetLimit.Validate(nameof(PerAccountResetLimit));
         PerAddressLimit.Validate(nameof(PerAddressLimit));
     }
 }

@@ -64,18 +64,21 @@ public static class ZarnServer
 
         var app = builder.Build();
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        var accounts = new AccountService(
+            store,
+            new PasswordHasher(options.PasswordIterations),
+            CreateMailSender(options, dataDirectory, loggers),
+            options.TimeProvider,
+            options.ResetTokenLifetime,
+            () => options.PublicBaseAddress ?? BoundAddresses(app)[0].ToString(),
+            loggers.CreateLogger("Zarn.Server.Identity"));
+        var resetMails = new ResetMailQueue(accounts, loggers.CreateLogger("Zarn.Server.Identity"));
         var server = new ServerContext(
             options,
             store,
-            new AccountService(
-                store,
-                new PasswordHasher(options.PasswordIterations),
-                CreateMailSender(options, dataDirectory, loggers),
-                options.TimeProvider,
-                options.ResetTokenLifetime,
-                () => options.PublicBaseAddress ?? BoundAddresses(app)[0].ToString(),
-                loggers.CreateLogger("Zarn.Server.Identity")),
-            new AttemptLimiter(options.TimeProvider),
+            accounts,
+            options.AttemptLimiter ?? new AttemptLimiter(options.TimeProvider),
+            resetMails,
             loggers);
 
         RequestPipeline.Use(app, loggers);
@@ -97,11 +100,12 @@ public static class ZarnServer
         catch
         {
             await app.DisposeAsync();
+            await resetMails.DisposeAsync();
             await store.DisposeAsync();
             throw;
         }
 
-        var handle = new ZarnServerHandle(app, store, BoundAddresses(app));
+        var handle = new ZarnServerHandle(app, store, resetMails, BoundAddresses(app));
         handle.Rooms = app.Services.GetService<RoomService>();
         handle.Sweeper = app.Services.GetService<RoomSweeper>();
         loggers.CreateLogger("Zarn.Server").LogInformation("Serving on {Addresses} with data in {DataDirectory}, the store in {Store}",

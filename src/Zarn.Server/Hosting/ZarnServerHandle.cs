@@ -7,12 +7,14 @@ public sealed class ZarnServerHandle : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IAsyncDisposable _store;
+    private readonly Identity.ResetMailQueue _resetMails;
     private int _stopped;
 
-    internal ZarnServerHandle(WebApplication app, IAsyncDisposable store, IReadOnlyList<Uri> addresses)
+    internal ZarnServerHandle(WebApplication app, IAsyncDisposable store, Identity.ResetMailQueue resetMails, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _store = store;
+        _resetMails = resetMails;
         Addresses = addresses;
     }
 
@@ -43,9 +45,13 @@ public sealed class ZarnServerHandle : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
+            await _resetMails.DisposeAsync();
             await _store.DisposeAsync();
         }
     }
+
+    /// <summary>Completes when the reset mails asked for so far have been written or handed on.</summary>
+    public Task WhenMailsSentAsync(CancellationToken cancellationToken = default) => _resetMails.WhenIdleAsync(cancellationToken);
 
     public ValueTask DisposeAsync() => new(StopAsync());
 }

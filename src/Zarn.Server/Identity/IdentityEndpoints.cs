@@ -30,7 +30,7 @@ internal static class IdentityEndpoints
                 return ErrorReply.Result(StatusCodes.Status400BadRequest, "weak-password", $"The password must be at least {AccountService.MinPasswordLength} characters long.");
             }
 
-            if (server.AcquireAddressAttempt(http) is { } wait)
+            if (await server.AcquireAddressAttemptAsync(http) is { } wait)
             {
                 return ErrorReply.TooManyAttempts(wait);
             }
@@ -43,14 +43,12 @@ internal static class IdentityEndpoints
 
         routes.MapPost("/identity/v1/signin", async Task<IResult> (HttpContext http) => await WithCredentials(http, server, async (email, password) =>
         {
-            if (server.AcquireAccountAttempt(http, email) is { } wait)
+            var (account, wait) = await server.CheckPasswordAsync(http, email, password);
+            if (wait is not null)
             {
-                return ErrorReply.TooManyAttempts(wait);
+                return ErrorReply.TooManyAttempts(wait.Value);
             }
 
-            var account = EmailAddress.IsWellFormed(email) && password.Length > 0
-                ? await server.Accounts.VerifyAsync(email, password, http.RequestAborted)
-                : null;
             return account is null
                 ? ErrorReply.Result(StatusCodes.Status401Unauthorized, "invalid-credentials", "The e-mail address or the password is not correct.")
                 : UserReply(account);
@@ -77,12 +75,12 @@ internal static class IdentityEndpoints
                     return ErrorReply.Result(StatusCodes.Status400BadRequest, "invalid-email", "The e-mail address is badly formatted.");
                 }
 
-                if (server.AcquireAccountAttempt(http, email) is { } wait)
+                if (await server.AcquireResetAttemptAsync(http, email) is { } wait)
                 {
                     return ErrorReply.TooManyAttempts(wait);
                 }
 
-                await server.Accounts.RequestResetAsync(email, http.RequestAborted);
+                server.ResetMails.Enqueue(email);
                 return new JsonReply(StatusCodes.Status200OK, w => w.WriteString("status", "sent"));
             }
         });

@@ -28,7 +28,7 @@ internal static class ResetPage
                 return error.ToResult();
             }
 
-            if (server.AcquireAddressAttempt(http) is { } wait)
+            if (await server.AcquireAddressAttemptAsync(http) is { } wait)
             {
                 return new ErrorReply.RetryAfterResult(Page(StatusCodes.Status429TooManyRequests, Paragraph("Too many attempts. Please try again later.")), wait);
             }

@@ -36,14 +36,12 @@ internal static class AccountApiEndpoints
             }
 
             var (email, password) = (values[0], values[1]);
-            if (server.AcquireAccountAttempt(http, email) is { } wait)
+            var (account, wait) = await server.CheckPasswordAsync(http, email, password);
+            if (wait is not null)
             {
-                return new ErrorReply.RetryAfterResult(Refuse(StatusCodes.Status429TooManyRequests, "Too many attempts. Please try again later."), wait);
+                return new ErrorReply.RetryAfterResult(Refuse(StatusCodes.Status429TooManyRequests, "Too many attempts. Please try again later."), wait.Value);
             }
 
-            var account = EmailAddress.IsWellFormed(email) && password.Length > 0
-                ? await server.Accounts.VerifyAsync(email, password, http.RequestAborted)
-                : null;
             if (account is null)
             {
                 return Refuse(StatusCodes.Status401Unauthorized, "Invalid email or password.");
@@ -77,12 +75,12 @@ internal static class AccountApiEndpoints
                 return Refuse(StatusCodes.Status400BadRequest, "Please enter a valid e-mail address.");
             }
 
-            if (server.AcquireAccountAttempt(http, email) is { } wait)
+            if (await server.AcquireResetAttemptAsync(http, email) is { } wait)
             {
                 return new ErrorReply.RetryAfterResult(Refuse(StatusCodes.Status429TooManyRequests, "Too many attempts. Please try again later."), wait);
             }
 
-            await server.Accounts.RequestResetAsync(email, http.RequestAborted);
+            server.ResetMails.Enqueue(email);
             return new JsonReply(StatusCodes.Status200OK, w =>
             {
                 w.WriteString("code", "1");

@@ -28,9 +28,14 @@ public sealed class LiveServer : IAsyncDisposable
         return new LiveServer(folder, handle);
     }
 
-    public string[] Mails() => Directory.Exists(Path.Combine(Folder, "outbox"))
-        ? Directory.GetFiles(Path.Combine(Folder, "outbox"), "*.eml").Order(StringComparer.Ordinal).ToArray()
-        : [];
+    /// The mails in the outbox, once those asked for so far have left (the server sends them after its answer).
+    public string[] Mails()
+    {
+        Handle.WhenMailsSentAsync().GetAwaiter().GetResult();
+        return Directory.Exists(Path.Combine(Folder, "outbox"))
+            ? Directory.GetFiles(Path.Combine(Folder, "outbox"), "*.eml").Order(StringComparer.Ordinal).ToArray()
+            : [];
+    }
 
     /// The record the server keeps for a device, read with that device's own secret.
     public async Task<string> RecordOf(LiveDevice device)
