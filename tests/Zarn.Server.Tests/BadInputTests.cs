@@ -64,6 +64,8 @@ public sealed class BadInputTests
         // A record needs a name; refusals made by routing and body reading keep the web API's own shape.
         { "PUT", "db/v1/User/dev-ann", "device", "application/json", "{\"mobileID\":\"dev-ann\",\"UserName\":\"\",\"TOTAL_Coins\":1}", 400 },
         { "GET", "v1/customer/login/", "api", null, "", 405 },
+        { "POST", "identity/v1/accounts", "none", "application/json", "{\"email\":\"bob\u200b@example.com\",\"password\":\"secret1\"}", 400 },
+        { "POST", "v1/customer/forgotpassword/", "api", "application/json", "{\"email\":\"\u202eann@example.com\"}", 400 },
         { "POST", "v1/customer/nothing/", "api", "application/json", "{}", 404 },
     };
 

@@ -43,6 +43,7 @@ public sealed partial class FileModeTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task Files_an_older_server_left_open_are_tightened_at_start()
     {
         if (OperatingSystem.IsWindows())
@@ -54,15 +55,19 @@ public sealed partial class FileModeTests
         await server.CreateAccountAsync("ann@example.com", "secret1");
         await ResetTests.RequestResetAsync(server);
         await WaitForMailAsync(server);
-        var open = Folder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
-        System.IO.File.SetUnixFileMode(server.DataDirectory, open);
-        System.IO.File.SetUnixFileMode(server.Outbox, open);
-        foreach (var path in Directory.GetFiles(server.DataDirectory).Concat(server.OutboxMails()))
-        {
-            System.IO.File.SetUnixFileMode(path, File | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        }
+        var mails = server.OutboxMails();
 
-        await server.RestartAsync();
+        // Loosened while the server is down, as an older server would have left them.
+        await server.RestartAsync(_ =>
+        {
+            var open = Folder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+            System.IO.File.SetUnixFileMode(server.DataDirectory, open);
+            System.IO.File.SetUnixFileMode(server.Outbox, open);
+            foreach (var path in Directory.GetFiles(server.DataDirectory).Concat(mails))
+            {
+                System.IO.File.SetUnixFileMode(path, File | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            }
+        });
 
         AssertModes(server);
     }

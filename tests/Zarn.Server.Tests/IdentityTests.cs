@@ -45,6 +45,56 @@ public sealed class IdentityTests
         Assert.Equal(before, server.DumpStore());
     }
 
+    [Theory]
+    [InlineData("jos\u00e9@example.com", "jose\u0301@EXAMPLE.com")]
+    [InlineData("jose\u0301@example.com", "JOS\u00c9@example.com")]
+    [InlineData("\u00c5sa@example.com", "A\u030asa@example.com")]
+    [InlineData("\u212bsa@example.com", "\u00e5sa@example.com")]
+    public async Task An_address_typed_two_ways_is_one_account(string created, string typed)
+    {
+        await using var server = await StartAsync();
+        await server.CreateAccountAsync(created, "secret1");
+
+        using var signedIn = await server.PostJsonAsync("identity/v1/signin", Json(("email", typed), ("password", "secret1")));
+        using var again = await server.PostJsonAsync("identity/v1/accounts", Json(("email", typed), ("password", "secret2")));
+        using var reset = await server.PostJsonAsync("identity/v1/password-reset", Json(("email", typed)));
+
+        var body = await signedIn.Content.ReadAsStringAsync();
+        Assert.True(200 == (int)signedIn.StatusCode, body + " " + server.DumpStore());
+        Assert.Equal(created, Parse(body).GetProperty("email").GetString());
+        Assert.Equal(409, (int)again.StatusCode);
+        Assert.Equal(200, (int)reset.StatusCode);
+        Assert.Single(server.OutboxMails());
+    }
+
+    [Theory]
+    [InlineData("ann\u200b@example.com")]
+    [InlineData("\u202emoc.elpmaxe@nna")]
+    [InlineData("ann@exa\u200dmple.com")]
+    [InlineData("ann\u2066@example.com")]
+    [InlineData("\ufeffann@example.com")]
+    [InlineData("an\u00adn@example.com")]
+    [InlineData("ann\u3164@example.com")]
+    [InlineData("ann\ufe0f@example.com")]
+    [InlineData("ann\u200e@example.com")]
+    public async Task Addresses_with_invisible_or_direction_characters_are_refused(string email)
+    {
+        await using var server = await StartAsync();
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var before = server.DumpStore();
+
+        using var created = await server.PostJsonAsync("identity/v1/accounts", Json(("email", email), ("password", "secret1")));
+        using var signedIn = await server.PostJsonAsync("identity/v1/signin", Json(("email", email), ("password", "secret1")));
+        using var reset = await server.PostJsonAsync("identity/v1/password-reset", Json(("email", email)));
+
+        Assert.Equal(400, (int)created.StatusCode);
+        Assert.Equal("invalid-email", Parse(await created.Content.ReadAsStringAsync()).GetProperty("error").GetString());
+        Assert.Equal(401, (int)signedIn.StatusCode);
+        Assert.Equal(400, (int)reset.StatusCode);
+        Assert.Equal(before, server.DumpStore());
+        Assert.Empty(server.OutboxMails());
+    }
+
     [Fact]
     public async Task Unknown_email_and_wrong_password_get_the_same_answer()
     {

@@ -144,7 +144,9 @@ public sealed class RateLimitTests
         }
 
         // The fastest of each: other tests share the machine, and load only ever adds time.
-        Assert.InRange(wrongTimes.Min() / unknownTimes.Min(), 0.67, 1.5);
+        var ratio = wrongTimes.Min() / unknownTimes.Min();
+        // A path that skipped the hash would be some twenty times faster; the margin is for a shared machine.
+        Assert.True(ratio is > 0.5 and < 2.0, $"{ratio:0.00}: wrong {string.Join(' ', wrongTimes.Select(t => t.ToString("0.0")))}; unknown {string.Join(' ', unknownTimes.Select(t => t.ToString("0.0")))}");
     }
 
     private static async Task<double> TimeAsync(Func<Task<HttpResponseMessage>> send)

@@ -51,7 +51,7 @@ internal sealed class AccountService
     /// <summary>The account when the e-mail and password match, else null; an unknown e-mail costs the same time as a wrong password.</summary>
     public async Task<AccountRecord?> VerifyAsync(string email, string password, CancellationToken cancellationToken)
     {
-        var account = await _store.FindAccountByEmailAsync(EmailAddress.Normalize(email), cancellationToken);
+        var account = await FindAsync(email, cancellationToken);
         if (account is null)
         {
             _hasher.VerifyNothing(password);
@@ -74,7 +74,7 @@ internal sealed class AccountService
     /// <summary>Sends a reset mail when the e-mail has an account; says nothing either way.</summary>
     public async Task RequestResetAsync(string email, CancellationToken cancellationToken)
     {
-        var account = await _store.FindAccountByEmailAsync(EmailAddress.Normalize(email), cancellationToken);
+        var account = await FindAsync(email, cancellationToken);
         if (account is null)
         {
             return;
@@ -95,6 +95,15 @@ internal sealed class AccountService
             """;
         await _mail.SendAsync(new OutgoingMail(account.Email, "Reset your Zarn password", body), cancellationToken);
         _logger.LogInformation("Reset mail issued for account {UserId}", account.UserId);
+    }
+
+    /// <summary>The account of an address, also one an older server keyed by its case-folded text alone.</summary>
+    private async Task<AccountRecord?> FindAsync(string email, CancellationToken cancellationToken)
+    {
+        var key = EmailAddress.Normalize(email);
+        var account = await _store.FindAccountByEmailAsync(key, cancellationToken);
+        var legacy = EmailAddress.LegacyKey(email);
+        return account is null && legacy != key ? await _store.FindAccountByEmailAsync(legacy, cancellationToken) : account;
     }
 
     public Task<bool> IsResetTokenValidAsync(string token, CancellationToken cancellationToken) =>
