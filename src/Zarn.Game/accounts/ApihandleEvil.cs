@@ -47,7 +47,9 @@ public sealed partial class ApihandleEvil : Component
     public Label? Total_coin_txt;
     private int entryfees = 10;
 
-    private static readonly Regex EmailPattern = new(MatchEmailPattern, RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+    // Linear in the text's length: the backtracking engine spent seconds on a failing address of 113 characters
+    // (labels of letters the pattern can split many ways), on the main thread, twice per click.
+    private static readonly Regex EmailPattern = new(MatchEmailPattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
 
     /// Sends the account web API's requests; the scene sets it from the host's services.
     public IHttpService Http { get; set; } = UnconfiguredServices.Instance;
@@ -102,16 +104,9 @@ public sealed partial class ApihandleEvil : Component
             return false;
         }
 
-        try
-        {
-            // The whole text, not a line of it: "$" alone would also accept a trailing line break.
-            var match = EmailPattern.Match(email);
-            return match.Success && match.Index == 0 && match.Length == email.Length;
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            return false;
-        }
+        // The whole text, not a line of it: "$" alone would also accept a trailing line break.
+        var match = EmailPattern.Match(email);
+        return match.Success && match.Index == 0 && match.Length == email.Length;
     }
 
     public void Signup()

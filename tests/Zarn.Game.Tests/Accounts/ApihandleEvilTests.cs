@@ -218,6 +218,65 @@ public sealed class ApihandleEvilTests
     }
 
     [Theory]
+    [InlineData("a@bc.de")]
+    [InlineData("x@192.168.0.255")]
+    [InlineData("x@01.002.0.9")]
+    [InlineData("x@1.2.3")]
+    [InlineData("x@255.255.255.255")]
+    [InlineData("x@260.1.1.1")]
+    [InlineData("Ann.Lee@Mail.Example.com")]
+    [InlineData("a.b.c@d-e.fg")]
+    [InlineData("a..b@cd.ef")]
+    [InlineData(".ab@cd.ef")]
+    [InlineData("ab.@cd.ef")]
+    [InlineData("a-@cd.ef")]
+    [InlineData("-@cd.ef")]
+    [InlineData("__@cd.ef")]
+    [InlineData("éé@cd.ef")]
+    [InlineData("é@cd.ef")]
+    [InlineData("ab@c.de")]
+    [InlineData("ab@cd.e")]
+    [InlineData("ab@cd.efgh")]
+    [InlineData("ab@cd.efghi")]
+    [InlineData("ab@cd.ef1")]
+    [InlineData("ab@c_d.ef")]
+    [InlineData("ab@cd.ef.gh")]
+    [InlineData("ab@cd..ef")]
+    [InlineData("ab@@cd.ef")]
+    [InlineData("ab@cd.ef\n")]
+    [InlineData("\nab@cd.ef")]
+    [InlineData("ab cd@ef.gh")]
+    [InlineData("ab@ÉX.com")]
+    [InlineData("ab@ex.COM")]
+    [InlineData("")]
+    [InlineData("@")]
+    [InlineData("a@aaaaaa.aaaaaa.aaaaaa.!")]
+    public void validateEmail_accepts_and_refuses_exactly_what_the_backtracking_matcher_did(string email)
+    {
+        var before = new System.Text.RegularExpressions.Regex(ApihandleEvil.MatchEmailPattern,
+            System.Text.RegularExpressions.RegexOptions.CultureInvariant, TimeSpan.FromSeconds(30));
+        var match = before.Match(email);
+
+        Assert.Equal(match.Success && match.Index == 0 && match.Length == email.Length, ApihandleEvil.validateEmail(email));
+    }
+
+    [Fact]
+    public void validateEmail_answers_a_long_failing_address_at_once()
+    {
+        // Ten labels of ten letters and a stray mark: the backtracking matcher ran into its time-out here.
+        var email = "a@" + string.Concat(Enumerable.Repeat("aaaaaaaaaa.", 10)) + "!";
+        var longer = "a@" + string.Concat(Enumerable.Repeat("aaaaaaaaaa.", 400)) + "!";
+        ApihandleEvil.validateEmail("warm@up.example");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(ApihandleEvil.validateEmail(email));
+        Assert.False(ApihandleEvil.validateEmail(longer));
+        Assert.True(ApihandleEvil.validateEmail(string.Concat(Enumerable.Repeat("aaaaaaaaaa.", 10)) + "a@example.com"));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(500), $"took {clock.Elapsed.TotalMilliseconds} ms");
+    }
+
+    [Theory]
     [InlineData(true, 1, false, true)]
     [InlineData(true, 0, true, false)]
     [InlineData(false, 1, false, false)]
