@@ -19,28 +19,27 @@ public sealed partial class ZarnScene
             ShowSignInForm(SignInPanel.FindDeep("SignInForm")!);
         });
 
-        // The account column stands beside the profile card, on the right of the page.
-        var column = Ui.Node(ProfilePanel, "Account", Ui.V(-185, 40), Ui.V(300, 300), Ui.Right);
+        // The account strip sits in the page's title bar, right of the title: the profile card and the statistics
+        // card fill the page below it.
+        var column = Ui.Node(ProfilePanel, "Account", Ui.V(-262, 48), Ui.V(500, 80), Ui.TopRight);
         // Under the profile's own dialogs (edit, sign-out), which lie over the page.
         if (ProfilePanel.Find("Card") is { } card)
         {
             column.SiblingIndex = card.SiblingIndex + 1;
         }
 
-        Ui.Box(column, "Back", Ui.V(0, 0), Ui.V(300, 300), Color.FromBytes(16, 28, 50, 220), Art.Round(24)).RaycastTarget = false;
-        Ui.Text(column, "Title", "Account", Ui.V(0, -110), Ui.V(260, 40), 28f, Ui.Accent).Bold = true;
-        var email = Ui.Field(column, "profile_Email", "no e-mail account", Ui.V(0, -50), Ui.V(260, 44));
+        var email = Ui.Field(column, "profile_Email", "no e-mail account", Ui.V(-150, 0), Ui.V(200, 44));
         email.Interactable = false;
-        email.FontSize = 19f;
+        email.FontSize = 16f;
         // The e-mail account this device is signed in with, also after a restart; a sign-out empties it.
         email.Text = Engine.Preferences.GetString(PrefKeys.Email);
         Auth.profile_Email = email;
         CloudRecord.email_profile = email;
-        Ui.Button(column, "OpenSignIn", "Sign in / Sign up", Ui.V(0, 25), Ui.V(260, 56), () => SignInPanel.SetActive(true), Ui.Secondary, 22f);
-        Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(0, 100), Ui.V(260, 56), () =>
+        Ui.Button(column, "OpenSignIn", "Sign in / up", Ui.V(35, 0), Ui.V(150, 52), () => SignInPanel.SetActive(true), Ui.Secondary, 20f);
+        Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(185, 0), Ui.V(130, 52), () =>
         {
             ShowSignInForm(SignInPanel.FindDeep("WebLoginForm")!);
             Api.Logout();
-        }, Color.FromBytes(90, 100, 120), 22f);
+        }, Color.FromBytes(90, 100, 120), 17f);
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class ZarnScene
         card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
         Ui.Text(card, "Title", "Sign out?", Ui.V(0, -110), Ui.V(500, 56), 40f).Bold = true;
         MenuKit.Paragraph(card, "Text",
-            "Signing out forgets this device's saved settings and choices. Your name and coins stay saved for this device.",
+            "Signing out forgets the accounts you signed in with here. Your name and coins stay saved for this device, and so do your avatar and settings.",
             Ui.V(0, -10), Ui.V(540, 100), 24f, TextAlign.Center);
         Ui.Button(card, "Cancel", "Cancel", Ui.V(-140, 110), Ui.V(220, 64), () => SignOutPanel.SetActive(false), Ui.Secondary);
         SignOutButton = Ui.Button(card, "SignOutConfirm", "Sign out", Ui.V(140, 110), Ui.V(220, 64), () => SignOutPanel.SetActive(false), Ui.Danger);
