@@ -34,6 +34,7 @@ public static class ServerConfiguration
             OutboxDirectory = config["Mail:OutboxDir"] is { Length: > 0 } outbox ? outbox : null,
             PostgresConnectionString = config["Store:PostgreSql"] is { Length: > 0 } postgres ? postgres : null,
             RedisConnectionString = config["SignalR:Redis"] is { Length: > 0 } redis ? redis : null,
+            RedisChannelPrefix = config["SignalR:ChannelPrefix"] is { Length: > 0 } prefix ? prefix : null,
         };
 
         options.PasswordIterations = Int(config, "Identity:PasswordIterations", options.PasswordIterations);
@@ -42,6 +43,18 @@ public static class ServerConfiguration
         options.PerAccountLimit = Limit(config, "Limits:PerAccount", options.PerAccountLimit);
         options.PerAccountResetLimit = Limit(config, "Limits:PerAccountReset", options.PerAccountResetLimit);
         options.PerAddressLimit = Limit(config, "Limits:PerAddress", options.PerAddressLimit);
+
+        if (config["Testing:ClockRate"] is { Length: > 0 } rateText)
+        {
+            // Rehearsals only: every node of one rehearsal gets the same anchor, so that they agree on the time.
+            if (!double.TryParse(rateText, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || rate is < 1 or > 100
+                || !long.TryParse(config["Testing:ClockAnchorMs"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var anchor))
+            {
+                throw new ArgumentException("Testing:ClockRate wants a rate from 1 to 100 and Testing:ClockAnchorMs the Unix milliseconds it runs from.");
+            }
+
+            options.TimeProvider = new ScaledTime(DateTimeOffset.FromUnixTimeMilliseconds(anchor), rate);
+        }
 
         if (config["Mail:Smtp:Host"] is { Length: > 0 } host)
         {

@@ -20,6 +20,12 @@ public sealed class ServerOptions
     /// </summary>
     public string? RedisConnectionString { get; set; }
 
+    /// <summary>
+    /// The start of the Redis channel names of this deployment; the same on all its nodes. When not set, it is
+    /// made from the PostgreSQL database's name, which all nodes of one deployment share.
+    /// </summary>
+    public string? RedisChannelPrefix { get; set; }
+
     /// <summary>Addresses to listen on; port 0 picks a free port (give an IP, not "localhost", for that).</summary>
     public IList<string> Urls { get; set; } = ["http://127.0.0.1:0"];
 

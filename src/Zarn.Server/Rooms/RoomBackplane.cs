@@ -11,8 +11,18 @@ namespace Zarn.Server.Rooms;
 /// </summary>
 internal static class RoomBackplane
 {
-    /// <summary>Our messages' channel names start with this, so that other programs on the same Redis see none of them.</summary>
+    /// <summary>The start of our channel names, so that other programs on the same Redis see none of our messages.</summary>
     public const string ChannelPrefix = "zarn-rooms";
+
+    /// <summary>
+    /// The channel names of this deployment: the nodes of one deployment share its database, so its name keeps
+    /// two deployments on one Redis (or two test runs) from hearing each other's rooms; the setting overrides it.
+    /// </summary>
+    public static string Channels(ServerOptions options) =>
+        options.RedisChannelPrefix is { Length: > 0 } chosen ? chosen
+        : options.PostgresConnectionString is { Length: > 0 } postgres && new Npgsql.NpgsqlConnectionStringBuilder(postgres).Database is { Length: > 0 } database
+            ? ChannelPrefix + ":" + database
+            : ChannelPrefix;
 
     public static void Add(ISignalRServerBuilder signalR, ServerOptions options)
     {
@@ -21,9 +31,10 @@ internal static class RoomBackplane
             return;
         }
 
+        var channels = Channels(options);
         signalR.AddStackExchangeRedis(redis, backplane =>
         {
-            backplane.Configuration.ChannelPrefix = RedisChannel.Literal(ChannelPrefix);
+            backplane.Configuration.ChannelPrefix = RedisChannel.Literal(channels);
             // A Redis that restarts or is late at our start is waited for, not a reason to stop serving.
             backplane.Configuration.AbortOnConnectFail = false;
         });

@@ -46,4 +46,33 @@ public sealed class StoreSettingTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(null, null, "zarn-rooms")]
+    [InlineData("Host=db;Database=zarn_eu;Password=pw", null, "zarn-rooms:zarn_eu")]
+    [InlineData("Host=db;Database=zarn_eu;Password=pw", "blue", "blue")]
+    public void The_nodes_of_one_deployment_share_their_Redis_channels_and_no_other_deployment_does(string? postgres, string? prefix, string channels)
+    {
+        var options = new ServerOptions { PostgresConnectionString = postgres, RedisChannelPrefix = prefix, RedisConnectionString = "cache:6379" };
+        Assert.Equal(channels, Zarn.Server.Rooms.RoomBackplane.Channels(options));
+    }
+
+    [Fact]
+    public void A_rehearsal_clock_runs_faster_from_its_anchor_and_needs_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("zarn-store-setting-").FullName;
+        try
+        {
+            var anchor = DateTimeOffset.UtcNow.AddMinutes(-1);
+            var options = ServerConfiguration.ToOptions(ServerConfiguration.Build(
+                ["--Testing:ClockRate", "4", "--Testing:ClockAnchorMs", anchor.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)], folder));
+            var ahead = options.TimeProvider.GetUtcNow() - DateTimeOffset.UtcNow;
+            Assert.InRange(ahead, TimeSpan.FromMinutes(2.9), TimeSpan.FromMinutes(3.1));
+            Assert.Throws<ArgumentException>(() => ServerConfiguration.ToOptions(ServerConfiguration.Build(["--Testing:ClockRate", "4"], folder)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
