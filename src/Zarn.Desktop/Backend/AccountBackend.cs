@@ -38,6 +38,9 @@ public sealed class AccountBackend : IDisposable
 
     public IHttpService Http { get; private set; } = null!;
 
+    /// The room channel of online play, on the same server and with the same device credential.
+    public Online.SignalRRoomChannel Rooms { get; private set; } = null!;
+
     /// Starts (or finds) the server and builds the clients. Null, with the reason logged, when no server can be had:
     /// the game then plays without accounts.
     public static AccountBackend? Start(string dataDir, string? serverUrl, GameSettings settings, Engine engine)
@@ -78,7 +81,7 @@ public sealed class AccountBackend : IDisposable
             settings.AccountApiBaseAddress = BaseAddress.AbsoluteUri.TrimEnd('/');
         }
 
-        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http };
+        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http, Rooms = Rooms };
     }
 
     private void StartEmbedded(string dataDir, string apiKey)
@@ -149,8 +152,9 @@ public sealed class AccountBackend : IDisposable
         var identity = new HttpIdentityService(options);
         var database = new HttpRealtimeDatabase(options, engine.Device.Identity.DeviceId, secret);
         var http = new HttpPostService(options);
-        _clients.AddRange([identity, database, http]);
-        (Identity, RealtimeDatabase, Http) = (identity, database, http);
+        var rooms = new Online.SignalRRoomChannel(BaseAddress, engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
+        _clients.AddRange([identity, database, http, rooms]);
+        (Identity, RealtimeDatabase, Http, Rooms) = (identity, database, http, rooms);
     }
 
     /// Stops the embedded server (letting requests under way finish for a moment) and closes the clients.

@@ -21,8 +21,15 @@ public sealed class ResultView : Component
 
     public Label? FinalCardText { get; set; }
 
+    /// Another table (an online match) that fills the panel itself; true when it did.
+    public Func<ResultView, bool>? FillInstead { get; set; }
+
     protected override void OnEnable()
     {
+        if (FillInstead?.Invoke(this) == true)
+        {
+            return;
+        }
         var table = Table;
         if (table == null)
         {

@@ -5,13 +5,11 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Scene;
 
 /// The five game-mode panels besides the offline one, and the four player slots the chosen mode shows.
-/// None of these modes can be played yet; each panel says so and offers the offline match instead.
+/// The two online modes have their own file; the three others cannot be played yet, and their panels say so.
 public sealed partial class ZarnScene
 {
     private static readonly (string Panel, string Title, string About)[] LaterModes =
     [
-        ("Online_play", "Online", "Match up with players from everywhere, up to four at a table."),
-        ("Play_with_Friend", "Play with Friend", "Invite friends to a private table and play a round together."),
         ("Knock_out_Cups", "Knock-Out Cups", "Face one rival at a time; win and move on to the next round of the cup."),
         ("Clubs_fight_mode", "Club Fight", "Join a club and play for it against the players of another club."),
         ("T_2VS2", "2 VS 2", "Team up with a partner; the pair that empties a hand first wins for both."),
@@ -28,6 +26,7 @@ public sealed partial class ZarnScene
 
     private void BuildModes()
     {
+        BuildOnlinePanels();
         foreach (var (name, title, about) in LaterModes)
         {
             var panel = MenuKit.Page(MenuPanels, name, title, () => LeaveMode(name));

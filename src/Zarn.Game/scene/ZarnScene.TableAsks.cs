@@ -41,9 +41,10 @@ public sealed partial class ZarnScene
     /// table's time held while the player decides.
     private void LeaveOrAsk()
     {
-        if (!Table.MatchInProgress)
+        var inProgress = OnlineTable.Active ? OnlineTable.MatchInProgress : Table.MatchInProgress;
+        if (!inProgress)
         {
-            Table.Home();
+            LeaveTable();
             return;
         }
         _leaveText.Text = $"Leave the match? Your {CoinText.Number(Menu.entry_fees)}-coin entry fee is lost.";
@@ -61,7 +62,20 @@ public sealed partial class ZarnScene
     {
         LeaveDialog.SetActive(false);
         Menu.resume_gameplay();
-        Table.Home();
+        LeaveTable();
+    }
+
+    // An online match is left through its room (which forfeits it); the offline table goes home as ever.
+    private void LeaveTable()
+    {
+        if (OnlineTable.Active)
+        {
+            OnlineTable.Home();
+        }
+        else
+        {
+            Table.Home();
+        }
     }
 
     private void BuildTooFewCoins(SceneObject panel)

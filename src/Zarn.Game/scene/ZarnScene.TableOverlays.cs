@@ -26,7 +26,7 @@ public sealed partial class ZarnScene
         s.EffectBanner = banner;
 
         var button = Ui.Button(s.HumanArea, "LastCardButton", "LAST CARD", new Vector2(1160, 640), new Vector2(176, 70),
-            () => Table.LastCard(), Ui.Danger, 26f, Ui.TopLeft);
+            () => { if (OnlineTable.Active) { OnlineTable.CallLastCard(); } else { Table.LastCard(); } }, Ui.Danger, 26f, Ui.TopLeft);
         s.LastCardButton = button.SceneObject;
         var pointer = ImageAt(s.HumanArea, "lastcard_Hand", 1160, 552, 64, 64, Color.White, Art.Icon("hand")).SceneObject;
         pointer.Rotation = 180f;
@@ -65,7 +65,7 @@ public sealed partial class ZarnScene
             var label = At(b, order[i], 54, 54, 96, 96);
             // The suit symbol itself takes the click, so a button stays clickable while its highlight is off.
             label.AddComponent(new Image { Color = Color.White, Picture = Art.Suit(order[i]) });
-            click.OnClick.AddListener(() => Table.Anytoany(label));
+            click.OnClick.AddListener(() => { if (OnlineTable.Active) { OnlineTable.ChooseSuit(label.Name); } else { Table.Anytoany(label); } });
         }
         var prompt = At(panel, "Prompt", 270, 42, 500, 50);
         prompt.AddComponent(new Label { Text = "Jack! Choose the suit", FontSize = 32f, Color = Ui.DarkInk, Bold = true });
@@ -94,8 +94,8 @@ public sealed partial class ZarnScene
         {
             seatLabels[i] = Ui.Text(box, $"player_{i + 1}_txt", "", new Vector2(-180 + i * 120, 95), new Vector2(110, 30), 20f, Ui.Muted);
         }
-        Ui.Button(box, "Home", "Home", new Vector2(-120, 160), new Vector2(200, 72), () => Table.Home(), Ui.Secondary);
-        Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 160), new Vector2(200, 72), () => Table.restart(), Ui.Primary);
+        Ui.Button(box, "Home", "Home", new Vector2(-120, 160), new Vector2(200, 72), () => { if (OnlineTable.Active) { OnlineTable.Home(); } else { Table.Home(); } }, Ui.Secondary);
+        Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 160), new Vector2(200, 72), () => { if (OnlineTable.Active) { OnlineTable.PlayAgain(); } else { Table.restart(); } }, Ui.Primary);
         veil.AddComponent(new ResultView
         {
             Table = Table, Won = won, Title = heading, Coins = coins, FinalCard = card, FinalCardText = cardText,

@@ -86,7 +86,15 @@ public sealed partial class ZarnScene
     }
 
     /// The draw pile's tap: during the human's own turn it draws the top stock card.
-    private void TapDrawPile() => Table.HumanDraw();
+    private void TapDrawPile()
+    {
+        if (OnlineTable.Active)
+        {
+            OnlineTable.TapDrawPile();
+            return;
+        }
+        Table.HumanDraw();
+    }
 
     private void BuildSeats(SceneObject root)
     {

@@ -49,6 +49,7 @@ public sealed partial class ZarnScene
         scene.WireTable();
         scene.WireAccounts();
         scene.WireMonetisation();
+        scene.WireOnline();
         scene.Content.SetActive(true);
         scene.AfterActivation();
         return scene;

@@ -1,0 +1,212 @@
+using Zarn.Platform.Mathx;
+using System.Globalization;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Online;
+
+/// The two online mode panels: "2 Online Multiplayer" finds a quick match for the chosen seat count, "3 Play with
+/// Friend" opens a private room with a code or joins one. The menu's player slots show who sits at the table,
+/// "Computer" for a computer seat, and the count-down until a quick match starts; once the match begins the
+/// online table takes over.
+public sealed partial class OnlineLobby : Component
+{
+    // Set by the scene.
+    public IRoomChannel? Channel { get; set; }
+
+    public OnlineTable? Table { get; set; }
+
+    public OnlineCoins? Coins { get; set; }
+
+    public Func<int> Avatar { get; set; } = () => 0;
+
+    public Func<int, Zarn.Platform.Widgets.Picture> AvatarPicture { get; set; } = _ => null!;
+
+    public Zarn.Platform.Widgets.Picture? ComputerPicture { get; set; }
+
+    public Label? Status { get; set; }
+
+    public Label? Connection { get; set; }
+
+    public Label? CodeLabel { get; set; }
+
+    public InputField? CodeField { get; set; }
+
+    public SceneObject? StartButton { get; set; }
+
+    public SceneObject? LeaveButtons { get; set; }
+
+    public List<SceneObject> Slots { get; } = new();
+
+    public List<Image> SeatChoices { get; } = new();
+
+    /// The seat count chosen on the panels; 2 until a choice is made.
+    public int Seats { get; private set; } = 2;
+
+    /// The room the player sits in, as last shown.
+    public RoomView? Room { get; private set; }
+
+    private bool _listening;
+    private float _sinceView;
+
+    public void ChooseSeats(int seats)
+    {
+        if (seats is < 2 or > 4 || Room is { Phase: RoomWire.Phases.Lobby })
+        {
+            return;
+        }
+        Seats = seats;
+        ShowSlots(null);
+    }
+
+    public void FindMatch() => Ask(c => c.QuickMatch(Seats, Avatar(), Answered), "Looking for players…");
+
+    public void CreateRoom() => Ask(c => c.CreateRoom(Seats, Avatar(), Answered), "Opening a room…");
+
+    public void JoinRoom()
+    {
+        var code = RoomWire.NormalizeCode(CodeField?.Text);
+        if (code == null)
+        {
+            Say($"Type the {RoomWire.CodeLength}-character code your friend shared.");
+            return;
+        }
+        Ask(c => c.JoinRoom(code, Avatar(), Answered), "Joining room " + code + "…");
+    }
+
+    public void StartRoom() => Ask(c => c.StartRoom(Answered), "Starting…");
+
+    public void LeaveRoom()
+    {
+        if (Room == null)
+        {
+            return;
+        }
+        Ask(c => c.LeaveRoom(reply =>
+        {
+            if (reply.Ok)
+            {
+                Room = null;
+                ShowSlots(null);
+                Say("You left the table.");
+            }
+            else
+            {
+                Say(reply.Reason ?? "");
+            }
+        }), "Leaving…");
+    }
+
+    /// Copies an invitation with the room's code, ready to paste into a message.
+    public void ShareCode()
+    {
+        if (Room?.Code is not { } code)
+        {
+            return;
+        }
+        Engine.Device.Clipboard.SetText(Invitation(code));
+        Say("Invitation copied: paste it to your friends.");
+    }
+
+    public static string Invitation(string code) =>
+        $"Join my Zarn table! Open Play with Friend and type the code {code}.";
+
+    protected override void OnEnable() => Listen();
+
+    protected override void Update()
+    {
+        Listen();
+        _sinceView += Engine.Clock.UnscaledDeltaTime;
+        if (Connection != null && Channel != null)
+        {
+            Connection.Text = Channel.State switch
+            {
+                RoomConnection.Online => "Connected",
+                RoomConnection.Connecting => "Connecting…",
+                RoomConnection.Reconnecting => "Reconnecting…",
+                _ => "Not connected",
+            };
+        }
+        if (Room is { Phase: RoomWire.Phases.Lobby, StartsAtMs: > 0 } lobby && Status != null)
+        {
+            var left = Math.Max(0, (lobby.StartsAtMs - lobby.NowMs) / 1000.0 - _sinceView);
+            Status.Text = "Starting in " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s · computers take the empty seats";
+        }
+    }
+
+    private void Listen()
+    {
+        if (_listening || Channel == null)
+        {
+            return;
+        }
+        _listening = true;
+        Channel.RoomChanged += OnRoom;
+        Channel.Settled += OnSettled;
+        Channel.Resume(Answered);
+    }
+
+    private void Ask(Action<IRoomChannel> request, string pending)
+    {
+        if (Channel == null)
+        {
+            Say("Online play needs the game server, which is not available.");
+            return;
+        }
+        Say(pending);
+        request(Channel);
+    }
+
+    private void Answered(RoomReply reply)
+    {
+        if (!reply.Ok)
+        {
+            Say(reply.Reason ?? "The server refused.");
+            return;
+        }
+        if (reply.Room is { } room)
+        {
+            OnRoom(room);
+        }
+    }
+
+    private void OnSettled(SettlementView settlement)
+    {
+        Coins?.Apply(settlement);
+        Channel?.Acknowledge(settlement);
+    }
+
+    private void OnRoom(RoomView view)
+    {
+        if (Room != null && view.RoomId == Room.RoomId && view.Version < Room.Version)
+        {
+            return;
+        }
+        Room = view;
+        _sinceView = 0f;
+        if (view.Phase == RoomWire.Phases.Lobby)
+        {
+            Seats = view.Seats;
+            ShowSlots(view);
+            var people = view.Players.Count(p => p is { Computer: false });
+            if (view.Kind == RoomWire.Kinds.Private)
+            {
+                Say(view.YouHost
+                    ? (people < 2 ? "Share the code; you can start once a friend has joined." : "Start when everybody is here.")
+                    : "Waiting for the host to start.");
+            }
+        }
+        else if (view.Phase == RoomWire.Phases.Ended && view.Match == null)
+        {
+            Room = null;
+            ShowSlots(null);
+        }
+        StartButton?.SetActive(view.Phase == RoomWire.Phases.Lobby && view.YouHost);
+        LeaveButtons?.SetActive(view.Phase == RoomWire.Phases.Lobby);
+        if (CodeLabel != null)
+        {
+            CodeLabel.Text = view.Code is { } code && view.Phase == RoomWire.Phases.Lobby ? "Room code  " + code : "";
+        }
+        Table?.Show(view);
+    }
+}

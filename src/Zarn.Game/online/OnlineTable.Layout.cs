@@ -1,0 +1,249 @@
+using Zarn.Platform.Mathx;
+using System.Numerics;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Online;
+
+/// Laying the table out from a view: seats, hands, piles, suit in force, and the card flights between them.
+public sealed partial class OnlineTable
+{
+    private const float FlightSeconds = 0.15f;
+    private static readonly Color RingIdle = new(1f, 1f, 1f, 1f);
+    private static readonly Color RingOnTurn = new(1f, 0f, 0f, 1f);
+
+    private void Lay(RoomView view, RoomView? previous)
+    {
+        var match = view.Match!;
+        var used = new bool[4];
+        for (var seat = 0; seat < view.Seats; seat++)
+        {
+            var screen = ScreenSeat(seat, view.YourSeat, view.Seats);
+            used[screen] = true;
+            Badge(screen, view.Players[seat], seat == view.YourSeat);
+            if (seat == view.YourSeat)
+            {
+                MyHand(match.Hand);
+            }
+            else
+            {
+                Backs(Hands[screen], view.Players[seat]?.Cards ?? 0);
+            }
+        }
+        for (var screen = 0; screen < 4; screen++)
+        {
+            Badges[screen]?.SetActive(used[screen]);
+            Hands[screen]?.SetActive(used[screen]);
+        }
+        Discard(view, match, previous);
+        Backs(DrawPile, Math.Min(match.StockCount, 8));
+        for (var i = 0; i < 4; i++)
+        {
+            if (Indicators[i]?.GetComponent<Image>() is { } lit)
+            {
+                lit.Color = match.Rank == "11" && "HDSC"[i].ToString() == match.Suit ? Color.White : new Color(1f, 1f, 1f, 0f);
+            }
+        }
+        SuitPanel?.SetActive(match.ChoosingSuit == view.YourSeat && view.Phase == RoomWire.Phases.Playing);
+        LastCardButton?.SetActive(match.Hand.Count == 1 && view.Phase == RoomWire.Phases.Playing && view.Players[view.YourSeat]?.Called != true);
+        if (view.Phase == RoomWire.Phases.Ended)
+        {
+            HumanArea?.SetActive(false);
+            SuitPanel?.SetActive(false);
+            WinPanel?.SetActive(match.Winner == view.YourSeat);
+            LosePanel?.SetActive(match.Winner != view.YourSeat);
+        }
+    }
+
+    private void Badge(int screen, SeatView? who, bool mine)
+    {
+        var badge = Badges[screen];
+        if (badge == null || who == null)
+        {
+            return;
+        }
+        if (badge.GetChild(0).GetComponent<Image>() is { } avatar)
+        {
+            avatar.Picture = AvatarPicture(who.Avatar);
+        }
+        if (badge.GetChild(1).GetChild(0).GetComponent<Label>() is { } name)
+        {
+            name.Text = mine ? "You" : who.Presence switch
+            {
+                RoomWire.Presence.Reconnecting => "reconnecting…",
+                RoomWire.Presence.Left => who.Name + " (left)",
+                _ => who.Name,
+            };
+            name.Color = who.Presence == RoomWire.Presence.Reconnecting ? Color.FromBytes(255, 170, 90) : Color.FromBytes(245, 245, 240);
+        }
+        badge.GetChild(5).SetActive(who.Cards == 1 && who.Called);
+    }
+
+    /// The player's own cards, in the hand order the server keeps, face up and draggable.
+    private void MyHand(IReadOnlyList<string> hand)
+    {
+        var holder = Hands[0];
+        if (holder == null)
+        {
+            return;
+        }
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i);
+            if (!hand.Contains(child.Name) || child.GetComponent<OnlineCard>() == null)
+            {
+                Zarn.Platform.Hosting.Engine.Destroy(child);
+            }
+        }
+        for (var i = 0; i < hand.Count; i++)
+        {
+            var card = holder.Find(hand[i]) ?? NewCard(hand[i], holder, faceUp: true, DrawPile);
+            card.SiblingIndex = i;
+            card.LocalScale = Fits(hand[i]) && MyTurnLive() ? new Vector3(1.15f) : Vector3.One;
+        }
+    }
+
+    /// The discard pile as the server has it; a card that was not there yet flies in from where it came from.
+    private void Discard(RoomView view, MatchView match, RoomView? previous)
+    {
+        var pile = DiscardPile;
+        if (pile == null)
+        {
+            return;
+        }
+        for (var i = pile.ChildCount - 1; i >= 0; i--)
+        {
+            if (!match.Discard.Contains(pile.GetChild(i).Name))
+            {
+                Zarn.Platform.Hosting.Engine.Destroy(pile.GetChild(i));
+            }
+        }
+        for (var i = 0; i < match.Discard.Count; i++)
+        {
+            var name = match.Discard[i];
+            if (pile.Find(name) is not { } card)
+            {
+                card = NewCard(name, pile, faceUp: true, FlightStart(view, name));
+            }
+            card.SiblingIndex = i;
+            card.Rotation = (i * -50f) % 360f;
+        }
+    }
+
+    /// Where a card reaching the pile comes from: the player's own card where it lay, else the hand of the seat
+    /// that played it, else the draw pile.
+    private SceneObject? FlightStart(RoomView view, string card)
+    {
+        if (Hands[0]?.Find(card) is { } own)
+        {
+            return own;
+        }
+        var played = view.Match!.Events.LastOrDefault(e => e.Card == card && e.Kind is "played" or "drewplayed");
+        if (played is { Kind: "played" } && played.Seat >= 0)
+        {
+            return Hands[ScreenSeat(played.Seat, view.YourSeat, view.Seats)];
+        }
+        return DrawPile;
+    }
+
+    private SceneObject NewCard(string name, SceneObject holder, bool faceUp, SceneObject? from)
+    {
+        var card = Engine.Instantiate(CardTemplate!, holder);
+        card.Name = name;
+        foreach (var component in card.Components.ToList())
+        {
+            if (component is not OnlineCard && component.GetType().Name == "dragsea")
+            {
+                card.RemoveComponent(component);
+            }
+        }
+        card.GetChild(0).SetActive(!faceUp);
+        card.GetChild(1).SetActive(faceUp);
+        if (faceUp && card.GetChild(1).GetComponent<Image>() is { } face)
+        {
+            face.Picture = CardFace(name);
+        }
+        if (holder == Hands[0])
+        {
+            card.AddComponent(new OnlineCard { Table = this });
+        }
+        if (from != null && from != holder)
+        {
+            card.Position = from.Position;
+            card.AddComponent(new CardFlight { Seconds = FlightSeconds });
+        }
+        return card;
+    }
+
+    /// A holder of face-down cards (an opponent's hand, the draw pile) with as many backs as the count says.
+    private void Backs(SceneObject? holder, int count)
+    {
+        if (holder == null || CardTemplate == null)
+        {
+            return;
+        }
+        while (holder.ChildCount > count)
+        {
+            Zarn.Platform.Hosting.Engine.Destroy(holder.GetChild(holder.ChildCount - 1));
+        }
+        while (holder.ChildCount < count)
+        {
+            NewCard("back", holder, faceUp: false, holder == DrawPile ? null : DrawPile);
+        }
+    }
+
+    /// The ring of the seat on turn runs down from the turn's start to its end; the others stand full and white.
+    private void Rings()
+    {
+        if (View is not { Match: { } match } view)
+        {
+            return;
+        }
+        var now = NowMs();
+        for (var seat = 0; seat < view.Seats; seat++)
+        {
+            var badge = Badges[ScreenSeat(seat, view.YourSeat, view.Seats)];
+            if (badge?.GetChild(3).GetComponent<Image>() is not { } ring)
+            {
+                continue;
+            }
+            var onTurn = seat == match.Turn && match.TurnEndsMs > match.TurnStartsMs && view.Phase == RoomWire.Phases.Playing;
+            ring.Color = onTurn ? RingOnTurn : RingIdle;
+            ring.FillAmount = onTurn
+                ? Math.Clamp(1f - (float)(now - match.TurnStartsMs) / (match.TurnEndsMs - match.TurnStartsMs), 0f, 1f)
+                : 1f;
+        }
+    }
+
+    /// The banners of what happened since the last view: skip, draw two, last card.
+    private void Announce(RoomView view)
+    {
+        foreach (var e in view.Match!.Events.Where(e => e.Version > _shownVersion))
+        {
+            switch (e.Kind)
+            {
+                case "skip":
+                    Banner(SkipPicture);
+                    break;
+                case "seven":
+                    Banner(DrawTwoPicture);
+                    break;
+                case "lastcard":
+                    LastCardBanner?.SetActive(true);
+                    _lastCardLeft = 2f;
+                    break;
+            }
+        }
+        _shownVersion = view.Version;
+    }
+
+    private void Banner(Picture? picture)
+    {
+        if (EffectBanner != null && picture != null)
+        {
+            EffectBanner.Picture = picture;
+            EffectBanner.SceneObject.SetActive(true);
+            _bannerLeft = 2f;
+        }
+    }
+}

@@ -1,0 +1,271 @@
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Online;
+
+/// The table screen driven by an online room: each view from the server lays out the hands, piles, badges,
+/// rings and banners, and the player's drags, taps and picks go back to the server as moves. The player's own
+/// seat is always at the bottom; the others follow round the table in seat order.
+public sealed partial class OnlineTable : Component
+{
+    // Set by the scene: the table screen's parts, the card template and the menu panels to leave.
+    public IRoomChannel? Channel { get; set; }
+
+    public SceneObject? Screen { get; set; }
+
+    public SceneObject[] Hands { get; } = new SceneObject[4];
+
+    public SceneObject[] Badges { get; } = new SceneObject[4];
+
+    public SceneObject? DrawPile { get; set; }
+
+    public SceneObject? DiscardPile { get; set; }
+
+    public SceneObject? CardTemplate { get; set; }
+
+    public SceneObject? SuitPanel { get; set; }
+
+    public SceneObject[] Indicators { get; } = new SceneObject[4];
+
+    public Image? EffectBanner { get; set; }
+
+    public Picture? SkipPicture { get; set; }
+
+    public Picture? DrawTwoPicture { get; set; }
+
+    public SceneObject? LastCardButton { get; set; }
+
+    public SceneObject? LastCardBanner { get; set; }
+
+    public SceneObject? WinPanel { get; set; }
+
+    public SceneObject? LosePanel { get; set; }
+
+    public SceneObject? HumanArea { get; set; }
+
+    public Label? ConnectionLabel { get; set; }
+
+    public Label? MessageLabel { get; set; }
+
+    public Action? ShowMenu { get; set; }
+
+    public Action? HideMenu { get; set; }
+
+    public Func<int, Picture> AvatarPicture { get; set; } = _ => null!;
+
+    public Func<string, Picture> CardFace { get; set; } = _ => null!;
+
+    /// True while an online match is on the table screen (its buttons then act for the room).
+    public bool Active { get; private set; }
+
+    public RoomView? View { get; private set; }
+
+    /// A match is being played (leaving now forfeits it).
+    public bool MatchInProgress => Active && View is { Phase: RoomWire.Phases.Playing };
+
+    private float _sinceView;
+    private float _bannerLeft;
+    private float _lastCardLeft;
+    private float _messageLeft;
+    private long _shownVersion;
+
+    /// The screen seat (0 bottom, 1 left, 2 top, 3 right) of a seat at a table of this size, seen from the player.
+    public static int ScreenSeat(int seat, int yourSeat, int seats)
+    {
+        var around = ((seat - yourSeat) % seats + seats) % seats;
+        return seats == 2 && around == 1 ? 2 : around;
+    }
+
+    /// Takes a new view: a match not yet on the screen is put there, one on it is brought up to date.
+    public void Show(RoomView view)
+    {
+        if (view.Match == null || (View != null && View.RoomId == view.RoomId && view.Version < View.Version))
+        {
+            return;
+        }
+        if (!Active)
+        {
+            Begin(view);
+        }
+        var previous = View;
+        View = view;
+        _sinceView = 0f;
+        Lay(view, previous);
+        Announce(view);
+    }
+
+    /// Back to the menu from the table: a match still on is left (and forfeited, as the server rules).
+    public void Home()
+    {
+        if (View is { Phase: RoomWire.Phases.Playing })
+        {
+            Channel?.LeaveRoom(_ => { });
+        }
+        Clear();
+        ShowMenu?.Invoke();
+    }
+
+    /// From the result panel: back to the mode panel the match came from, to find or open the next table.
+    public void PlayAgain()
+    {
+        var kind = View?.Kind;
+        Home();
+        OpenMode?.Invoke(kind == RoomWire.Kinds.Private ? "3 Play with Friend" : "2 Online Multiplayer");
+    }
+
+    public Action<string>? OpenMode { get; set; }
+
+    public void CallLastCard()
+    {
+        Channel?.CallLastCard(Answered);
+    }
+
+    public void ChooseSuit(string suit)
+    {
+        if (View?.Match is { } match && match.ChoosingSuit == View.YourSeat)
+        {
+            Channel?.ChooseSuit(suit, match.Serial, Answered);
+        }
+    }
+
+    public void TapDrawPile()
+    {
+        if (MyTurnLive() && View?.Match is { } match)
+        {
+            Channel?.Draw(match.Serial, Answered);
+        }
+    }
+
+    /// The player's turn has started and is still running: their cards may be played now.
+    public bool MyTurnLive() =>
+        Active && View is { Phase: RoomWire.Phases.Playing, Match: { } m } v && m.Turn == v.YourSeat && m.TurnEndsMs > 0
+        && NowMs() >= m.TurnStartsMs && NowMs() < m.TurnEndsMs;
+
+    /// The server's clock as this client reckons it: the last view's time plus what passed since.
+    public long NowMs() => (View?.NowMs ?? 0) + (long)(_sinceView * 1000f);
+
+    /// A card of the player's hand was dropped far enough from where it was picked up.
+    internal void Dropped(OnlineCard card)
+    {
+        if (!MyTurnLive() || View?.Match is not { } match)
+        {
+            card.Return();
+            return;
+        }
+        Channel?.Play(card.SceneObject.Name, match.Serial, reply =>
+        {
+            if (!reply.Ok)
+            {
+                card.Return();
+            }
+            Answered(reply);
+        });
+    }
+
+    internal bool Fits(string card) =>
+        View?.Match is { } m && (card.StartsWith("11_", StringComparison.Ordinal) || card[..card.IndexOf('_')] == m.Rank || card.EndsWith("_" + m.Suit, StringComparison.Ordinal));
+
+    private void Answered(RoomReply reply)
+    {
+        if (!reply.Ok)
+        {
+            Message(reply.Reason ?? "The server refused that move.");
+        }
+        else if (reply.Room is { } room)
+        {
+            Show(room);
+        }
+    }
+
+    private void Message(string text)
+    {
+        if (MessageLabel != null)
+        {
+            MessageLabel.Text = text;
+            MessageLabel.SceneObject.SetActive(true);
+            _messageLeft = 3f;
+        }
+    }
+
+    private void Begin(RoomView view)
+    {
+        Active = true;
+        _shownVersion = 0;
+        HideMenu?.Invoke();
+        Screen?.SetActive(true);
+        HumanArea?.SetActive(true);
+        WinPanel?.SetActive(false);
+        LosePanel?.SetActive(false);
+        for (var s = 0; s < 4; s++)
+        {
+            Clean(Hands[s]);
+        }
+        Clean(DiscardPile);
+        Clean(DrawPile);
+    }
+
+    private void Clear()
+    {
+        Active = false;
+        View = null;
+        for (var s = 0; s < 4; s++)
+        {
+            Clean(Hands[s]);
+            Badges[s]?.GetChild(5).SetActive(false);
+        }
+        Clean(DiscardPile);
+        Clean(DrawPile);
+        WinPanel?.SetActive(false);
+        LosePanel?.SetActive(false);
+        SuitPanel?.SetActive(false);
+        Screen?.SetActive(false);
+        ConnectionLabel?.SceneObject.SetActive(false);
+    }
+
+    private static void Clean(SceneObject? holder)
+    {
+        if (holder == null)
+        {
+            return;
+        }
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            Zarn.Platform.Hosting.Engine.Destroy(holder.GetChild(i));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Active)
+        {
+            return;
+        }
+        var dt = Engine.Clock.UnscaledDeltaTime;
+        _sinceView += dt;
+        Tick(ref _bannerLeft, dt, () => EffectBanner?.SceneObject.SetActive(false));
+        Tick(ref _lastCardLeft, dt, () => LastCardBanner?.SetActive(false));
+        Tick(ref _messageLeft, dt, () => MessageLabel?.SceneObject.SetActive(false));
+        Rings();
+        if (ConnectionLabel != null && Channel != null)
+        {
+            var state = Channel.State;
+            ConnectionLabel.SceneObject.SetActive(true);
+            ConnectionLabel.Text = state == RoomConnection.Online ? "Online" : state == RoomConnection.Reconnecting ? "Reconnecting…" : state == RoomConnection.Connecting ? "Connecting…" : "Offline";
+            ConnectionLabel.Color = state == RoomConnection.Online ? Color.FromBytes(120, 220, 140) : Color.FromBytes(255, 150, 90);
+        }
+    }
+
+    private static void Tick(ref float left, float dt, Action done)
+    {
+        if (left <= 0f)
+        {
+            return;
+        }
+        left -= dt;
+        if (left <= 0f)
+        {
+            done();
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Zarn.Game.Online;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+/// The two online mode panels ("2 Online Multiplayer" and "3 Play with Friend"), the lobby controller behind them
+/// and the online table that drives the table screen from the room's views.
+public sealed partial class ZarnScene
+{
+    public OnlineLobby Lobby { get; private set; } = null!;
+
+    public OnlineTable OnlineTable { get; private set; } = null!;
+
+    private SceneObject _onlinePanel = null!;
+    private SceneObject _friendPanel = null!;
+
+    /// Builds the two panels as the first two mode panels after the offline one.
+    private void BuildOnlinePanels()
+    {
+        Lobby = Shared.AddComponent<OnlineLobby>();
+        OnlineTable = Shared.AddComponent<OnlineTable>();
+
+        _onlinePanel = MenuKit.Page(MenuPanels, "Online_play", "Online match", () => LeaveMode("Online_play"));
+        SeatRow(_onlinePanel, -170);
+        Ui.Button(_onlinePanel, "FindMatch", "FIND A MATCH", Ui.V(0, -62), Ui.V(360, 88), () => Lobby.FindMatch(), Ui.Primary, 36f, Ui.Bottom);
+        _modePanels.Add(_onlinePanel);
+
+        _friendPanel = MenuKit.Page(MenuPanels, "Play_with_Friend", "Play with Friend", () => LeaveMode("Play_with_Friend"));
+        SeatRow(_friendPanel, -170);
+        var row = MenuKit.CardBox(_friendPanel, "Room", Ui.V(0, -40), Ui.V(900, 92)).SceneObject;
+        Ui.Button(row, "CreateRoom", "CREATE ROOM", Ui.V(-300, 0), Ui.V(240, 66), () => Lobby.CreateRoom(), Ui.Primary, 26f);
+        Lobby.CodeLabel = Ui.Text(row, "Code", "", Ui.V(-20, 0), Ui.V(300, 50), 30f, MenuKit.Gold);
+        Lobby.CodeLabel.Bold = true;
+        Ui.Button(row, "Share", "Share invitation", Ui.V(300, 0), Ui.V(240, 66), () => Lobby.ShareCode(), Ui.Secondary, 24f);
+        var join = MenuKit.CardBox(_friendPanel, "Join", Ui.V(0, 60), Ui.V(900, 84)).SceneObject;
+        Ui.Text(join, "Hint", "Friend's code", Ui.V(-330, 0), Ui.V(200, 40), 24f, Ui.Muted);
+        Lobby.CodeField = Ui.Field(join, "CodeField", "e.g. K7Q4MX", Ui.V(0, 0), Ui.V(300, 56), limit: 8);
+        Ui.Button(join, "JoinRoom", "JOIN", Ui.V(300, 0), Ui.V(200, 62), () => Lobby.JoinRoom(), Ui.Primary, 28f);
+        Lobby.StartButton = Ui.Button(_friendPanel, "StartRoom", "START", Ui.V(0, -62), Ui.V(300, 88), () => Lobby.StartRoom(), Ui.Primary, 40f, Ui.Bottom).SceneObject;
+        Lobby.StartButton.SetActive(false);
+        _modePanels.Add(_friendPanel);
+    }
+
+    /// The lobby's lines and the leave button, shown over whichever online panel is open.
+    private void BuildOnlineInfo()
+    {
+        var info = Ui.Fill(MenuPanels, "OnlineInfo");
+        Lobby.Status = Ui.Text(info, "Status", "", Ui.V(0, -108), Ui.V(1000, 36), 24f);
+        Lobby.Connection = Ui.Text(info, "Connection", "", Ui.V(-40, 48), Ui.V(300, 30), 20f, Ui.Muted, TextAlign.Right, Ui.TopRight);
+        Lobby.LeaveButtons = Ui.Button(info, "LeaveTable", "Leave table", Ui.V(-140, -62), Ui.V(220, 70), () => Lobby.LeaveRoom(), Ui.Danger, 24f, Ui.BottomRight).SceneObject;
+        Lobby.LeaveButtons.SetActive(false);
+        MenuPanels.AddComponent(new VisibleWhileAnyShown { Target = info, Watched = () => [_onlinePanel, _friendPanel] });
+        info.SetActive(false);
+    }
+
+    private void SeatRow(SceneObject panel, float y)
+    {
+        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, y), Ui.V(900, 130)).SceneObject;
+        Ui.Text(card, "Hint", "Players", Ui.V(-340, -20), Ui.V(160, 40), 28f).Bold = true;
+        Ui.Text(card, "Fee", "Entry 100 coins · a win pays 200", Ui.V(-320, 30), Ui.V(260, 30), 18f, Ui.Muted);
+        for (var i = 0; i < 3; i++)
+        {
+            var seats = i + 2;
+            var b = Ui.Button(card, "Seats" + seats, $"{seats} players", Ui.V(-60 + i * 200, 0), Ui.V(180, 72), () => Lobby.ChooseSeats(seats), Ui.Secondary, 26f);
+            Lobby.SeatChoices.Add(b.SceneObject.RequireComponent<Image>());
+        }
+    }
+
+    private void WireOnline()
+    {
+        BuildOnlineInfo();
+        var screen = TableScreen;
+        Lobby.Channel = Services.Rooms;
+        Lobby.Table = OnlineTable;
+        Lobby.Coins = new OnlineCoins(Engine, Menu);
+        Lobby.Avatar = AvatarIndex;
+        Lobby.AvatarPicture = Art.Avatar;
+        Lobby.ComputerPicture = Art.Icon("user");
+        Lobby.Slots.AddRange(_playerSlots);
+        var t = OnlineTable;
+        t.Channel = Services.Rooms;
+        t.Screen = screen.Root;
+        for (var i = 0; i < 4; i++)
+        {
+            t.Hands[i] = screen.Hands[i];
+            t.Badges[i] = screen.Badges[i];
+            t.Indicators[i] = screen.Indicators[i];
+        }
+        t.DrawPile = screen.DrawPile;
+        t.DiscardPile = screen.DiscardPile;
+        t.CardTemplate = CardTemplate;
+        t.SuitPanel = screen.SuitPanel;
+        t.EffectBanner = screen.EffectBanner;
+        t.SkipPicture = TablePictures.Skip;
+        t.DrawTwoPicture = TablePictures.DrawTwo;
+        t.LastCardButton = screen.LastCardButton;
+        t.LastCardBanner = screen.LastCardBanner;
+        t.WinPanel = screen.WinPanel;
+        t.LosePanel = screen.LosePanel;
+        t.HumanArea = screen.HumanArea;
+        t.AvatarPicture = Art.Avatar;
+        t.CardFace = Art.CardFace;
+        t.ConnectionLabel = Ui.Text(screen.Root, "OnlineConnection", "", Ui.V(-30, 110), Ui.V(260, 30), 20f, Ui.Muted, TextAlign.Right, Ui.TopRight);
+        t.ConnectionLabel.SceneObject.SetActive(false);
+        t.MessageLabel = Ui.Text(screen.Root, "OnlineMessage", "", Ui.V(0, 540), Ui.V(900, 34), 24f, MenuKit.Gold, anchor: Ui.Top);
+        t.MessageLabel.Shadow = true;
+        t.MessageLabel.SceneObject.SetActive(false);
+        t.HideMenu = () =>
+        {
+            foreach (var panel in _modePanels)
+            {
+                panel.SetActive(false);
+            }
+            HomePanel.SetActive(false);
+        };
+        foreach (var panel in new[] { screen.WinPanel, screen.LosePanel })
+        {
+            if (panel.GetComponent<ResultView>() is { } result)
+            {
+                result.FillInstead = t.FillResult;
+            }
+        }
+        t.ShowMenu = () => HomePanel.SetActive(true);
+        t.OpenMode = OpenMode;
+    }
+
+    /// The player's avatar as an index of the avatar pictures: the one chosen last on the profile.
+    private int AvatarIndex()
+    {
+        var index = Menu.Profile_name.FindIndex(p => p.Name == Menu.avatar_name);
+        return index < 0 ? 0 : index;
+    }
+}

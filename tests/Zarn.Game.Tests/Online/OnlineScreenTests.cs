@@ -1,0 +1,132 @@
+using System.Numerics;
+using Zarn.Game.Menu;
+using Zarn.Game.Online;
+using Zarn.Game.Scene;
+using Zarn.Platform.Device;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Prefs;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Tests.Online;
+
+/// The online panels and the table screen on the real scene, fed by a scripted room channel.
+public sealed class OnlineScreenTests
+{
+    private readonly ScriptedRoomChannel _channel = new();
+    private readonly MemoryPreferenceStore _preferences = new();
+    private readonly HeadlessHost _host;
+    private readonly ZarnScene _scene;
+
+    public OnlineScreenTests()
+    {
+        _preferences.SetString(PrefKeys.DateInitialized, DateText.Of(new DateTime(2030, 5, 1, 12, 0, 0)));
+        var device = DeviceServices.Fakes();
+        ((Zarn.Platform.Device.Fakes.FakeLocalClock)device.Clock).Now = new DateTime(2030, 5, 1, 12, 0, 0);
+        _host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = _preferences, Device = device });
+        _scene = ZarnScene.Build(_host.Engine, new GameServices { Rooms = _channel });
+        _host.Step(2);
+        Assert.True(_host.RunUntil(() => !_scene.Splash.ActiveSelf, 5f));
+    }
+
+    private static SeatView Person(int seat, string name, int cards = 0, string presence = RoomWire.Presence.Here) =>
+        new(seat, name, seat + 2, false, presence, cards, false);
+
+    private static RoomView Lobby(params SeatView?[] players) =>
+        new("room1", RoomWire.Kinds.Quick, null, 3, RoomWire.Phases.Lobby, 0, true, players, 15_000, 0, 2, null);
+
+    private static MatchView Match(long serial, IReadOnlyList<string> hand, int turn, string top = "5_H", int winner = -1) =>
+        new("room1", serial, hand, top, top[^1..], top[..top.IndexOf('_')], turn, 0, turn >= 0 ? 11_000 : 0, -1, 0, winner, 30, [top], []);
+
+    private static RoomView Playing(long version, MatchView match, string phase = RoomWire.Phases.Playing, string boPresence = RoomWire.Presence.Here) =>
+        new("room1", RoomWire.Kinds.Quick, null, 3, phase, 0, true,
+            [Person(0, "Ada", match.Hand.Count), Person(1, "Bo", 5, boPresence), new SeatView(2, "Ruby", 4, true, RoomWire.Presence.Computer, 5, false)],
+            0, 1_000, version, match);
+
+    [Fact]
+    public void Quick_match_panel_asks_for_the_seats_chosen_and_shows_who_sits_down()
+    {
+        _scene.Menu.Playwithfriend("2 Online Multiplayer");
+        _host.Step();
+        _host.Click(_scene.ModePanels[0].Find("Seats")!.Find("Seats3")!);
+        _host.Click(_scene.ModePanels[0].Find("FindMatch")!);
+        _host.Step();
+        var ask = _channel.Last(RoomWire.QuickMatch);
+        Assert.Equal(3, ask.Args[0]);
+
+        ask.Done(new RoomReply(true, null, Lobby(Person(0, "Ada"), Person(1, "Bo"), null)));
+        _host.Step(30);
+        string Name(int slot) => _scene.PlayerSlots[slot].Find("Name")!.GetComponent<Label>()!.Text;
+        Assert.Equal(["You", "Bo", OnlineLobby.WaitingText], [Name(0), Name(1), Name(2)]);
+        Assert.False(_scene.PlayerSlots[3].ActiveSelf);
+        Assert.Equal("Starting in 15 s · computers take the empty seats", _scene.Lobby.Status!.Text);
+    }
+
+    [Fact]
+    public void The_table_shows_the_room_and_a_dragged_card_is_asked_for_then_put_back_when_refused()
+    {
+        _channel.Push(Playing(5, Match(3, ["5_S", "9_D", "11_C"], turn: 0)));
+        _host.Step(20);
+        var screen = _scene.TableScreen;
+        Assert.True(screen.Root.ActiveInHierarchy);
+        Assert.Equal(["5_S", "9_D", "11_C"], screen.Hands[0].Children.Select(c => c.Name));
+        Assert.All(screen.Hands[0].Children, c => Assert.True(c.GetChild(1).ActiveSelf));
+        Assert.Equal(5, screen.Hands[1].ChildCount);
+        Assert.Equal(5, screen.Hands[2].ChildCount);
+        Assert.Equal("Bo", screen.Badges[1].GetChild(1).GetChild(0).GetComponent<Label>()!.Text);
+        Assert.Equal("Ruby", screen.Badges[2].GetChild(1).GetChild(0).GetComponent<Label>()!.Text);
+        Assert.Equal("5_H", screen.DiscardPile.GetChild(screen.DiscardPile.ChildCount - 1).Name);
+        Assert.True(screen.Badges[0].GetChild(3).GetComponent<Image>()!.FillAmount < 1f);
+
+        // 9_D does not fit 5_H: it does not move. 5_S does: dragged far enough, it is asked for.
+        var misfit = screen.Hands[0].Find("9_D")!;
+        _host.Drag(misfit.Children[1], new Vector2(0, -120));
+        _host.Step(5);
+        Assert.DoesNotContain(_channel.Requests, r => r.Method == RoomWire.Play);
+        var card = screen.Hands[0].Find("5_S")!;
+        var before = card.AnchoredPosition;
+        _host.Drag(card.Children[1], new Vector2(0, -120));
+        _host.Step(5);
+        var play = _channel.Last(RoomWire.Play);
+        Assert.Equal(["5_S", 3L], play.Args);
+        play.Done(RoomReply.Refused("It is not your turn."));
+        _host.Step(2);
+        Assert.Equal(before, card.AnchoredPosition);
+        Assert.Equal("It is not your turn.", _scene.OnlineTable.MessageLabel!.Text);
+    }
+
+    [Fact]
+    public void A_dropped_opponent_reads_reconnecting_and_the_end_shows_the_result()
+    {
+        _channel.Push(Playing(5, Match(3, ["5_S"], turn: 1), boPresence: RoomWire.Presence.Reconnecting));
+        _host.Step(5);
+        var screen = _scene.TableScreen;
+        Assert.Equal("reconnecting…", screen.Badges[1].GetChild(1).GetChild(0).GetComponent<Label>()!.Text);
+        Assert.True(screen.LastCardButton.ActiveInHierarchy);
+        _host.Click(screen.LastCardButton);
+        _host.Step();
+        Assert.Contains(_channel.Requests, r => r.Method == RoomWire.CallLastCard);
+
+        _channel.Push(Playing(9, Match(7, [], turn: -1, winner: 0), RoomWire.Phases.Ended));
+        _host.Step(5);
+        Assert.True(screen.WinPanel.ActiveInHierarchy);
+        Assert.False(screen.LosePanel.ActiveSelf);
+        _host.Click(screen.WinPanel.Find("Box")!.Find("Home")!);
+        _host.Step(2);
+        Assert.False(screen.Root.ActiveSelf);
+        Assert.True(_scene.HomePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Coins_an_online_match_moved_reach_the_wallet_once_and_are_confirmed()
+    {
+        _host.Step(2);
+        var start = _scene.Menu.coins;
+        var fee = new SettlementView("m1", SettlementView.Fee, -100);
+        _channel.Settle(fee);
+        _channel.Settle(fee);
+        _host.Step(2);
+        Assert.Equal(start - 100, _scene.Menu.coins);
+        Assert.Equal(2, _channel.Acknowledged.Count);
+        Assert.True(new OnlineCoins(_host.Engine, _scene.Menu).WasApplied(fee.Id));
+    }
+}
