@@ -152,7 +152,8 @@ public sealed partial class OnlineTable
         card.Name = name;
         foreach (var component in card.Components.ToList())
         {
-            if (component is not OnlineCard && component.GetType().Name == "dragsea")
+            // The offline table's own card logic (its drag and play, its refusals) has no say at an online table.
+            if (component.GetType().Namespace == typeof(Zarn.Game.Table.Gameplaycontroll).Namespace)
             {
                 card.RemoveComponent(component);
             }

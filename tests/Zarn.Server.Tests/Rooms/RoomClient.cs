@@ -165,7 +165,14 @@ public sealed class RoomClient : IAsyncDisposable
 
     private async Task StartAsync()
     {
-        Connection.On<RoomView>(RoomWire.RoomChanged, view => Signal(() => _views.Add(view)));
+        // Views sent by different nodes may overtake each other on the way; an older one than the newest seen is stale.
+        Connection.On<RoomView>(RoomWire.RoomChanged, view => Signal(() =>
+        {
+            if (_views.Count == 0 || view.RoomId != _views[^1].RoomId || view.Version >= _views[^1].Version)
+            {
+                _views.Add(view);
+            }
+        }));
         Connection.On<SettlementView>(RoomWire.Settled, s => Signal(() => _settled.Add(s)));
         await Connection.StartAsync();
     }
