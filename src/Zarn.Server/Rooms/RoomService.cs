@@ -12,7 +12,7 @@ namespace Zarn.Server.Rooms;
 /// over the version it was read at, then shown to each person seated. Nothing about a room lives only in this
 /// process, so any node can serve any room and a restarted server carries on where the store stands.
 /// </summary>
-internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, TimeProvider time, ILogger<RoomService> logger)
+internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, RoomClock clock, ILogger<RoomService> logger)
 {
     private const int Attempts = 8;
 
@@ -20,6 +20,8 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
 
     // Requests on one room inside this process wait their turn instead of racing to a version conflict.
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _roomLocks = new();
+
+    private readonly TimeProvider time = clock.Time;
 
     public TimeProvider Time => time;
 

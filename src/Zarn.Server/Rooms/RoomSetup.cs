@@ -30,7 +30,9 @@ internal static class RoomSetup
         RoomBackplane.Add(signalR, options);
         services.AddSingleton(store);
         services.AddSingleton(rooms);
-        services.AddSingleton(options.TimeProvider);
+        // The rooms' clock is handed over in a wrapper of their own: registered as the TimeProvider it would also
+        // become SignalR's clock for keep-alives and time-outs, and a test's stepped clock would drop every client.
+        services.AddSingleton(new RoomClock(options.TimeProvider));
         services.AddSingleton(new RoomSweepOptions(options.RoomSweepInterval));
         services.AddSingleton<RoomService>();
         services.AddSingleton<RoomSweeper>();
