@@ -81,6 +81,16 @@ internal static class PostgresSchema
         );
         CREATE INDEX room_settlements_pending ON room_settlements(device_id, seq) WHERE NOT acked;
         """,
+
+        // 3: attempt counters that all nodes share; ends_at in Unix milliseconds, 0 for a window never opened.
+        """
+        CREATE TABLE attempt_windows (
+            key      text PRIMARY KEY,
+            ends_at  bigint NOT NULL,
+            count    integer NOT NULL
+        );
+        CREATE INDEX attempt_windows_by_end ON attempt_windows(ends_at);
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Npgsql;
+using Zarn.Server.Hosting;
 
 namespace Zarn.Server.Storage;
 
@@ -48,6 +49,9 @@ public sealed partial class PostgresZarnStore : IOwnedStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         return $"PostgreSQL database {builder.Database ?? builder.Username} on {builder.Host}:{builder.Port}";
     }
+
+    /// <summary>Attempt counters kept in this database, so that every node on it counts against the same limits.</summary>
+    internal IAttemptLimiter CreateAttemptLimiter(TimeProvider time) => new PostgresAttemptLimiter(_source, time);
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
     {

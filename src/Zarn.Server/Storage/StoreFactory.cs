@@ -21,6 +21,15 @@ internal static class StoreFactory
         return SqliteZarnStore.Open(databasePath);
     }
 
+    /// <summary>
+    /// The attempt counters the server uses: the ones set in the options, else the database's when nodes share a
+    /// PostgreSQL store, else this process's own.
+    /// </summary>
+    public static IAttemptLimiter AttemptLimiter(IOwnedStore store, ServerOptions options) =>
+        options.AttemptLimiter
+        ?? (store as PostgresZarnStore)?.CreateAttemptLimiter(options.TimeProvider)
+        ?? new AttemptLimiter(options.TimeProvider);
+
     /// <summary>Which store the options choose, for the log: never the connection string itself, which may hold a password.</summary>
     public static string Describe(ServerOptions options) =>
         options.PostgresConnectionString is { Length: > 0 } connection
