@@ -77,7 +77,7 @@ public static class ZarnServer
             options,
             store,
             accounts,
-            options.AttemptLimiter ?? new AttemptLimiter(options.TimeProvider),
+            StoreFactory.AttemptLimiter(store, options),
             resetMails,
             loggers);
 

@@ -29,10 +29,15 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
         }
     }
 
-    private Task<TestServer> NodeAsync() => StartAsync(options =>
+    private Task<TestServer> NodeAsync(TimeProvider? clock = null) => StartAsync(options =>
     {
         options.PostgresConnectionString = _database!.ConnectionString;
         options.OutboxDirectory = _outbox;
+        options.PerAccountLimit = new() { PermitLimit = 3, Window = TimeSpan.FromMinutes(5) };
+        if (clock is not null)
+        {
+            options.TimeProvider = clock;
+        }
     });
 
     [SkippableFact]
@@ -70,6 +75,29 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
         Assert.Equal(400, await SubmitAsync(a, token, "newpass2"));
         Assert.Equal(401, await SignInAsync(a, "secret1"));
         Assert.Equal(200, await SignInAsync(a, "newpass1"));
+    }
+
+    [SkippableFact]
+    public async Task Wrong_passwords_count_against_one_limit_on_every_node()
+    {
+        await using var a = await NodeAsync();
+        await using var b = await NodeAsync(a.Time);
+        await a.CreateAccountAsync("ann@example.com", "secret1");
+        for (var i = 0; i < 5; i++)
+        {
+            // The owner signing in spends nothing, on either node.
+            Assert.Equal(200, await SignInAsync(i % 2 == 0 ? a : b, "secret1"));
+        }
+
+        Assert.Equal(401, await SignInAsync(a, "guess12"));
+        Assert.Equal(401, await SignInAsync(b, "guess12"));
+        Assert.Equal(401, await SignInAsync(a, "guess12"));
+
+        // Three wrong guesses spread over two nodes lock the account on both, the right password too.
+        Assert.Equal(429, await SignInAsync(b, "secret1"));
+        Assert.Equal(429, await SignInAsync(a, "guess12"));
+        a.Time.Advance(TimeSpan.FromMinutes(5));
+        Assert.Equal(200, await SignInAsync(b, "secret1"));
     }
 
     [SkippableFact]
