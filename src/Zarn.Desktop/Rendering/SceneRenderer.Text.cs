@@ -12,7 +12,7 @@ public sealed partial class SceneRenderer
 
     private void DrawLabel(Label label, SceneObject o, in Affine2 m)
     {
-        var text = label.Text;
+        var text = label.DisplayText;
         if (string.IsNullOrEmpty(text) || label.Color.A <= 0f)
         {
             return;

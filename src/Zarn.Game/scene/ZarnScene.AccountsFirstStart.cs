@@ -39,7 +39,7 @@ public sealed partial class ZarnScene
                 Dismiss(box);
             }
         });
-        Ui.Text(card, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(60, 10), Ui.V(440, 40), 22f, Ui.Ink, TextAlign.Left);
+        TermsLine(card, db.accept_terms_and_condition, Ui.V(-10, 10), 300f, 22f);
         Ui.Button(card, "Confirm", "Let's play", Ui.V(0, 100), Ui.V(320, 64), Confirm);
         db.message_panel = box;
         db.Please_enter_username = Message(box, "EnterUsername", "Please enter a user name.").SceneObject;

@@ -136,7 +136,7 @@ public sealed partial class ZarnScene
         Api.Password = password;
         Api.ConformPass = confirm;
         Auth.agree_termsandCondition = Ui.Switch(form, "AcceptTerms", Ui.V(-245, 66), false, _ => { });
-        Ui.Text(form, "AcceptTermsCaption", "I accept the terms and conditions", Ui.V(50, 66), Ui.V(440, 40), 21f, Ui.Ink, TextAlign.Left);
+        TermsLine(form, Auth.agree_termsandCondition, Ui.V(-25, 66), 300f, 21f);
         Auth.SignUpButton = Ui.Button(form, "SignUpButton", "Sign up", Ui.V(-80, 128), Ui.V(300, 60), Submit);
         Link(form, "ClearSignUp", "Clear", Ui.V(200, 128), Ui.V(140, 40), () =>
         {

@@ -50,11 +50,15 @@ public sealed partial class ZarnScene
         var star = Ui.Box(home, "ScoreIcon", Ui.V(132, 70), Ui.V(26, 26), MenuKit.Gold, Art.Icon("star"), Ui.TopLeft);
         star.RaycastTarget = false;
         HomeScore = Ui.Text(home, "Home_score", "0", Ui.V(152, 70), Ui.V(200, 30), 24f, MenuKit.Gold, TextAlign.Left, Ui.TopLeft);
+        HomeScore.GroupDigits = true;
         HomeScore.SceneObject.Pivot = Ui.Left;
 
         var pill = Ui.Box(home, "CoinPill", Ui.V(0, 50), Ui.V(280, 62), Color.FromBytes(0, 0, 0, 140), Art.Round(31), Ui.Top);
         Ui.Box(pill.SceneObject, "CoinIcon", Ui.V(32, 0), Ui.V(48, 48), MenuKit.Gold, Art.Icon("coin"), Ui.Left).RaycastTarget = false;
         CoinLabel = Ui.Text(pill.SceneObject, "total_coins", StartingCoins(), Ui.V(-4, 0), Ui.V(150, 50), 34f, Ui.Ink);
+        // The balance reads back as plain digits (the wallet parses it); only its drawing is grouped.
+        CoinLabel.GroupDigits = true;
+        CoinLabel.ShrinkToFit = true;
         CoinLabel.Bold = true;
         Ui.IconButton(pill.SceneObject, "AddCoins", "plus", Ui.V(-32, 0), 48, () => OpenStore(coins: true), Ui.Primary, Ui.Right);
 

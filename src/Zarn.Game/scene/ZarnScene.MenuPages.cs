@@ -81,6 +81,7 @@ public sealed partial class ZarnScene
         face.SceneObject.AddComponent(new PictureMirror { Target = face, Source = () => MenuAvatar });
         Ui.Text(row, "Name", "You", Ui.V(-40, 0), Ui.V(260, 50), 28f, Ui.Ink, TextAlign.Left).Bold = true;
         var score = Ui.Text(row, "Score", "0", Ui.V(250, 0), Ui.V(160, 50), 28f, MenuKit.Gold, TextAlign.Right);
+        score.GroupDigits = true;
         score.SceneObject.AddComponent(new TextMirror { Target = score, Source = () => HomeScore });
         MenuKit.Paragraph(card, "Text", text + " Rankings need online play, which is not available yet.", Ui.V(0, 60), Ui.V(680, 120),
             26f, TextAlign.Center);

@@ -161,3 +161,29 @@ public sealed class SignInPanelTests
         }
     }
 }
+
+public sealed class TermsTests
+{
+    [Fact]
+    public void A_click_on_the_terms_words_flips_the_switch_and_the_terms_can_be_read_and_closed()
+    {
+        var f = new AccountsFixture();
+        var scene = f.Scene;
+        f.RunSeconds(2.9f);
+        Assert.Single(f.Services.Reads).Request.Complete(ServiceOutcome<DataSnapshot>.Completed(ScriptedServices.Snapshot("User", "{}")));
+        f.RunSeconds(0.2f);
+        Assert.True(scene.FirstSignUpPanel.ActiveInHierarchy, "no sign-up panel");
+        var toggle = scene.FirstSignUpPanel.FindDeep("AcceptTerms")!.RequireComponent<Zarn.Platform.Widgets.Toggle>();
+        f.Host.Click(scene.FirstSignUpPanel.FindDeep("AcceptTermsCaption")!);
+        Assert.True(toggle.IsOn);
+        f.Host.Click(scene.FirstSignUpPanel.FindDeep("AcceptTermsCaption")!);
+        Assert.False(toggle.IsOn);
+        f.Host.Click(scene.FirstSignUpPanel.FindDeep("ReadTerms")!);
+        Assert.True(scene.TermsPage.ActiveInHierarchy);
+        Assert.Contains("Coins have no value outside the game", scene.TermsPage.FindDeep("Text")!.RequireComponent<Zarn.Platform.Widgets.Label>().Text);
+        f.Host.Key(Key.Escape);
+        Assert.False(scene.TermsPage.ActiveInHierarchy);
+        Assert.True(scene.FirstSignUpPanel.ActiveInHierarchy);
+        Assert.False(toggle.IsOn);
+    }
+}

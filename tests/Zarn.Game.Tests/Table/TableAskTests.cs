@@ -61,4 +61,18 @@ public sealed class TableAskTests
         Assert.Equal("40", f.CoinLabel.Text);
         Assert.Equal(0, f.T.CardsOnTable());
     }
+
+    [Fact]
+    public void The_balance_and_the_scores_draw_thousands_separators_while_the_wallet_reads_plain_digits()
+    {
+        var f = new TableFixture(coins: 10_250);
+        Assert.Equal("10250", f.CoinLabel.Text);
+        Assert.Equal("10,250", f.CoinLabel.DisplayText);
+        f.StartMatch(2);
+        Assert.Equal("10150", f.CoinLabel.Text);
+        Assert.Equal("10,150", f.CoinLabel.DisplayText);
+        f.Menu.profile_score!.Text = "12345";
+        f.Menu.Home_score!.Text = "12345";
+        Assert.Equal(("12,345", "12,345"), (f.Menu.profile_score.DisplayText, f.Menu.Home_score.DisplayText));
+    }
 }
