@@ -48,7 +48,8 @@ public sealed class KeyboardFocus : Component
         {
             return;
         }
-        if (EscapeNames.Contains(o.Name) && o.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b && Reachable(o))
+        if (EscapeNames.Contains(o.Name) && o.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b &&
+            Engine.Events.CanReach(o))
         {
             found = b;
         }
@@ -58,12 +59,6 @@ public sealed class KeyboardFocus : Component
         }
     }
 
-    private bool Reachable(SceneObject o)
-    {
-        var centre = o.LocalToCanvas.Apply(o.LocalRect.Center);
-        return EventSystem.FindHandler<IPointerClickHandler>(Engine.Events.Raycast(centre)) == o;
-    }
-
     protected override void LateUpdate()
     {
         if (Ring == null)
@@ -71,7 +66,7 @@ public sealed class KeyboardFocus : Component
             return;
         }
         var target = Engine.Events.FocusFromKeyboard ? (Engine.Events.Focused as Component)?.SceneObject : null;
-        var show = target is { ActiveInHierarchy: true };
+        var show = target is { ActiveInHierarchy: true } && Engine.Events.CanReach(target);
         if (Ring.ActiveSelf != show)
         {
             Ring.SetActive(show);

@@ -283,6 +283,11 @@ public sealed class EventSystem
             CycleFocus(key == Key.Tab ? 1 : -1);
             return;
         }
+        // A focused button that a page has since covered is no longer there to press.
+        if (Focused is Button covered && !CanReach(covered.SceneObject))
+        {
+            Focus(null);
+        }
         if (Focused is { TakesText: true } && key != Key.Escape || Focused is { TakesText: false } && key is Key.Enter or Key.Space)
         {
             Focused.OnKey(key);
@@ -296,7 +301,7 @@ public sealed class EventSystem
         _focusables.Clear();
         _engine.Root.GetComponentsInChildren(_focusables);
         _focusables.RemoveAll(f => f is Component { IsActiveAndEnabled: false } || f is InputField { Interactable: false } ||
-            f is Button b && !Reachable(b));
+            f is Button { Interactable: false } || f is Component c && !CanReach(c.SceneObject));
         if (_focusables.Count == 0)
         {
             return;
@@ -307,15 +312,11 @@ public sealed class EventSystem
         Focus(_focusables[next]);
     }
 
-    // A button Tab may reach: interactable, and what a click at its centre would press (not hidden under a panel).
-    private bool Reachable(Button button)
+    /// Whether a click at the centre of this control would land on it (it is not hidden under a panel): what Tab
+    /// may reach.
+    public bool CanReach(SceneObject o)
     {
-        if (!button.Interactable)
-        {
-            return false;
-        }
-        var o = button.SceneObject;
         var centre = o.LocalToCanvas.Apply(o.LocalRect.Center);
-        return FindHandler<IPointerClickHandler>(Raycast(centre)) == o;
+        return FindHandler<IKeyboardFocusable>(Raycast(centre)) == o;
     }
 }
