@@ -71,4 +71,43 @@ public sealed class WebApiTests
         Assert.Equal(knownBody, await unknown.Content.ReadAsStringAsync());
         Assert.Contains("To: ann@example.com", File.ReadAllText(Assert.Single(server.OutboxMails())));
     }
+
+    [Fact]
+    public async Task The_logout_endpoint_checks_a_token_ends_it_once_and_a_reset_ends_them_all()
+    {
+        await using var server = await StartAsync();
+        await server.CreateAccountAsync("ann@example.com", "secret1");
+        var first = await LoginTokenAsync(server);
+        var second = await LoginTokenAsync(server);
+        var third = await LoginTokenAsync(server);
+
+        Assert.Equal((200, "1"), await LogoutAsync(server, first));
+        Assert.Equal((401, "0"), await LogoutAsync(server, first));
+        Assert.Equal((401, "0"), await LogoutAsync(server, "not-a-token"));
+        Assert.Equal((401, "0"), await LogoutAsync(server, new string('A', 43)));
+
+        // A new password through the mailed link ends every login the account had.
+        await ResetTests.RequestResetAsync(server);
+        using (var form = new FormUrlEncodedContent([new("token", server.LatestResetToken()), new("password", "newpass1"), new("confirm", "newpass1")]))
+        using (var reset = await server.Http.PostAsync("identity/reset", form))
+        {
+            Assert.Equal(200, (int)reset.StatusCode);
+        }
+
+        Assert.Equal((401, "0"), await LogoutAsync(server, second));
+        Assert.Equal((401, "0"), await LogoutAsync(server, third));
+        Assert.Contains("[login_tokens]\n[records]", server.DumpStore());
+    }
+
+    private static async Task<string> LoginTokenAsync(TestServer server)
+    {
+        using var response = await server.WebApiAsync("v1/customer/login/", LoginBody);
+        return Parse(await response.Content.ReadAsStringAsync()).GetProperty("data").GetProperty("token").GetString()!;
+    }
+
+    private static async Task<(int Status, string Code)> LogoutAsync(TestServer server, string token)
+    {
+        using var response = await server.WebApiAsync("v1/customer/logout/", Json(("token", token)));
+        return ((int)response.StatusCode, Parse(await response.Content.ReadAsStringAsync()).GetProperty("code").GetString()!);
+    }
 }

@@ -149,7 +149,7 @@ public sealed class AccountBackend : IDisposable
             credentials.Write(DeviceSecretName, secret);
         }
 
-        var identity = new HttpIdentityService(options);
+        var identity = new HttpIdentityService(options, (engine.Device.Identity.DeviceId, secret));
         var database = new HttpRealtimeDatabase(options, engine.Device.Identity.DeviceId, secret);
         var http = new HttpPostService(options);
         var rooms = new Online.SignalRRoomChannel(BaseAddress, engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);

@@ -11,6 +11,7 @@ public sealed partial class ApihandleEvil
 {
     public const string LoginPath = "/v1/customer/login/";
     public const string ForgotPasswordPath = "/v1/customer/forgotpassword/";
+    public const string LogoutPath = "/v1/customer/logout/";
 
     /// Shown when a request got no answer at all (no connection, time-out).
     public const string NoAnswerMessage = "Could not reach the server. Please check your connection and try again.";
@@ -170,12 +171,19 @@ public sealed partial class ApihandleEvil
         }
     }
 
-    /// The web sign-out: the API keeps no session to end, so forgetting the token is all it takes.
+    /// The web sign-out: the API ends the login of the token, and the device forgets the token whatever the
+    /// answer (a token the API no longer knows, after a password reset, has ended already).
     public IEnumerator wait_logout()
     {
+        var token = Engine.Device.Credentials.Read(TokenName);
+        if (!string.IsNullOrEmpty(token))
+        {
+            var request = Http.Post(Url(LogoutPath), Headers(), CompactJson.Strings(("token", token)));
+            yield return Wait.Until(() => request.IsDone);
+        }
+
         Engine.Device.Credentials.Delete(TokenName);
         AccountUi.Show(Signinpnl);
-        yield break;
     }
 
     /// The six headers, in the order the API expects them.

@@ -122,6 +122,14 @@ public sealed partial class AuthManager : Component
         AccountUi.Show(Home_panel);
         AccountUi.Hide(Login_panel);
         RestoreStoredCoins();
+        if (user.DeviceRebound && database is not null)
+        {
+            // The device had lost its record's secret and this account got the record back: load it, so its
+            // coins and name reach the menu before anything writes over them.
+            Engine.Log.Info("This device's record is its own again; loading it.");
+            database.read_data();
+        }
+
         Engine.Log.Info($"User signed in successfully: {user.DisplayName} ({user.UserId})");
     }
 

@@ -9,10 +9,15 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
     private readonly HttpTransport _transport;
     private readonly Uri _base;
 
-    public HttpIdentityService(HttpServiceOptions options)
+    private readonly (string Id, string Secret)? _device;
+
+    /// With <paramref name="device"/> (the realtime database's id and secret of this device), sign-in and sign-up
+    /// also link the device's record to the account, and get it back for a device that lost its secret.
+    public HttpIdentityService(HttpServiceOptions options, (string Id, string Secret)? device = null)
     {
         _base = WithSlash(options.BaseAddress ?? throw new ArgumentException("A base address is required.", nameof(options)));
         _transport = new HttpTransport(options);
+        _device = device;
     }
 
     public IdentityUser? CurrentUser { get; private set; }
@@ -40,7 +45,7 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
     public void Dispose() => _transport.Dispose();
 
     private ServiceRequest<IdentityUser> SendCredentials(string path, string email, string password) => _transport.Send(
-        () => Post(path, JsonText.Object(("email", email ?? ""), ("password", password ?? ""))),
+        () => WithDevice(Post(path, JsonText.Object(("email", email ?? ""), ("password", password ?? "")))),
         (status, body) => status == HttpStatusCode.OK
             ? ReadUser(body)
             : ServiceOutcome<IdentityUser>.Faulted(JsonText.Refusal(status, body)),
@@ -51,6 +56,17 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
                 CurrentUser = outcome.Result;
             }
         });
+
+    private HttpRequestMessage WithDevice(HttpRequestMessage message)
+    {
+        if (_device is { } device)
+        {
+            message.Headers.TryAddWithoutValidation(HttpRealtimeDatabase.DeviceHeader, device.Id);
+            message.Headers.TryAddWithoutValidation(HttpRealtimeDatabase.SecretHeader, device.Secret);
+        }
+
+        return message;
+    }
 
     private HttpRequestMessage Post(string path, string json) =>
         new(HttpMethod.Post, new Uri(_base, path)) { Content = JsonText.Content(json) };
@@ -64,7 +80,8 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
             && root.TryGetProperty("email", out var email) && email.ValueKind == JsonValueKind.String
             && root.TryGetProperty("displayName", out var name) && name.ValueKind == JsonValueKind.String)
         {
-            return ServiceOutcome<IdentityUser>.Completed(new IdentityUser(id.GetString()!, email.GetString()!, name.GetString()!));
+            var rebound = root.TryGetProperty("device", out var device) && device.ValueKind == JsonValueKind.String && device.GetString() == "rebound";
+            return ServiceOutcome<IdentityUser>.Completed(new IdentityUser(id.GetString()!, email.GetString()!, name.GetString()!, rebound));
         }
 
         return ServiceOutcome<IdentityUser>.Faulted(new ServiceError("bad-reply", "The identity service sent a reply without a user."));

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 using Zarn.Server.Hosting;
 using Zarn.Server.Storage;
 
@@ -38,7 +39,7 @@ internal static class IdentityEndpoints
             var account = await server.Accounts.CreateAsync(email, password, http.RequestAborted);
             return account is null
                 ? ErrorReply.Result(StatusCodes.Status409Conflict, "email-in-use", "The e-mail address is already in use by another account.")
-                : UserReply(account);
+                : UserReply(account, await ClaimDeviceAsync(http, server, account));
         }));
 
         routes.MapPost("/identity/v1/signin", async Task<IResult> (HttpContext http) => await WithCredentials(http, server, async (email, password) =>
@@ -51,7 +52,7 @@ internal static class IdentityEndpoints
 
             return account is null
                 ? ErrorReply.Result(StatusCodes.Status401Unauthorized, "invalid-credentials", "The e-mail address or the password is not correct.")
-                : UserReply(account);
+                : UserReply(account, await ClaimDeviceAsync(http, server, account));
         }));
 
         routes.MapPost("/identity/v1/password-reset", async Task<IResult> (HttpContext http) =>
@@ -107,10 +108,35 @@ internal static class IdentityEndpoints
         }
     }
 
-    private static JsonReply UserReply(AccountRecord account) => new(StatusCodes.Status200OK, w =>
+    /// <summary>
+    /// A device that signs in or up with its own credentials (the database's headers) has its record linked to
+    /// the account; a record of the account that the device no longer holds the secret of is bound to the new one.
+    /// </summary>
+    private static async Task<RecordClaim?> ClaimDeviceAsync(HttpContext http, ServerContext server, AccountRecord account)
+    {
+        if (Realtime.DeviceCredentials.FromHeaders(http.Request) is not { } device)
+        {
+            return null;
+        }
+
+        var claim = await server.Store.ClaimRecordAsync(device.DeviceId, device.SecretHash, account.UserId, server.Time.GetUtcNow(), http.RequestAborted);
+        if (claim == RecordClaim.Rebound)
+        {
+            server.Loggers.CreateLogger("Zarn.Server.Identity").LogInformation("Account {UserId} re-bound its device's record to a new secret", account.UserId);
+        }
+
+        return claim;
+    }
+
+    private static JsonReply UserReply(AccountRecord account, RecordClaim? device) => new(StatusCodes.Status200OK, w =>
     {
         w.WriteString("userId", account.UserId);
         w.WriteString("email", account.Email);
         w.WriteString("displayName", account.DisplayName);
+        if (device is { } claim)
+        {
+            // What became of the device's record: "norecord", "linked", "rebound" or "refused".
+            w.WriteString("device", claim.ToString().ToLowerInvariant());
+        }
     });
 }

@@ -26,8 +26,8 @@ public interface IZarnStore
     Task<bool> IsResetTokenValidAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Consumes a valid token and sets the new password hash in one transaction; false (and nothing
-    /// changed) when the token is unknown, used or expired.
+    /// Consumes a valid token and sets the new password hash in one transaction, revoking every login token of
+    /// the account; false (and nothing changed) when the token is unknown, used or expired.
     /// </summary>
     Task<bool> TryResetPasswordAsync(byte[] tokenHash, DateTimeOffset now, string newPasswordHash, CancellationToken cancellationToken);
 
@@ -42,4 +42,14 @@ public interface IZarnStore
     /// one with a record must present the same hash (compared in constant time), else nothing changes.
     /// </summary>
     Task<RecordWriteOutcome> WriteRecordAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>Deletes one login token (a sign-out); false when no such token is kept, used up or revoked by a reset.</summary>
+    Task<bool> RevokeLoginTokenAsync(byte[] tokenHash, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// An account signed in on a device: a record whose secret matches is linked to the account; one whose
+    /// secret does not match but that is linked to this account is bound to the new secret (a device that lost
+    /// its credential file); anything else is left alone. One transaction, secrets compared in constant time.
+    /// </summary>
+    Task<RecordClaim> ClaimRecordAsync(string deviceId, byte[] secretHash, string userId, DateTimeOffset now, CancellationToken cancellationToken);
 }

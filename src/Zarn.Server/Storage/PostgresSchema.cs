@@ -91,6 +91,11 @@ internal static class PostgresSchema
         );
         CREATE INDEX attempt_windows_by_end ON attempt_windows(ends_at);
         """,
+
+        // 4: the account a record belongs to, so a device that lost its secret can get its record back by signing in.
+        """
+        ALTER TABLE records ADD COLUMN owner_user_id text;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

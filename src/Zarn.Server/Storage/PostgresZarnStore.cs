@@ -154,7 +154,8 @@ public sealed partial class PostgresZarnStore : IOwnedStore
             return false;
         }
 
-        await using (var update = new NpgsqlCommand("UPDATE accounts SET password_hash = @pw WHERE user_id = @id;", connection, transaction))
+        // A new password ends every web login of the account.
+        await using (var update = new NpgsqlCommand("UPDATE accounts SET password_hash = @pw WHERE user_id = @id; DELETE FROM login_tokens WHERE user_id = @id;", connection, transaction))
         {
             update.Parameters.AddWithValue("pw", newPasswordHash);
             update.Parameters.AddWithValue("id", userId);

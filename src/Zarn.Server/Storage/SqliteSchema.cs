@@ -70,6 +70,11 @@ internal static class SqliteSchema
         );
         CREATE INDEX room_settlements_pending ON room_settlements(device_id, acked);
         """,
+
+        // 3: the account a record belongs to, so a device that lost its secret can get its record back by signing in.
+        """
+        ALTER TABLE records ADD COLUMN owner_user_id TEXT;
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

@@ -173,6 +173,7 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
             update.CommandText = """
                 UPDATE accounts SET password_hash = $pw WHERE user_id = $id;
                 DELETE FROM reset_tokens WHERE user_id = $id;
+                DELETE FROM login_tokens WHERE user_id = $id;
                 """;
             update.Parameters.AddWithValue("$pw", newPasswordHash);
             update.Parameters.AddWithValue("$id", userId);

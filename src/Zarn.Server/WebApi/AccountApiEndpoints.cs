@@ -19,6 +19,9 @@ internal static class AccountApiEndpoints
     public const string LoginPath = "/v1/customer/login/";
     public const string ForgotPasswordPath = "/v1/customer/forgotpassword/";
 
+    /// <summary>The one endpoint that checks a login token: it ends that web login.</summary>
+    public const string LogoutPath = "/v1/customer/logout/";
+
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         var apiKey = Encoding.UTF8.GetBytes(server.Options.ApiKey);
@@ -60,6 +63,23 @@ internal static class AccountApiEndpoints
                 w.WriteString("profile_image", account.ProfileImage);
                 w.WriteEndObject();
             });
+        }));
+
+        routes.MapPost(LogoutPath, async Task<IResult> (HttpContext http) => await WithBody(http, server, apiKey, async root =>
+        {
+            if (JsonMembers.RequireStrings(root, out var values, "token") is { } missing)
+            {
+                return Refuse(StatusCodes.Status400BadRequest, missing);
+            }
+
+            // A reset of the password has revoked every token of the account already.
+            return SecretTokens.LooksLikeToken(values[0]) && await server.Store.RevokeLoginTokenAsync(SecretTokens.Digest(values[0]), http.RequestAborted)
+                ? new JsonReply(StatusCodes.Status200OK, w =>
+                {
+                    w.WriteString("code", "1");
+                    w.WriteString("message", "Signed out.");
+                })
+                : Refuse(StatusCodes.Status401Unauthorized, "This login has ended; please log in again.");
         }));
 
         routes.MapPost(ForgotPasswordPath, async Task<IResult> (HttpContext http) => await WithBody(http, server, apiKey, async root =>

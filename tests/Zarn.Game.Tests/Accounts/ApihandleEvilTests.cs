@@ -308,16 +308,26 @@ public sealed class ApihandleEvilTests
         Assert.True(f.Device.Keyboard.HideInputLine);
     }
 
-    [Fact]
-    public void Web_sign_out_forgets_the_token_and_shows_the_sign_in_panel()
+    [Theory]
+    [InlineData(200, "{\"code\":\"1\",\"message\":\"Signed out.\"}")]
+    [InlineData(401, "{\"code\":\"0\",\"message\":\"This login has ended; please log in again.\"}")]
+    public void Web_sign_out_ends_the_login_at_the_api_then_forgets_the_token_and_shows_the_sign_in_panel(int status, string body)
     {
         var (f, api) = Start();
         f.Credentials.Write("token", "T0K3N");
         api.Signinpnl!.SetActive(false);
         api.Logout();
 
+        var post = Assert.Single(f.Services.Posts);
+        Assert.Equal("http://api.test:9000/v1/customer/logout/", post.Url);
+        Assert.Equal("{\"token\":\"T0K3N\"}", post.Body);
+        Assert.Equal("api_key", post.Headers[0].Key);
+        Reply(post, body, status);
+        f.Step();
+
         Assert.Null(f.Credentials.Read("token"));
         Assert.True(api.Signinpnl.ActiveSelf);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains("T0K3N"));
     }
 
     [Fact]

@@ -160,10 +160,16 @@ public sealed class LiveServerTests
         Assert.False(api.ForgetPanel!.ActiveSelf);
         Assert.Equal(2, server.Mails().Length);
 
-        // Web sign-out forgets the token.
+        // Web sign-out ends the login at the server and forgets the token.
         api.Logout();
+        game.Settle();
         Assert.Null(credentials.Read("token"));
         Assert.True(game.Scene.SignInPanel.ActiveSelf);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var again = new HttpRequestMessage(HttpMethod.Post, "v1/customer/logout/") { Content = new StringContent($"{{\"token\":\"{token}\"}}", System.Text.Encoding.UTF8, "application/json") };
+        again.Headers.TryAddWithoutValidation("api_key", LiveServer.ApiKey);
+        using var ended = await http.SendAsync(again);
+        Assert.Equal(401, (int)ended.StatusCode);
     }
 
     private static void ChooseName(LiveGame game, string name)
