@@ -20,6 +20,7 @@ public class CommandLineTests
         { new[] { "--screenshot", "x.png" }, "--screenshot needs --frames" },
         { new[] { "--server", "ftp://example.org" }, "http or https" },
         { new[] { "--server", "not a url" }, "http or https" },
+        { new[] { "--server", "http://127.0.0.1:5080,ftp://example.org" }, "http or https" },
         { new[] { "--data-dir=" }, "--data-dir needs a folder" },
         { new[] { "dance" }, "Unknown command 'dance'" },
     };
@@ -70,6 +71,15 @@ public class CommandLineTests
         Assert.Null(none.Clock);
         Assert.EndsWith("zarn", none.DataDir);
         Assert.Equal(3, CommandLine.Parse(new[] { "--frames", "9", "--frames", "3" }).Options!.Frames);
+    }
+
+    [Fact]
+    public void Several_server_addresses_are_the_nodes_of_one_service_the_first_preferred()
+    {
+        var o = CommandLine.Parse(new[] { "--server", "http://127.0.0.1:5080, http://127.0.0.1:5081", "--server=https://play.example.org/", "--server", "http://127.0.0.1:5080" }).Options!;
+        Assert.Equal("http://127.0.0.1:5080", o.Server);
+        Assert.Equal(new[] { "http://127.0.0.1:5080", "http://127.0.0.1:5081", "https://play.example.org/" }, o.Servers);
+        Assert.Empty(CommandLine.Parse(Array.Empty<string>()).Options!.Servers);
     }
 
     [Fact]

@@ -1,12 +1,14 @@
 using System.Text;
-using Microsoft.AspNetCore.SignalR.Client;
+using Zarn.Desktop.Online;
 using Zarn.Game.Online;
+using Zarn.Platform.Logging;
 
 namespace Zarn.Fault.Tests;
 
-/// A player on the room channel with a list of server addresses: when its node goes away it connects to the next
-/// address of the list, asks for its room back, and plays on. It plays as a player who moves the moment the turn
-/// is theirs: the first card that fits, else a draw; the call at one card; the most-held suit after a jack.
+/// A player on the game's own room channel with a list of server addresses: when its node goes away the channel
+/// moves to the next address, asks for the room back, and the player plays on. It plays as a player who moves the
+/// moment the turn is theirs: the first card that fits, else a draw; the call at one card; the most-held suit
+/// after a jack.
 public sealed class FailoverRoomClient : IAsyncDisposable
 {
     private readonly object _gate = new();
@@ -14,10 +16,9 @@ public sealed class FailoverRoomClient : IAsyncDisposable
     private readonly List<RoomView> _views = [];
     private readonly List<SettlementView> _settled = [];
     private readonly List<(int Seat, string Card)> _moves = [];
-    private readonly CancellationTokenSource _stop = new();
     private readonly Func<long> _nowMs;
-    private HubConnection? _hub;
-    private int _current;
+    private readonly MemoryLog _log = new();
+    private readonly SignalRRoomChannel _channel;
     private long _actedOn = -1;
 
     public FailoverRoomClient(string deviceId, string name, IReadOnlyList<Uri> servers, Func<long> nowMs)
@@ -27,6 +28,16 @@ public sealed class FailoverRoomClient : IAsyncDisposable
         Secret = Zarn.Platform.Services.HttpRealtimeDatabase.NewDeviceSecret();
         _servers = servers;
         _nowMs = nowMs;
+        // Answers and messages are handled where they arrive: this player has no main thread to wait for.
+        _channel = new SignalRRoomChannel(servers, deviceId, Secret, action => action(), _log);
+        _channel.RoomChanged += Remember;
+        _channel.Settled += s =>
+        {
+            lock (_gate)
+            {
+                _settled.Add(s);
+            }
+        };
     }
 
     public string DeviceId { get; }
@@ -36,11 +47,12 @@ public sealed class FailoverRoomClient : IAsyncDisposable
     public string Secret { get; }
 
     /// The address of the node it is connected to now.
-    public Uri Server => _servers[_current];
+    public Uri Server => _channel.Server;
 
-    public int Failovers { get; private set; }
+    /// How often the channel moved to another node.
+    public int Failovers => _log.Lines.Count(l => l.Contains("Room channel moved to", StringComparison.Ordinal));
 
-    public bool Connected => _hub?.State == HubConnectionState.Connected;
+    public bool Connected => _channel.State == RoomConnection.Online;
 
     public RoomView? Latest
     {
@@ -99,7 +111,6 @@ public sealed class FailoverRoomClient : IAsyncDisposable
         put.Headers.TryAddWithoutValidation("X-Zarn-Device-Secret", Secret);
         using var written = await http.SendAsync(put);
         written.EnsureSuccessStatusCode();
-        await ConnectAsync(0);
     }
 
     public Task<RoomReply> CreateAsync(int seats) => AskAsync(RoomWire.CreateRoom, seats, 5);
@@ -181,97 +192,45 @@ public sealed class FailoverRoomClient : IAsyncDisposable
         return rank == "11" || rank == match.Rank || card[(cut + 1)..] == match.Suit;
     }
 
-    private async Task<RoomReply> AskAsync(string method, params object?[] args)
+    private Task<RoomReply> AskAsync(string method, params object?[] args)
     {
-        var hub = _hub;
-        if (hub is null || hub.State != HubConnectionState.Connected)
+        var done = new TaskCompletionSource<RoomReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Answer(RoomReply reply)
         {
-            return RoomReply.Refused("not connected");
-        }
-
-        try
-        {
-            var reply = await hub.InvokeCoreAsync<RoomReply>(method, args);
             if (reply.Room is { } room)
             {
                 Remember(room);
             }
 
-            return reply;
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or TaskCanceledException or HttpRequestException or Microsoft.AspNetCore.SignalR.HubException)
-        {
-            // The node went away under the request: not acknowledged, so not counted as a move.
-            return RoomReply.Refused("lost: " + e.Message);
-        }
-    }
-
-    /// Connects to the first answering address, trying them in list order from <paramref name="first"/>.
-    private async Task ConnectAsync(int first)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        for (var attempt = 0; DateTime.UtcNow < deadline && !_stop.IsCancellationRequested; attempt++)
-        {
-            var index = (first + attempt) % _servers.Count;
-            var hub = Build(_servers[index]);
-            try
-            {
-                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                await hub.StartAsync(limit.Token);
-            }
-            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException
-                or System.Net.WebSockets.WebSocketException)
-            {
-                await hub.DisposeAsync();
-                await Task.Delay(100);
-                continue;
-            }
-
-            _current = index;
-            _hub = hub;
-            hub.Closed += error => error is null || _stop.IsCancellationRequested ? Task.CompletedTask : FailOverAsync();
-            return;
+            done.TrySetResult(reply);
         }
 
-        throw new TimeoutException($"{Name} could reach none of {string.Join(", ", _servers)}.");
-    }
-
-    private async Task FailOverAsync()
-    {
-        var dead = _hub;
-        _hub = null;
-        if (dead is not null)
+        switch (method)
         {
-            await dead.DisposeAsync();
+            case RoomWire.CreateRoom:
+                _channel.CreateRoom((int)args[0]!, (int)args[1]!, Answer);
+                break;
+            case RoomWire.JoinRoom:
+                _channel.JoinRoom((string)args[0]!, (int)args[1]!, Answer);
+                break;
+            case RoomWire.StartRoom:
+                _channel.StartRoom(Answer);
+                break;
+            case RoomWire.ChooseSuit:
+                _channel.ChooseSuit((string)args[0]!, (long)args[1]!, Answer);
+                break;
+            case RoomWire.CallLastCard:
+                _channel.CallLastCard(Answer);
+                break;
+            case RoomWire.Play:
+                _channel.Play((string)args[0]!, (long)args[1]!, Answer);
+                break;
+            default:
+                _channel.Draw((long)args[0]!, Answer);
+                break;
         }
 
-        await ConnectAsync((_current + 1) % _servers.Count);
-        Failovers++;
-        var resumed = await AskAsync(RoomWire.Resume);
-        if (!resumed.Ok || resumed.Room is null)
-        {
-            throw new InvalidOperationException($"{Name} was not given the seat back: {resumed.Reason}");
-        }
-    }
-
-    private HubConnection Build(Uri server)
-    {
-        var hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomWire.HubPath.TrimStart('/')), options =>
-            {
-                options.Headers["X-Zarn-Device"] = DeviceId;
-                options.Headers["X-Zarn-Device-Secret"] = Secret;
-            })
-            .Build();
-        hub.On<RoomView>(RoomWire.RoomChanged, Remember);
-        hub.On<SettlementView>(RoomWire.Settled, s =>
-        {
-            lock (_gate)
-            {
-                _settled.Add(s);
-            }
-        });
-        return hub;
+        return done.Task;
     }
 
     private void Remember(RoomView view)
@@ -282,14 +241,5 @@ public sealed class FailoverRoomClient : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await _stop.CancelAsync();
-        if (_hub is { } hub)
-        {
-            await hub.DisposeAsync();
-        }
-
-        _stop.Dispose();
-    }
+    public ValueTask DisposeAsync() => _channel.DisposeAsync();
 }

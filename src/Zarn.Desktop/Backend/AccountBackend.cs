@@ -21,6 +21,7 @@ public sealed class AccountBackend : IDisposable
     private readonly List<IDisposable> _clients = new();
     private ZarnServerHandle? _server;
     private ILog _log = null!;
+    private List<Uri> _nodes = [];
 
     private AccountBackend()
     {
@@ -43,9 +44,11 @@ public sealed class AccountBackend : IDisposable
 
     /// Starts (or finds) the server and builds the clients. Null, with the reason logged, when no server can be had:
     /// the game then plays without accounts.
-    public static AccountBackend? Start(string dataDir, string? serverUrl, GameSettings settings, Engine engine)
+    /// <param name="nodes">All addresses of the server, <paramref name="serverUrl"/> first: online play moves between them.</param>
+    public static AccountBackend? Start(string dataDir, string? serverUrl, GameSettings settings, Engine engine, IReadOnlyList<string>? nodes = null)
     {
         var backend = new AccountBackend { _log = engine.Log };
+
         try
         {
             if (serverUrl is null)
@@ -55,6 +58,7 @@ public sealed class AccountBackend : IDisposable
             else
             {
                 backend.BaseAddress = new Uri(serverUrl);
+                backend._nodes = (nodes is { Count: > 0 } ? nodes : [serverUrl]).Select(n => new Uri(n)).ToList();
                 var probe = new ServerReachabilityProbe(backend.BaseAddress, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(3));
                 backend._clients.Add(probe);
                 probe.Start();
@@ -152,7 +156,7 @@ public sealed class AccountBackend : IDisposable
         var identity = new HttpIdentityService(options, (engine.Device.Identity.DeviceId, secret));
         var database = new HttpRealtimeDatabase(options, engine.Device.Identity.DeviceId, secret);
         var http = new HttpPostService(options);
-        var rooms = new Online.SignalRRoomChannel(BaseAddress, engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
+        var rooms = new Online.SignalRRoomChannel(_nodes.Count > 0 ? _nodes : [BaseAddress], engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
         _clients.AddRange([identity, database, http, rooms]);
         (Identity, RealtimeDatabase, Http, Rooms) = (identity, database, http, rooms);
     }

@@ -16,7 +16,9 @@ public static class CommandLine
           --clock YYYY-MM-DDTHH:MM  local date and time at start; the clock runs on from there
           --frames N              run N frames (N >= 1), then exit
           --screenshot FILE       with --frames: save the last frame as a PNG file
-          --server URL            use the game server at this http(s) address instead of the built-in one
+          --server URL[,URL...]   use the game server at this http(s) address instead of the built-in one;
+                                  more addresses (a comma list, or --server again) are other nodes of the
+                                  same service, which online play moves to when its node stops answering
           --art-sheet FILE        paint every picture of the catalogue onto one PNG sheet, then exit
           --help                  show this text
         """;
@@ -29,7 +31,8 @@ public static class CommandLine
         int? seed = null;
         int? frames = null;
         DateTime? clock = null;
-        string? screenshot = null, server = null, artSheet = null;
+        string? screenshot = null, artSheet = null;
+        var servers = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -39,7 +42,7 @@ public static class CommandLine
                 {
                     return CommandLineResult.Fail($"Unknown command '{arg}'.");
                 }
-                var general = new DesktopOptions { DataDir = dataDir, Seed = seed, Clock = clock, Frames = frames, Screenshot = screenshot, Server = server };
+                var general = new DesktopOptions { DataDir = dataDir, Seed = seed, Clock = clock, Frames = frames, Screenshot = screenshot, Server = servers.FirstOrDefault(), Servers = servers };
                 return new CommandLineResult { Options = general, Subcommand = arg, SubcommandArgs = args.Skip(i + 1).ToArray() };
             }
             if (arg is "--help" or "-h")
@@ -105,11 +108,17 @@ public static class CommandLine
                     screenshot = Path.GetFullPath(value);
                     break;
                 case "--server":
-                    if (!Uri.TryCreate(value, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                    foreach (var address in value.Split(',', StringSplitOptions.TrimEntries))
                     {
-                        return CommandLineResult.Fail($"--server wants an http or https address, not '{value}'.");
+                        if (!Uri.TryCreate(address, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        {
+                            return CommandLineResult.Fail($"--server wants http or https addresses, not '{address}'.");
+                        }
+                        if (!servers.Contains(address))
+                        {
+                            servers.Add(address);
+                        }
                     }
-                    server = value;
                     break;
                 case "--art-sheet":
                     if (value.Length == 0)
@@ -126,7 +135,7 @@ public static class CommandLine
         }
         return new CommandLineResult
         {
-            Options = new DesktopOptions { DataDir = dataDir, Seed = seed, Clock = clock, Frames = frames, Screenshot = screenshot, Server = server, ArtSheet = artSheet },
+            Options = new DesktopOptions { DataDir = dataDir, Seed = seed, Clock = clock, Frames = frames, Screenshot = screenshot, Server = servers.FirstOrDefault(), Servers = servers, ArtSheet = artSheet },
         };
     }
 }

@@ -42,7 +42,7 @@ public static class DesktopGame
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
         // The game server starts on another thread too; the scene waits for it only once the window is open.
-        var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine));
+        var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine, options.Servers));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

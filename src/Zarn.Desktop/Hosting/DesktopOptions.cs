@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// Address of the game's server; null = the one started inside the program.
     public string? Server { get; init; }
 
+    /// Every address given for the server, Server first; the others are nodes of the same service.
+    public IReadOnlyList<string> Servers { get; init; } = [];
+
     /// Paint every catalogue picture onto one PNG sheet and exit (for looking at the art).
     public string? ArtSheet { get; init; }
 

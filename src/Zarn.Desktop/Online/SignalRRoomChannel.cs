@@ -6,57 +6,47 @@ namespace Zarn.Desktop.Online;
 
 /// The room channel over SignalR, proving the device with the same credential as its cloud record. It connects
 /// at the first request, comes back by itself after a drop (and then asks for its room again), and hands every
-/// answer and message to the game's main thread.
+/// answer and message to the game's main thread. Given several server addresses (nodes of one service), it
+/// moves to the next one when its node stops answering, and takes its seat back there.
 public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDisposable
 {
     public const string DeviceHeader = "X-Zarn-Device";
     public const string SecretHeader = "X-Zarn-Device-Secret";
 
-    private readonly HubConnection _hub;
+    private readonly IReadOnlyList<Uri> _servers;
+    private readonly string _deviceId;
+    private readonly string _secret;
     private readonly Action<Action> _post;
     private readonly ILog _log;
     private readonly SemaphoreSlim _starting = new(1, 1);
+    private volatile HubConnection _hub;
     private volatile RoomConnection _state = RoomConnection.Offline;
+    private volatile bool _disposed;
+    private int _current;
 
     public SignalRRoomChannel(Uri server, string deviceId, string secret, Action<Action> post, ILog log)
+        : this([server], deviceId, secret, post, log)
     {
+    }
+
+    /// <param name="servers">The service's addresses, the preferred first; each is tried in turn when the one before fails.</param>
+    public SignalRRoomChannel(IReadOnlyList<Uri> servers, string deviceId, string secret, Action<Action> post, ILog log)
+    {
+        if (servers.Count == 0)
+        {
+            throw new ArgumentException("The room channel needs at least one server address.", nameof(servers));
+        }
+
+        _servers = servers;
+        _deviceId = deviceId;
+        _secret = secret;
         _post = post;
         _log = log;
-        _hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomWire.HubPath.TrimStart('/')), options =>
-            {
-                options.Headers[DeviceHeader] = deviceId;
-                options.Headers[SecretHeader] = secret;
-            })
-            .WithAutomaticReconnect(new KeepTrying())
-            .Build();
-        _hub.On<RoomView>(RoomWire.RoomChanged, view => _post(() => RoomChanged?.Invoke(view)));
-        _hub.On<SettlementView>(RoomWire.Settled, s => _post(() => Settled?.Invoke(s)));
-        _hub.Reconnecting += _ =>
-        {
-            _state = RoomConnection.Reconnecting;
-            _log.Info("Room channel dropped; reconnecting");
-            return Task.CompletedTask;
-        };
-        _hub.Reconnected += _ =>
-        {
-            _state = RoomConnection.Online;
-            _log.Info("Room channel back");
-            Resume(reply =>
-            {
-                if (reply.Room is { } room)
-                {
-                    RoomChanged?.Invoke(room);
-                }
-            });
-            return Task.CompletedTask;
-        };
-        _hub.Closed += _ =>
-        {
-            _state = RoomConnection.Offline;
-            return Task.CompletedTask;
-        };
+        _hub = Build(0);
     }
+
+    /// The address of the node the channel talks to (or will try first).
+    public Uri Server => _servers[Volatile.Read(ref _current)];
 
     public RoomConnection State => _state;
 
@@ -129,7 +119,12 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
             return;
         }
 
-        await _starting.WaitAsync();
+        if (!await _starting.WaitAsync(TimeSpan.FromSeconds(15)))
+        {
+            // Still looking for a node after a loss: the request is answered now rather than left hanging.
+            throw new InvalidOperationException("The room channel is still looking for a server.");
+        }
+
         try
         {
             if (_hub.State == HubConnectionState.Disconnected)
@@ -137,8 +132,7 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
                 _state = RoomConnection.Connecting;
                 try
                 {
-                    using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-                    await _hub.StartAsync(limit.Token);
+                    await StartSomewhereAsync(Volatile.Read(ref _current), rounds: 1);
                     _state = RoomConnection.Online;
                 }
                 catch
@@ -159,15 +153,152 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
         }
     }
 
-    public ValueTask DisposeAsync() => _hub.DisposeAsync();
+    /// <summary>
+    /// Starts a connection to the addresses in turn from <paramref name="first"/>, going round the list up to
+    /// <paramref name="rounds"/> times (pausing as <see cref="KeepTrying"/> does between rounds); the last failure
+    /// is thrown when none answers. Runs under <see cref="_starting"/>.
+    /// </summary>
+    private async Task StartSomewhereAsync(int first, int rounds)
+    {
+        Exception? last = null;
+        for (var attempt = 0; attempt < rounds * _servers.Count && !_disposed; attempt++)
+        {
+            if (attempt > 0 && attempt % _servers.Count == 0)
+            {
+                await Task.Delay(KeepTrying.Pause(attempt / _servers.Count));
+            }
 
-    public void Dispose() => _hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            var index = (first + attempt) % _servers.Count;
+            var hub = index == Volatile.Read(ref _current) && _hub.State == HubConnectionState.Disconnected ? _hub : Build(index);
+            try
+            {
+                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                await hub.StartAsync(limit.Token);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException
+                or System.Net.WebSockets.WebSocketException)
+            {
+                last = e;
+                if (hub != _hub)
+                {
+                    await hub.DisposeAsync();
+                }
+
+                continue;
+            }
+
+            var old = _hub;
+            _hub = hub;
+            Volatile.Write(ref _current, index);
+            if (old != hub)
+            {
+                _ = old.DisposeAsync().AsTask();
+            }
+
+            return;
+        }
+
+        throw last ?? new ObjectDisposedException(nameof(SignalRRoomChannel));
+    }
+
+    /// The node went away for good: the next addresses are tried (round and round, as long as the game runs),
+    /// and the room is asked for again on the one that answers.
+    private async Task FailOverAsync(HubConnection lost)
+    {
+        await _starting.WaitAsync();
+        try
+        {
+            if (lost != _hub || _disposed)
+            {
+                return;
+            }
+
+            _state = RoomConnection.Reconnecting;
+            _log.Info("Room channel lost " + Server + "; trying the other addresses");
+            await StartSomewhereAsync((Volatile.Read(ref _current) + 1) % _servers.Count, rounds: int.MaxValue / _servers.Count);
+            _state = RoomConnection.Online;
+            _log.Info("Room channel moved to " + Server);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException
+            or System.Net.WebSockets.WebSocketException or ObjectDisposedException)
+        {
+            _state = RoomConnection.Offline;
+            return;
+        }
+        finally
+        {
+            _starting.Release();
+        }
+
+        ResumeAndShow();
+    }
+
+    private void ResumeAndShow() => Resume(reply =>
+    {
+        if (reply.Room is { } room)
+        {
+            RoomChanged?.Invoke(room);
+        }
+    });
+
+    private HubConnection Build(int index)
+    {
+        var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(_servers[index], RoomWire.HubPath.TrimStart('/')), options =>
+            {
+                options.Headers[DeviceHeader] = _deviceId;
+                options.Headers[SecretHeader] = _secret;
+            })
+            .WithAutomaticReconnect(new KeepTrying(elsewhere: _servers.Count > 1))
+            .Build();
+        hub.On<RoomView>(RoomWire.RoomChanged, view => _post(() => RoomChanged?.Invoke(view)));
+        hub.On<SettlementView>(RoomWire.Settled, s => _post(() => Settled?.Invoke(s)));
+        hub.Reconnecting += _ =>
+        {
+            _state = RoomConnection.Reconnecting;
+            _log.Info("Room channel dropped; reconnecting");
+            return Task.CompletedTask;
+        };
+        hub.Reconnected += _ =>
+        {
+            _state = RoomConnection.Online;
+            _log.Info("Room channel back");
+            ResumeAndShow();
+            return Task.CompletedTask;
+        };
+        hub.Closed += error =>
+        {
+            if (error is not null && _servers.Count > 1 && !_disposed)
+            {
+                // Not closed by us: with other addresses to go to, the seat is worth looking for there.
+                _ = Task.Run(() => FailOverAsync(hub));
+            }
+            else if (hub == _hub)
+            {
+                _state = RoomConnection.Offline;
+            }
+
+            return Task.CompletedTask;
+        };
+        return hub;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _disposed = true;
+        await _hub.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     /// Reconnects at once, then after 1, 2 and 3 seconds, then every 3 seconds for as long as the game runs: a
-    /// seat is held for 60 seconds, so giving up early would cost the player the match.
-    private sealed class KeepTrying : IRetryPolicy
+    /// seat is held for 60 seconds, so giving up early would cost the player the match. With other addresses to
+    /// go to, it tries its own node twice only, then lets the channel move on.
+    private sealed class KeepTrying(bool elsewhere) : IRetryPolicy
     {
+        public static TimeSpan Pause(long retries) => TimeSpan.FromSeconds(Math.Min(retries, 3));
+
         public TimeSpan? NextRetryDelay(RetryContext context) =>
-            TimeSpan.FromSeconds(Math.Min(context.PreviousRetryCount, 3));
+            elsewhere && context.PreviousRetryCount >= 2 ? null : Pause(context.PreviousRetryCount);
     }
 }
