@@ -16,10 +16,19 @@ public static class Program
             return 0;
         }
 
+        if (args is ["--rooms", ..])
+        {
+            // The room load alone: 250 rooms of four people at once on one node (or as many as asked for).
+            var load = await RoomBench.RunAsync(progress, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : RoomBench.Rooms);
+            WriteLine(json => Rooms(json, load));
+            return 0;
+        }
+
         var window = WindowBench.Run(progress);
         var headless = HeadlessBench.Run(progress);
         var server = await ServerBench.RunAsync(progress);
         var scale = await ScaleBench.RunAsync(progress);
+        var rooms = await RoomBench.RunAsync(progress);
         WriteLine(json =>
         {
             json.WriteNumber("usPerFrameMedian", Math.Round(headless.UsPerFrameMedian, 2));
@@ -34,6 +43,7 @@ public static class Program
             json.WriteNumber("serverP99Ms", Math.Round(server.P99Ms, 2));
             json.WriteNumber("signInMs", Math.Round(server.SignInMs, 1));
             Scale(json, scale);
+            Rooms(json, rooms);
         });
         return 0;
     }
@@ -73,6 +83,14 @@ public static class Program
         }
 
         json.WriteEndArray();
+    }
+
+    private static void Rooms(Utf8JsonWriter json, RoomBench.Figures rooms)
+    {
+        json.WriteNumber("roomsAtOnce", rooms.Rooms);
+        json.WriteNumber("roomMovesPerSecond", Math.Round(rooms.MovesPerSecond, 1));
+        json.WriteNumber("roomBroadcastP50Ms", Math.Round(rooms.BroadcastP50Ms, 2));
+        json.WriteNumber("roomBroadcastP99Ms", Math.Round(rooms.BroadcastP99Ms, 2));
     }
 
     /// A figure that could not be measured here (no virtual display) is null rather than made up.

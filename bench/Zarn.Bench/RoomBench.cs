@@ -1,0 +1,277 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.AspNetCore.SignalR.Client;
+using Zarn.Game.Online;
+using Zarn.Platform.Services;
+
+namespace Zarn.Bench;
+
+/// Many rooms of four people at once on one server node: headless players over real SignalR connections, each
+/// playing as soon as its turn has started (the first card that fits, else a draw). Measures the moves accepted
+/// per second and, for each move, the time from sending it until each of the other three seats has the view
+/// that shows it.
+public static class RoomBench
+{
+    public const int Rooms = 250;
+    public const int Seats = 4;
+    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(40);
+
+    public sealed record Figures(int Rooms, double MovesPerSecond, double BroadcastP50Ms, double BroadcastP99Ms, int Moves, int Refused, int ViewsReceived);
+
+    public static async Task<Figures> RunAsync(TextWriter progress, int rooms = Rooms)
+    {
+        using var server = await ChildServer.StartAsync();
+        var players = new List<Player>();
+        var latencies = new ConcurrentBag<double>();
+        var counters = new Counters();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            for (var i = 0; i < rooms * Seats; i++)
+            {
+                players.Add(await Player.CreateAsync(http, server.BaseAddress, i, latencies, counters));
+            }
+
+            progress.WriteLine($"rooms: {players.Count} players connected");
+            var tables = new List<Player[]>();
+            for (var r = 0; r < rooms; r++)
+            {
+                var seated = players.Skip(r * Seats).Take(Seats).ToArray();
+                var created = await seated[0].Hub.InvokeAsync<RoomReply>(RoomWire.CreateRoom, Seats, 0);
+                foreach (var friend in seated.Skip(1))
+                {
+                    var joined = await friend.Hub.InvokeAsync<RoomReply>(RoomWire.JoinRoom, created.Room!.Code!, 1);
+                    if (!joined.Ok)
+                    {
+                        throw new InvalidOperationException("A bench player could not join: " + joined.Reason);
+                    }
+                }
+
+                var room = new RoomSlot();
+                foreach (var p in seated)
+                {
+                    p.Room = room;
+                }
+
+                tables.Add(seated);
+            }
+
+            await Task.WhenAll(tables.Select(t => t[0].Hub.InvokeAsync<RoomReply>(RoomWire.StartRoom)));
+            // The deal takes its 10.6 s before the first turn; the measuring starts with the play.
+            await Task.Delay(TimeSpan.FromSeconds(1 + (0.4 * ((5 * Seats) - 1)) + 2));
+            progress.WriteLine($"rooms: {rooms} matches of {Seats} dealt; measuring for {Measured.TotalSeconds:0} s");
+            counters.Measuring = true;
+            var clock = Stopwatch.StartNew();
+            await Task.Delay(Measured);
+            counters.Measuring = false;
+            var seconds = clock.Elapsed.TotalSeconds;
+            var samples = latencies.ToList();
+            var figures = new Figures(rooms, counters.Moves / seconds, Percentiles.Median(samples), Percentiles.Of(samples, 99),
+                counters.Moves, counters.Refused, counters.Views);
+            progress.WriteLine($"rooms: {figures.MovesPerSecond:0.0} moves/s, move to broadcast p50 {figures.BroadcastP50Ms:0.00} ms, " +
+                $"p99 {figures.BroadcastP99Ms:0.00} ms over {samples.Count} deliveries; {counters.Refused} refused, {counters.Views} views; " +
+                $"turns started late by p50 {Percentiles.Median(counters.Lateness.ToList()):0} ms, p99 {Percentiles.Of(counters.Lateness.ToList(), 99):0} ms");
+            return figures;
+        }
+        finally
+        {
+            await Task.WhenAll(players.Select(p => p.Hub.DisposeAsync().AsTask()));
+        }
+    }
+
+    private sealed class Counters
+    {
+        private int _moves;
+        private int _refused;
+        private int _views;
+
+        public volatile bool Measuring;
+
+        /// How late the server started turns after their due time, in ms (its sweep's delay).
+        public ConcurrentBag<double> Lateness { get; } = new();
+
+        public void Late(long ms)
+        {
+            if (Measuring)
+            {
+                Lateness.Add(ms);
+            }
+        }
+
+        public int Moves => _moves;
+
+        public int Refused => _refused;
+
+        public int Views => _views;
+
+        public void Move() => Count(ref _moves);
+
+        public void Refusal() => Count(ref _refused);
+
+        public void View() => Count(ref _views);
+
+        private void Count(ref int counter)
+        {
+            if (Measuring)
+            {
+                Interlocked.Increment(ref counter);
+            }
+        }
+    }
+
+    /// The move a room waits to see delivered: its serial before the move and when it was sent.
+    private sealed class RoomSlot
+    {
+        public long Serial = -1;
+        public long SentTicks;
+        public int Mover = -1;
+    }
+
+    private sealed class Player
+    {
+        private readonly ConcurrentBag<double> _latencies;
+        private readonly Counters _counters;
+        private readonly SemaphoreSlim _acting = new(1, 1);
+        private long _seenVersion;
+        private long _measuredTicks;
+
+        private Player(HubConnection hub, int index, ConcurrentBag<double> latencies, Counters counters)
+        {
+            Hub = hub;
+            Index = index;
+            _latencies = latencies;
+            _counters = counters;
+        }
+
+        public HubConnection Hub { get; }
+
+        public int Index { get; }
+
+        public RoomSlot? Room { get; set; }
+
+        public static async Task<Player> CreateAsync(HttpClient http, Uri server, int index, ConcurrentBag<double> latencies, Counters counters)
+        {
+            var id = "bench-room-" + index;
+            var secret = HttpRealtimeDatabase.NewDeviceSecret();
+            using (var put = new HttpRequestMessage(HttpMethod.Put, "db/v1/User/" + id))
+            {
+                put.Headers.TryAddWithoutValidation("X-Zarn-Device", id);
+                put.Headers.TryAddWithoutValidation("X-Zarn-Device-Secret", secret);
+                put.Content = new StringContent($$"""{"mobileID":"{{id}}","UserName":"Bench{{index}}","TOTAL_Coins":100000}""", Encoding.UTF8);
+                put.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                (await http.SendAsync(put)).EnsureSuccessStatusCode();
+            }
+
+            var hub = new HubConnectionBuilder()
+                .WithUrl(new Uri(server, RoomWire.HubPath.TrimStart('/')), o =>
+                {
+                    o.Headers["X-Zarn-Device"] = id;
+                    o.Headers["X-Zarn-Device-Secret"] = secret;
+                })
+                .Build();
+            var player = new Player(hub, index, latencies, counters);
+            hub.On<RoomView>(RoomWire.RoomChanged, player.OnView);
+            await hub.StartAsync();
+            return player;
+        }
+
+        private void OnView(RoomView view)
+        {
+            if (view.Version <= Interlocked.Read(ref _seenVersion))
+            {
+                return;
+            }
+
+            Interlocked.Exchange(ref _seenVersion, view.Version);
+            _counters.View();
+            if (view.Match is not { } match || Room is not { } room)
+            {
+                return;
+            }
+
+            // Each move is timed once at each other seat: at the first view that shows it.
+            var waited = Interlocked.Read(ref room.Serial);
+            var sent = Interlocked.Read(ref room.SentTicks);
+            if (waited >= 0 && match.Serial > waited && room.Mover != Index && sent != _measuredTicks && _counters.Measuring)
+            {
+                _measuredTicks = sent;
+                _latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            }
+
+            if (match.Turn == view.YourSeat && match.TurnEndsMs > 0 && view.NowMs >= match.TurnStartsMs && match.Events.Any(e => e.Kind == "turn" && e.Version == view.Version))
+            {
+                _counters.Late(view.NowMs - match.TurnStartsMs);
+            }
+
+            _ = ActAsync(view, match, room);
+        }
+
+        /// Plays like a quick player: at once when the turn has started, the first card that fits, else a draw.
+        private async Task ActAsync(RoomView view, MatchView match, RoomSlot room)
+        {
+            if (view.Phase != RoomWire.Phases.Playing || !await _acting.WaitAsync(0))
+            {
+                return;
+            }
+
+            try
+            {
+                if (match.Hand.Count == 1 && view.Players[view.YourSeat] is { Called: false })
+                {
+                    await Hub.InvokeAsync<RoomReply>(RoomWire.CallLastCard);
+                }
+
+                if (match.ChoosingSuit == view.YourSeat)
+                {
+                    await SendAsync(room, match, RoomWire.ChooseSuit, "H", match.Serial);
+                    return;
+                }
+
+                if (match.Turn != view.YourSeat || match.TurnEndsMs == 0)
+                {
+                    return;
+                }
+
+                // The first turn starts after the deal: wait for it on the server's clock.
+                var wait = match.TurnStartsMs - view.NowMs;
+                if (wait > 0)
+                {
+                    await Task.Delay(TimeSpan.FromMilliseconds(wait + 20));
+                }
+
+                var card = match.Hand.FirstOrDefault(c => Fits(c, match));
+                await (card is null
+                    ? SendAsync(room, match, RoomWire.Draw, match.Serial)
+                    : SendAsync(room, match, RoomWire.Play, card, match.Serial));
+            }
+            finally
+            {
+                _acting.Release();
+            }
+        }
+
+        private async Task SendAsync(RoomSlot room, MatchView match, string method, params object[] args)
+        {
+            room.Mover = Index;
+            Interlocked.Exchange(ref room.SentTicks, Stopwatch.GetTimestamp());
+            Interlocked.Exchange(ref room.Serial, match.Serial);
+            var reply = await Hub.InvokeCoreAsync<RoomReply>(method, args);
+            if (reply.Ok)
+            {
+                _counters.Move();
+            }
+            else
+            {
+                _counters.Refusal();
+            }
+        }
+
+        private static bool Fits(string card, MatchView match)
+        {
+            var cut = card.IndexOf('_');
+            return card[..cut] == "11" || card[..cut] == match.Rank || card[(cut + 1)..] == match.Suit;
+        }
+    }
+}
