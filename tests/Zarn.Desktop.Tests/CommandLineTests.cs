@@ -21,6 +21,10 @@ public class CommandLineTests
         { new[] { "--server", "ftp://example.org" }, "http or https" },
         { new[] { "--server", "not a url" }, "http or https" },
         { new[] { "--server", "http://127.0.0.1:5080,ftp://example.org" }, "http or https" },
+        { new[] { "--server", "http://play.example.org/" }, "plain http would send passwords" },
+        { new[] { "--server", "http://192.168.1.20:5080" }, "use https, or http only on this machine" },
+        { new[] { "--server=http://127.0.0.1.example.org" }, "plain http" },
+        { new[] { "--server", "https://a.example.org,http://b.example.org" }, "plain http" },
         { new[] { "--data-dir=" }, "--data-dir needs a folder" },
         { new[] { "dance" }, "Unknown command 'dance'" },
     };
@@ -109,5 +113,20 @@ public class CommandLineTests
         Assert.Equal("simulate", r.Subcommand);
         Assert.Equal(new[] { "--matches", "10", "--whatever" }, r.SubcommandArgs);
         Assert.Equal(3, r.Options!.Seed);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080/")]
+    [InlineData("http://[::1]:5080")]
+    [InlineData("http://127.8.9.10")]
+    [InlineData("https://play.example.org/")]
+    [InlineData("https://192.168.1.20:5443")]
+    public void Server_addresses_that_keep_secrets_safe_are_taken(string address)
+    {
+        var r = CommandLine.Parse(["--server", address]);
+
+        Assert.Null(r.Error);
+        Assert.Equal(address, r.Options!.Server);
     }
 }

@@ -57,6 +57,11 @@ public sealed class AccountBackend : IDisposable
             }
             else
             {
+                if (Hosting.ServerAddress.Problem(serverUrl) is { } problem)
+                {
+                    throw new ArgumentException(problem);
+                }
+
                 backend.BaseAddress = new Uri(serverUrl);
                 backend._nodes = (nodes is { Count: > 0 } ? nodes : [serverUrl]).Select(n => new Uri(n)).ToList();
                 var probe = new ServerReachabilityProbe(backend.BaseAddress, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(3));

@@ -110,9 +110,9 @@ public static class CommandLine
                 case "--server":
                     foreach (var address in value.Split(',', StringSplitOptions.TrimEntries))
                     {
-                        if (!Uri.TryCreate(address, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        if (ServerAddress.Problem(address) is { } unsafeAddress)
                         {
-                            return CommandLineResult.Fail($"--server wants http or https addresses, not '{address}'.");
+                            return CommandLineResult.Fail(unsafeAddress);
                         }
                         if (!servers.Contains(address))
                         {
