@@ -1,17 +1,20 @@
 using Zarn.Platform.Services;
+using Zarn.Server.Storage;
 using Zarn.Tests.Shared;
 
 namespace Zarn.Bench;
 
 /// The same record load on the three ways of running the server, one after the other in one run: the SQLite file,
-/// one node on PostgreSQL, and two nodes on one PostgreSQL database with the devices split between them.
+/// one node on PostgreSQL, and two nodes on one PostgreSQL database with the devices split between them; then
+/// the same room moves on each engine's store (one store, or two on one database for two nodes).
 public static class ScaleBench
 {
     public const int Devices = 32;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Phase = TimeSpan.FromSeconds(5);
 
-    public sealed record Setup(string Name, double WritesPerSecond, double ReadsPerSecond, double WriteP99Ms, double ReadP99Ms);
+    public sealed record Setup(string Name, double WritesPerSecond, double ReadsPerSecond, double WriteP99Ms, double ReadP99Ms,
+        double RoomMovesPerSecond = double.NaN, double RoomMoveP99Ms = double.NaN);
 
     /// The three setups' figures, or null (with the reason on the progress stream) where no PostgreSQL answers.
     public static async Task<IReadOnlyList<Setup>?> RunAsync(TextWriter progress)
@@ -28,20 +31,50 @@ public static class ScaleBench
             setups.Add(Measure(progress, "sqlite", [sqlite]));
         }
 
-        await using (var database = await ScratchEngines.CreateDatabaseAsync())
+        var roomFolder = Directory.CreateTempSubdirectory("zarn-bench-rooms-").FullName;
+        try
         {
-            using var node = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
-            setups.Add(Measure(progress, "postgres-1-node", [node]));
+            await using var store = SqliteZarnStore.Open(Path.Combine(roomFolder, "rooms.db"));
+            setups[^1] = await WithRoomsAsync(progress, setups[^1], [store]);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(roomFolder, recursive: true);
         }
 
         await using (var database = await ScratchEngines.CreateDatabaseAsync())
         {
-            using var a = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
-            using var b = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString);
-            setups.Add(Measure(progress, "postgres-2-nodes", [a, b]));
+            using (var node = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString))
+            {
+                setups.Add(Measure(progress, "postgres-1-node", [node]));
+            }
+
+            await using var store = await PostgresZarnStore.OpenAsync(database.ConnectionString);
+            setups[^1] = await WithRoomsAsync(progress, setups[^1], [store]);
+        }
+
+        await using (var database = await ScratchEngines.CreateDatabaseAsync())
+        {
+            using (var a = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString))
+            using (var b = await ChildServer.StartAsync("--Store:PostgreSql", database.ConnectionString))
+            {
+                setups.Add(Measure(progress, "postgres-2-nodes", [a, b]));
+            }
+
+            await using var first = await PostgresZarnStore.OpenAsync(database.ConnectionString);
+            await using var second = await PostgresZarnStore.OpenAsync(database.ConnectionString);
+            setups[^1] = await WithRoomsAsync(progress, setups[^1], [first, second]);
         }
 
         return setups;
+    }
+
+    private static async Task<Setup> WithRoomsAsync(TextWriter progress, Setup setup, IReadOnlyList<IRoomStore> nodes)
+    {
+        var rooms = await RoomMoveBench.RunAsync(nodes);
+        progress.WriteLine($"scale {setup.Name}: {rooms.MovesPerSecond:0} room moves/s (p99 {rooms.P99Ms:0.00} ms), {RoomMoveBench.Rooms} rooms");
+        return setup with { RoomMovesPerSecond = rooms.MovesPerSecond, RoomMoveP99Ms = rooms.P99Ms };
     }
 
     private static Setup Measure(TextWriter progress, string name, ChildServer[] nodes)
