@@ -79,8 +79,8 @@ public static class Program
             json.WriteNumber("readsPerSecond", Math.Round(setup.ReadsPerSecond, 1));
             json.WriteNumber("writeP99Ms", Math.Round(setup.WriteP99Ms, 2));
             json.WriteNumber("readP99Ms", Math.Round(setup.ReadP99Ms, 2));
-            json.WriteNumber("roomMovesPerSecond", Math.Round(setup.RoomMovesPerSecond, 1));
-            json.WriteNumber("roomMoveP99Ms", Math.Round(setup.RoomMoveP99Ms, 2));
+            json.WriteNumber("storeRoomMovesPerSecond", Math.Round(setup.RoomMovesPerSecond, 1));
+            json.WriteNumber("storeRoomMoveP99Ms", Math.Round(setup.RoomMoveP99Ms, 2));
             json.WriteEndObject();
         }
 
