@@ -83,5 +83,9 @@ public sealed class KeyboardFocus : Component
         var max = Vector2.Max(a, b);
         Ring.Position = new Vector3((min + max) / 2f, 0f);
         Ring.Size = max - min + new Vector2(16f, 16f);
+        if (Ring.ChildCount > 0)
+        {
+            Ring.GetChild(0).Size = Ring.Size - new Vector2(5f, 5f);
+        }
     }
 }

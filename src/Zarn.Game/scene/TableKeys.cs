@@ -12,6 +12,9 @@ public sealed class TableKeys : Component
 {
     private static readonly string[] PanelOrder = ["h", "s", "c", "d"];
 
+    // The chosen card itself, so a regroup of the hand does not move the choice to another card; its place is
+    // remembered for when it leaves the hand.
+    private SceneObject? _card;
     private int _selected;
     private bool _wasLive;
 
@@ -29,7 +32,17 @@ public sealed class TableKeys : Component
         get
         {
             var hand = Table?.player_0;
-            return hand == null || hand.ChildCount == 0 ? null : hand.GetChild(Math.Clamp(_selected, 0, hand.ChildCount - 1));
+            if (hand == null || hand.ChildCount == 0)
+            {
+                return null;
+            }
+            if (_card is { IsDestroyed: false } && _card.Parent == hand)
+            {
+                _selected = _card.SiblingIndex;
+                return _card;
+            }
+            _card = hand.GetChild(Math.Clamp(_selected, 0, hand.ChildCount - 1));
+            return _card;
         }
     }
 
@@ -79,10 +92,10 @@ public sealed class TableKeys : Component
         switch (key)
         {
             case Key.Left:
-                Choose(_selected - 1);
+                Choose(Place() - 1);
                 break;
             case Key.Right:
-                Choose(_selected + 1);
+                Choose(Place() + 1);
                 break;
             case Key.Enter or Key.Space:
                 KeyboardInUse = true;
@@ -127,11 +140,15 @@ public sealed class TableKeys : Component
         }
     }
 
+    private int Place() => Selected is { } card ? card.SiblingIndex : _selected;
+
     private void Choose(int index)
     {
         KeyboardInUse = true;
-        var count = Table?.player_0?.ChildCount ?? 0;
+        var hand = Table?.player_0;
+        var count = hand?.ChildCount ?? 0;
         _selected = count == 0 ? 0 : Math.Clamp(index, 0, count - 1);
+        _card = count == 0 ? null : hand!.GetChild(_selected);
     }
 
     protected override void LateUpdate()
@@ -145,7 +162,11 @@ public sealed class TableKeys : Component
         var live = t.HumanTurnLive;
         if (live && !_wasLive && t.dropable_card.Count > 0)
         {
-            _selected = t.dropable_card[0].Parent == t.player_0 ? t.dropable_card[0].SiblingIndex : 0;
+            if (t.dropable_card[0].Parent == t.player_0)
+            {
+                _card = t.dropable_card[0];
+                _selected = _card.SiblingIndex;
+            }
         }
         _wasLive = live;
         var card = Selected;

@@ -130,6 +130,27 @@ public sealed class KeyboardPlayTests
         Assert.False(f.Host.Engine.Events.IsPointerDown);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void On_the_first_turn_Enter_plays_the_first_card_that_fits_even_after_the_hand_is_regrouped(int seed)
+    {
+        var f = new TableFixture(seed);
+        f.T.Howmanyplayer(2);
+        f.T.Offline_Start();
+        f.WaitFor(() => f.T.HumanTurnLive, 20f, "the first turn");
+        f.Seconds(2.5f);
+        if (f.T.dropable_card.Count == 0)
+        {
+            return;
+        }
+        var fits = f.T.dropable_card.ToList();
+        f.Host.Key(Key.Enter);
+        f.Host.Step();
+        Assert.Contains(fits, c => c.Parent == f.T.centerboardtable);
+    }
+
     [Fact]
     public void Keys_name_the_suit_after_a_jack_and_refuse_with_the_reason_a_drag_would_get()
     {
