@@ -21,7 +21,7 @@ internal sealed class RoomHub(RoomService rooms) : Hub
 
     public Task<RoomReply> LeaveRoom() => rooms.LeaveRoomAsync(Device, Context.ConnectionAborted);
 
-    public Task<RoomReply> Resume() => rooms.ResumeAsync(Device, Context.ConnectionAborted);
+    public Task<RoomReply> Resume() => rooms.ResumeAsync(Device, Context.ConnectionAborted, Context.ConnectionId);
 
     public Task<RoomReply> Play(string card, long serial) => rooms.PlayAsync(Device, card ?? "", serial, Context.ConnectionAborted);
 
@@ -33,7 +33,7 @@ internal sealed class RoomHub(RoomService rooms) : Hub
 
     public Task AcknowledgeSettlement(string matchId, string kind) => rooms.AcknowledgeSettlementAsync(Device, matchId, kind, Context.ConnectionAborted);
 
-    public override Task OnConnectedAsync() => rooms.ConnectedAsync(Device, CancellationToken.None);
+    public override Task OnConnectedAsync() => rooms.ConnectedAsync(Device, CancellationToken.None, Context.ConnectionId);
 
-    public override Task OnDisconnectedAsync(Exception? exception) => rooms.DisconnectedAsync(Device, CancellationToken.None);
+    public override Task OnDisconnectedAsync(Exception? exception) => rooms.DisconnectedAsync(Device, CancellationToken.None, Context.ConnectionId);
 }

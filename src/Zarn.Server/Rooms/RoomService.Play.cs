@@ -9,20 +9,21 @@ internal sealed partial class RoomService
     // Connections of each device on this node: a device is away only when its last one has gone.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _connections = new();
 
-    public async Task<RoomReply> ResumeAsync(string deviceId, CancellationToken cancellationToken)
+    /// <param name="connectionId">The connection asking, remembered as the person's latest.</param>
+    public async Task<RoomReply> ResumeAsync(string deviceId, CancellationToken cancellationToken, string? connectionId = null)
     {
         if (await store.FindRoomOfDeviceAsync(deviceId, cancellationToken) is not { } roomId)
         {
             return new RoomReply(true, null, null);
         }
 
-        return await MutateAsync(roomId, deviceId, (state, _, _) => MarkPresent(state, deviceId), cancellationToken);
+        return await MutateAsync(roomId, deviceId, (state, _, _) => MarkPresent(state, deviceId, connectionId), cancellationToken);
     }
 
-    public async Task ConnectedAsync(string deviceId, CancellationToken cancellationToken)
+    public async Task ConnectedAsync(string deviceId, CancellationToken cancellationToken, string? connectionId = null)
     {
         _connections.AddOrUpdate(deviceId, 1, (_, n) => n + 1);
-        await ResumeAsync(deviceId, cancellationToken);
+        await ResumeAsync(deviceId, cancellationToken, connectionId);
         foreach (var settlement in await store.PendingSettlementsAsync(deviceId, cancellationToken))
         {
             await hub.Clients.User(deviceId).SendAsync(RoomWire.Settled,
@@ -30,7 +31,8 @@ internal sealed partial class RoomService
         }
     }
 
-    public async Task DisconnectedAsync(string deviceId, CancellationToken cancellationToken)
+    /// <param name="connectionId">The connection that went; when the person has come back on another since, nothing changes.</param>
+    public async Task DisconnectedAsync(string deviceId, CancellationToken cancellationToken, string? connectionId = null)
     {
         if (_connections.AddOrUpdate(deviceId, 0, (_, n) => Math.Max(0, n - 1)) > 0)
         {
@@ -46,7 +48,8 @@ internal sealed partial class RoomService
         await MutateAsync(roomId, null, (state, now, _) =>
         {
             var seat = state.SeatOf(deviceId);
-            if (seat < 0 || state.Players[seat]!.AwaySince is not null)
+            if (seat < 0 || state.Players[seat]!.AwaySince is not null
+                || (state.Players[seat]!.Connection is { } latest && latest != connectionId))
             {
                 return false;
             }
@@ -133,15 +136,18 @@ internal sealed partial class RoomService
     public async Task TouchAsync(string roomId, CancellationToken cancellationToken) =>
         await MutateAsync(roomId, null, (_, _, _) => false, cancellationToken);
 
-    private static bool MarkPresent(RoomState state, string deviceId)
+    private static bool MarkPresent(RoomState state, string deviceId, string? connectionId = null)
     {
         var seat = state.SeatOf(deviceId);
-        if (seat < 0 || state.Players[seat]!.AwaySince is null)
+        if (seat < 0)
         {
             return false;
         }
 
-        state.Players[seat]!.AwaySince = null;
-        return true;
+        var person = state.Players[seat]!;
+        var changed = person.AwaySince is not null || (connectionId is not null && person.Connection != connectionId);
+        person.AwaySince = null;
+        person.Connection = connectionId ?? person.Connection;
+        return changed;
     }
 }

@@ -86,6 +86,12 @@ internal sealed class RoomSeat
     /// <summary>When the person's last connection dropped; null while connected.</summary>
     public DateTimeOffset? AwaySince { get; set; }
 
+    /// <summary>
+    /// The connection that last came back for this person. A drop of any other one (an older connection, perhaps
+    /// on another node, that is noticed late) does not make the person away.
+    /// </summary>
+    public string? Connection { get; set; }
+
     /// <summary>The person left on purpose (or was away too long) and a computer plays the seat.</summary>
     public bool Left { get; set; }
 }

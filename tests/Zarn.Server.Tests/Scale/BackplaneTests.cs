@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Client;
 using Zarn.Game.Online;
 using Zarn.Server.Hosting;
 using Zarn.Server.Tests.Rooms;
@@ -65,5 +66,38 @@ public sealed class BackplaneTests : IAsyncLifetime
         var settlements = await table.Server.Handle.Rooms!.Store.SettlementsOfMatchAsync(table.RoomId, CancellationToken.None);
         Assert.Equal(2, settlements.Count(s => s.Kind == SettlementView.Fee));
         Assert.Equal(RoomWire.EntryFee, -(await bo.WaitSettledAsync(SettlementView.Fee)).Amount);
+    }
+
+    [SkippableFact]
+    public async Task A_player_back_on_another_node_stays_seated_when_the_old_node_notices_the_drop_late()
+    {
+        await using var table = await RoomFixtures.StartedAsync(Shared, 3, "Ada", "Bo");
+        await using var other = await TestServer.StartAsync(o =>
+        {
+            Shared(o);
+            o.RoomSweepInterval = TimeSpan.Zero;
+            o.TimeProvider = table.Server.Time;
+        });
+        var (ada, bo) = (table.People[0], table.People[1]);
+        var oldConnection = bo.Connection.ConnectionId!;
+
+        // Bo's client has gone over to the other node and asked for the seat there...
+        await using var moved = RoomClient.Build(other, bo.Device);
+        await moved.StartAsync();
+        var resumed = await moved.InvokeAsync<RoomReply>(RoomWire.Resume);
+        Assert.True(resumed.Ok, resumed.Reason);
+
+        // ...before the first node handles the old connection's end.
+        await table.Server.Handle.Rooms!.DisconnectedAsync(bo.Device.Id, CancellationToken.None, oldConnection);
+        await table.BarrierAsync();
+        Assert.Equal(RoomWire.Presence.Here, RoomFixtures.Presence(ada, bo.Seat));
+
+        // Long past the grace, the seat is still Bo's, not a computer's.
+        await table.StepAsync(TimeSpan.FromSeconds(61));
+        Assert.False(ada.Latest!.Players[bo.Seat]!.Computer);
+
+        // A drop of the connection that holds the seat still counts.
+        await table.Server.Handle.Rooms.DisconnectedAsync(bo.Device.Id, CancellationToken.None, moved.ConnectionId);
+        await ada.WaitAsync(v => v.Players[bo.Seat]!.Presence == RoomWire.Presence.Reconnecting, "Bo away");
     }
 }
