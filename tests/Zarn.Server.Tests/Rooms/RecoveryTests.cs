@@ -74,9 +74,13 @@ public sealed class RecoveryTests
     }
 
     [Fact]
-    public async Task A_server_restart_mid_match_loses_nothing_and_the_match_goes_on()
+    public async Task A_server_restart_mid_match_loses_nothing_and_the_match_goes_on() =>
+        await RestartMidMatchAsync(null);
+
+    /// Plays a while, restarts the server under the match, and plays it to its end on the same store.
+    internal static async Task RestartMidMatchAsync(Action<Zarn.Server.Hosting.ServerOptions>? configure)
     {
-        await using var table = await RoomFixtures.StartedAsync(3, "Ada", "Bo");
+        await using var table = await RoomFixtures.StartedAsync(configure, 3, "Ada", "Bo");
         await RoomFixtures.PastDealAsync(table, 3);
         for (var i = 0; i < 40; i++)
         {

@@ -44,31 +44,6 @@ public sealed class PostgresRoomTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_node_restarted_mid_match_finds_the_match_where_it_stood()
-    {
-        await using var table = await RoomFixtures.StartedAsync(OnPostgres, 3, "Ada", "Bo");
-        await RoomFixtures.PastDealAsync(table, 3);
-        for (var i = 0; i < 30; i++)
-        {
-            await table.StepAsync(TimeSpan.FromSeconds(0.5));
-        }
-
-        var before = (await table.StoredStateAsync()).GetProperty("Match").GetRawText();
-        var hands = table.People.Select(p => p.Latest!.Match!.Hand).ToList();
-        await table.Server.RestartAsync();
-        Assert.Equal(before, (await table.StoredStateAsync()).GetProperty("Match").GetRawText());
-        foreach (var person in table.People)
-        {
-            await person.ReconnectAsync(table.Server);
-        }
-
-        for (var i = 0; i < table.People.Count; i++)
-        {
-            Assert.Equal(hands[i], (await table.People[i].WaitAsync(v => v.Match != null, "the match after the restart")).Match!.Hand);
-        }
-
-        await table.PlayToEndAsync();
-        var settlements = await table.Server.Handle.Rooms!.Store.SettlementsOfMatchAsync(table.RoomId, CancellationToken.None);
-        Assert.Equal(2, settlements.Count(s => s.Kind == SettlementView.Fee));
-    }
+    public async Task A_node_restarted_mid_match_finds_the_match_where_it_stood() =>
+        await RecoveryTests.RestartMidMatchAsync(OnPostgres);
 }
