@@ -32,9 +32,6 @@ internal static class AccountUi
         }
     }
 
-    /// The coin label: the text label on the menu's total_coins object.
-    public static Label? CoinLabel(Evilcontroller? menu) => menu?.total_coins?.GetComponent<Label>();
-
     /// A 32-bit decimal integer, optionally signed, nothing else around it.
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

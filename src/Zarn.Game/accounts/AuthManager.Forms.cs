@@ -74,9 +74,9 @@ public sealed partial class AuthManager
         prefs.SetString(PrefKeys.UserId, user.UserId);
         // A device that already holds a balance (its record's, or one kept here) keeps it: an e-mail account
         // adds a way to sign in, it does not buy the player's coins back. Only a device without one starts at 200.
-        if (!prefs.HasKey(PrefKeys.Setcoins) && !prefs.HasKey(PrefKeys.UserCreated) && AccountUi.CoinLabel(evilcontroller) is { } coins)
+        if (!prefs.HasKey(PrefKeys.Setcoins) && !prefs.HasKey(PrefKeys.UserCreated))
         {
-            coins.Text = AccountUi.Decimal(StartingBalance);
+            evilcontroller?.Wallet.Restore(StartingBalance);
         }
 
         prefs.SetString(PrefKeys.Username, username);

@@ -10,8 +10,8 @@ namespace Zarn.Game.Accounts;
 /// field texts of that moment.
 public sealed partial class AuthManager : Component
 {
-    /// The coins of a device that had none when its player signed up.
-    public const int StartingBalance = 200;
+    /// The coins of a device that had none when its player signed up (stated once, by the wallet).
+    public const int StartingBalance = Wallet.StartingBalance;
 
     public Evilcontroller? evilcontroller;
     public SceneObject? Home_panel;
@@ -146,10 +146,7 @@ public sealed partial class AuthManager : Component
             return;
         }
 
-        if (AccountUi.CoinLabel(evilcontroller) is { } label)
-        {
-            label.Text = AccountUi.Decimal(coins);
-        }
+        evilcontroller?.Wallet.Restore(coins);
     }
 
     private void ShowLoginMessage(SceneObject? message)

@@ -71,9 +71,9 @@ public sealed partial class Database
                         // Writing it would make the wallet read garbage; keep the balance we have.
                         Engine.Log.Warning("The record's TOTAL_Coins is not a whole number; the balance is left as it was.");
                     }
-                    else if (AccountUi.CoinLabel(evilcontroller) is { } label)
+                    else
                     {
-                        label.Text = AccountUi.Decimal(total);
+                        evilcontroller?.Wallet.Restore(total);
                     }
 
                     break;

@@ -3,43 +3,39 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Menu;
 
-/// The coin wallet: the coin label is the balance; the entry fee, the winnings and bought packs change it,
-/// and every frame mirrors it into coins and the "Setcoins" preference.
+/// The menu's wallet operations: thin entry points of the Wallet, which owns the balance, its ceiling, the
+/// "Setcoins" copy, the cloud write and the coin label that shows it.
 public sealed partial class Evilcontroller
 {
-    public const int WinningsPerMatch = 200;
+    /// Coins paid for a won match (stated once, by the Wallet).
+    public const int WinningsPerMatch = Menu.Wallet.WinningsPerMatch;
 
-    /// The text label on total_coins that holds the balance.
+    private Wallet? _wallet;
+
+    /// The one owner of the coin balance.
+    public Wallet Wallet => _wallet ??= new Wallet(Engine, () => CoinLabel, WriteCloudRecord);
+
+    /// The text label on total_coins that shows the balance.
     private Label? CoinLabel => total_coins?.GetComponent<Label>();
 
     partial void MirrorCoins()
     {
-        if (CoinLabel is { } label && TryParseCoins(label.Text, out var value))
+        Wallet.Mirror();
+        if (Wallet.Known)
         {
-            coins = value;
-            Engine.Preferences.SetInt(PrefKeys.Setcoins, value);
+            coins = Wallet.Balance;
         }
     }
 
-    public void cut_entry_fees()
-    {
-        WriteCoins((long)coins - entry_fees);
-        WriteCloudRecord();
-    }
+    public void cut_entry_fees() => Wallet.Debit(entry_fees);
 
-    public void add_winning_money()
-    {
-        WriteCoins((long)coins + WinningsPerMatch);
-        WriteCloudRecord();
-    }
+    public void add_winning_money() => Wallet.Credit(WinningsPerMatch);
 
     public void purchase_complete(int add_coins)
     {
         loading_panel?.SetActive(true);
-        TryParseCoins(CoinLabel?.Text ?? "", out var current);
-        WriteCoins((long)current + add_coins);
+        Wallet.Credit(add_coins);
         Engine.Log.Info("Total coins are " + (CoinLabel?.Text ?? ""));
-        WriteCloudRecord();
     }
 
     /// The score every device's record starts with.
@@ -74,25 +70,9 @@ public sealed partial class Evilcontroller
     }
 
     /// A decimal integer within 32 bits, as every writer of the coin label writes it.
-    public static bool TryParseCoins(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-
-    // A sum beyond the 32-bit range would wrap into a negative balance; it stops at the edge instead.
-    private void WriteCoins(long value)
-    {
-        if (CoinLabel is { } label)
-        {
-            label.Text = Math.Clamp(value, int.MinValue, int.MaxValue).ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    public static bool TryParseCoins(string text, out int value) => Menu.Wallet.TryParse(text, out value);
 
     // Sends the balance to the player's cloud record, without waiting: a failed write leaves the local balance.
-    // A label that does not hold a number is not sent, so the record never loses a good total to it.
-    private void WriteCloudRecord()
-    {
-        if (TryParseCoins(CoinLabel?.Text ?? "", out var total))
-        {
-            database?.writeNewUser_score(Engine.Preferences.GetString(PrefKeys.MOBILEID), Engine.Preferences.GetString(PrefKeys.Username), total);
-        }
-    }
+    private void WriteCloudRecord(int total) =>
+        database?.writeNewUser_score(Engine.Preferences.GetString(PrefKeys.MOBILEID), Engine.Preferences.GetString(PrefKeys.Username), total);
 }

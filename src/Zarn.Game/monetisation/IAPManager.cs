@@ -20,13 +20,20 @@ public sealed class IAPManager : Component
     private string GigaPack = "com.zarngame.gigapack";
     private string HyperPack = "com.zarngame.hyperpack";
 
+    /// The packs as the store shows them (the configured catalogue); a pack found here credits the coins shown.
+    public IReadOnlyList<CoinPackSetting> Packs { get; set; } = [];
+
     public void OnPurchaseComplete(Product product)
     {
         Engine.Log.Info(product.TransactionId);
         var id = product.Definition.Id;
         int coins;
         string message;
-        if (id == UltraPack)
+        if (Packs.FirstOrDefault(p => p.Id == id) is { Coins: > 0 } pack)
+        {
+            (coins, message) = (pack.Coins, pack.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins added");
+        }
+        else if (id == UltraPack)
         {
             (coins, message) = (50000, "50000 coins added");
         }
@@ -68,12 +75,7 @@ public sealed class IAPManager : Component
 
     private bool CanCredit(int coins)
     {
-        // No wallet or a label that is not a balance: nothing could be credited safely, so nothing is charged.
-        var label = evilcontroller?.total_coins?.GetComponent<Label>();
-        if (label == null || !Evilcontroller.TryParseCoins(label.Text, out var balance))
-        {
-            return false;
-        }
-        return (long)balance + coins <= int.MaxValue;
+        // No wallet or no balance in it: nothing could be credited safely, so nothing is charged.
+        return evilcontroller?.total_coins?.GetComponent<Label>() != null && evilcontroller.Wallet.CanCredit(coins);
     }
 }

@@ -25,6 +25,7 @@ public sealed partial class ZarnScene
         }
 
         Store.evilcontroller = Menu;
+        Store.Packs = Services.Settings.CoinPacks;
         Store.home_panel = Menu.Home;
         Store.store_panel = Menu.Main_Storepnl;
         Store.Loading_panel = Menu.loading_panel ?? StoreLoading;

@@ -6,7 +6,8 @@ namespace Zarn.Game.Table;
 /// The end of a match, clearing the table for Home and restart, the interstitial rule and the pause hooks.
 public sealed partial class Gameplaycontroll
 {
-    public const int Winnings = 200;
+    /// Coins paid for a won match (stated once, by the wallet).
+    public const int Winnings = Menu.Wallet.WinningsPerMatch;
 
     public void WinningOffline()
     {
