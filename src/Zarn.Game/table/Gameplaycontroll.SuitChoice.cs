@@ -222,9 +222,9 @@ public sealed partial class Gameplaycontroll
     }
 
     // The deadline of a choice the automatic draw opened: the human's ring empties at the turn timer's pace.
-    private void RunSuitChoiceDeadline()
+    private void RunSuitChoiceDeadline(int ticks)
     {
-        if (!choiceDeadlineRunning)
+        if (!choiceDeadlineRunning || ticks == 0)
         {
             return;
         }
@@ -234,9 +234,12 @@ public sealed partial class Gameplaycontroll
             return;
         }
         var ring = Ring(0);
+        for (var tick = 0; tick < ticks && ring.FillAmount >= TimeoutFill; tick++)
+        {
+            ring.FillAmount -= TimerStepPerFrame * timerPace;
+        }
         if (ring.FillAmount >= TimeoutFill)
         {
-            ring.FillAmount -= TimerStepPerFrame;
             return;
         }
         choiceDeadlineRunning = false;

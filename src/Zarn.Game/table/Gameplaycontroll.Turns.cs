@@ -8,7 +8,7 @@ namespace Zarn.Game.Table;
 /// The turn start, the turn timer and the upkeep the table repeats every frame.
 public sealed partial class Gameplaycontroll
 {
-    public const float TimerStepPerFrame = 0.0015f;
+    public const float TimerStepPerFrame = TurnTimer.StepPerTick;
     public const float TimeoutFill = 0.01f;
     public const float HumanAutoPlayFill = 0.2f;
     public const float HumanDragCutoffFill = 0.1f;
@@ -160,14 +160,12 @@ public sealed partial class Gameplaycontroll
         {
             SetCardLogic(deck_parents.GetChild(i), Turn_Change == 0);
         }
-        // While game time stands still (settings open, the device offline) the ring, the auto-play and the
-        // time-out wait, and go on where they stood.
+        // The ring runs on game time, in the turn timer's steps: while game time stands still (settings open, the
+        // device offline) the ring, the auto-play and the time-out wait, and go on where they stood.
         var timeHeld = Engine.Clock.TimeScale == 0f;
-        if (!timeHeld)
-        {
-            RunSuitChoiceDeadline();
-        }
-        if (isfillbarstart && !timeHeld)
+        var ticks = TurnTimer.TicksFor(Engine.Clock.DeltaTime);
+        RunSuitChoiceDeadline(ticks);
+        for (var tick = 0; tick < ticks && isfillbarstart; tick++)
         {
             if (ring.FillAmount >= TimeoutFill)
             {

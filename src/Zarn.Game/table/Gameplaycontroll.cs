@@ -83,5 +83,8 @@ public sealed partial class Gameplaycontroll : Component
     public Banner_Ads? bnrADs;
     public bool Button_press;
     public bool Lastcard_declared;
+
+    /// The turn timer's clock: the steps of the ring in each frame's game time.
+    public TurnTimer TurnTimer { get; } = new();
 }
 #pragma warning restore CS0169, CS0414

@@ -38,6 +38,28 @@ public sealed class HeldTimeAndFirstTurnTests
         Assert.InRange(frames, 230, 237);
     }
 
+    [Theory]
+    [InlineData(60, 655, 668)]
+    [InlineData(30, 327, 334)]
+    [InlineData(144, 1572, 1602)]
+    public void The_ring_empties_in_eleven_seconds_of_game_time_at_any_frame_rate(int fps, int fewest, int most)
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("9_C");
+        f.GiveHand(0, "2_H", "3_H", "4_D", "5_D", "6_S");
+        f.T.Ring(0).FillAmount = 1f;
+        f.Host.FrameSeconds = 1f / fps;
+        var frames = 0;
+        while (f.T.Turn_Change == 0)
+        {
+            f.Host.Step();
+            frames++;
+            Assert.True(frames < most * 2);
+        }
+        Assert.InRange(frames, fewest, most);
+    }
+
     [Fact]
     public void A_time_out_does_not_happen_while_the_game_is_paused_and_comes_when_the_ring_has_run_out_after()
     {
