@@ -54,12 +54,7 @@ public sealed partial class Evilcontroller
     }
 
     /// Coins an online match moved (its entry fee or winnings), applied once per match by the online coins.
-    public void settle_online_coins(int amount)
-    {
-        TryParseCoins(CoinLabel?.Text ?? "", out var current);
-        WriteCoins((long)current + amount);
-        WriteCloudRecord();
-    }
+    public void settle_online_coins(int amount) => Wallet.Credit(amount);
 
     public void Set_profile_score()
     {
