@@ -67,8 +67,8 @@ public sealed class TwoNodeMatchTests : IAsyncDisposable
             Assert.True((await players[0].StartRoomAsync()).Ok);
             var play = players.Select(p => p.PlayAsync(stop.Token)).ToArray();
 
-            // Strike once a few cards are on the pile and the match is well under way.
-            await players[2].WaitAsync(v => v.Match?.Events.Count(e => e.Kind == "played") >= 6, "six cards played", TimeSpan.FromSeconds(90));
+            // Strike once the match is well under way: eight moves made, far from its end.
+            await players[2].WaitAsync(v => v is { Phase: RoomWire.Phases.Playing, Match.Serial: >= 8 }, "eight moves made", TimeSpan.FromSeconds(90));
             var versionAtKill = players[2].Latest!.Version;
             a.Kill();
 
