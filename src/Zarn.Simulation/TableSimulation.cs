@@ -3,7 +3,6 @@ using Zarn.Game.Menu;
 using Zarn.Game.Scene;
 using Zarn.Game.Table;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Device.Local;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
@@ -49,10 +48,10 @@ public sealed class TableSimulation : IDisposable
             prefs.SetString(PrefKeys.UserCreated, "True");
             prefs.SetString(PrefKeys.Username, "Simulator");
         }
-        var device = DeviceServices.Fakes();
+        var device = new DeviceServices();
         device.Identity = new FileDeviceIdentity(Path.Combine(_dataDir, DataFiles.DeviceId));
         device.Credentials = new FileCredentialStore(Path.Combine(_dataDir, DataFiles.Credentials));
-        device.Clock = new FakeLocalClock(clock);
+        device.Clock = new StandingLocalClock(clock);
         device.Kept = new FilePreferenceStore(Path.Combine(_dataDir, DataFiles.Kept), _log);
         Host = new HeadlessHost(new EngineOptions { Random = new SeededRandom(seed), Log = _log, Preferences = prefs, Device = device });
         Host.FrameSeconds = FrameSeconds;

@@ -5,6 +5,7 @@ namespace Zarn.Desktop.Tests;
 
 /// The real program in a real window on a virtual display: it must run its frames, exit 0 and leave a
 /// screenshot that shows something (not one flat colour).
+[Trait("Category", "Window")]
 public class WindowTests
 {
     [SkippableFact]

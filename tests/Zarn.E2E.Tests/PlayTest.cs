@@ -15,6 +15,7 @@ namespace Zarn.E2E.Tests;
 /// first start, splash, sign-up with a name, the day's gift, home, the offline panel, a three-seat match played by
 /// dragging cards to its result, home again; then a second start that finds the same player and coins.
 /// Every step is checked by what the screen shows where the scene draws it, and saved as a screenshot.
+[Trait("Category", "Window")]
 public sealed class PlayTest
 {
     private const string Clock = "2026-01-01T12:00";

@@ -25,7 +25,7 @@ public sealed class FailoverRoomClient : IAsyncDisposable
     {
         DeviceId = deviceId;
         Name = name;
-        Secret = Zarn.Platform.Services.HttpRealtimeDatabase.NewDeviceSecret();
+        Secret = Zarn.Net.HttpRealtimeDatabase.NewDeviceSecret();
         _servers = servers;
         _nowMs = nowMs;
         // Answers and messages are handled where they arrive: this player has no main thread to wait for.

@@ -25,6 +25,19 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void An_engine_whose_host_names_no_device_runs_on_the_system_clock_and_plain_services_not_on_doubles()
+    {
+        var device = new Zarn.Platform.Hosting.Engine().Device;
+
+        Assert.InRange(device.Clock.Now, DateTime.Now.AddMinutes(-1), DateTime.Now.AddMinutes(1));
+        Assert.Matches("^[0-9a-f]{32}$", device.Identity.DeviceId);
+        Assert.NotEqual(device.Identity.DeviceId, new DeviceServices().Identity.DeviceId);
+        // No browser to hand a link to: the link is refused, not pretended open.
+        Assert.False(device.Links.Open("https://store.example/apps/com.zarngame"));
+        Assert.Equal(NetworkReachability.ReachableViaLocalArea, device.Reachability.Reachability);
+    }
+
+    [Fact]
     public void A_damaged_identifier_file_is_replaced_by_a_fresh_identifier()
     {
         var idPath = Path.Combine(_dir, "device-id");

@@ -57,7 +57,7 @@ public sealed class DeviceRebindTests
         Assert.Equal("linked", await DeviceAnswerAsync(server, "identity/v1/accounts", "ann@example.com", before));
         var pump = new Zarn.Testing.MainThreadPump();
         var lost = Device.New("dev-ann");
-        using var identity = new Zarn.Platform.Services.HttpIdentityService(pump.Options(server.Handle.BaseAddress), (lost.Id, lost.Secret));
+        using var identity = new Zarn.Net.HttpIdentityService(pump.Options(server.Handle.BaseAddress), (lost.Id, lost.Secret));
 
         var user = pump.Run(identity.SignInWithEmailAndPassword("ann@example.com", "secret1")).Result;
 

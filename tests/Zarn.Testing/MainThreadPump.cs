@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Zarn.Net;
 using Zarn.Platform.Services;
 
 namespace Zarn.Testing;

@@ -14,12 +14,13 @@ public sealed class PainterRegistry
     /// Upper bound of painted pixels for one picture (a full-screen backdrop is painted near its natural size).
     public const int MaxPixels = 1 << 20;
 
-    private static readonly Lazy<PainterRegistry> DefaultRegistry = new(Discover);
+    private static readonly Lazy<PainterRegistry> DefaultRegistry = new(() => Discover());
 
     private readonly ConcurrentDictionary<string, Action<PictureContext>> _painters = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _reported = new(StringComparer.Ordinal);
 
-    /// All families of the desktop assembly (every IPainterSet found there).
+    /// All families of the desktop assembly (every IPainterSet found there), shared and telling nobody of a failed
+    /// picture: for the art sheet and the tests. A running game discovers its own, with its own warning.
     public static PainterRegistry Default => DefaultRegistry.Value;
 
     /// Told once per recipe that could not be painted as asked.
@@ -96,9 +97,10 @@ public sealed class PainterRegistry
         }
     }
 
-    private static PainterRegistry Discover()
+    /// A new registry of every IPainterSet in the desktop assembly, telling warn of each recipe it could not paint.
+    public static PainterRegistry Discover(Action<string>? warn = null)
     {
-        var registry = new PainterRegistry();
+        var registry = new PainterRegistry { Warn = warn };
         foreach (var set in Discovery.CreateAll<IPainterSet>())
         {
             set.Register(registry);

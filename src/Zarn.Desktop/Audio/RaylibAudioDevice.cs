@@ -29,7 +29,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public static RaylibAudioDevice Open(ILog log, SoundRegistry? sounds = null)
     {
-        sounds ??= SoundRegistry.Default;
+        // The game's own registry, so that its warnings go to this log and never to a shared one's.
+        sounds ??= SoundRegistry.Discover(log.Warning);
         sounds.Warn ??= log.Warning;
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();

@@ -11,7 +11,7 @@ public sealed class SoundRegistry
     /// Loudest sample of a finished clip: head-room so that two sounds at once rarely clip.
     public const float Peak = 0.8f;
 
-    private static readonly Lazy<SoundRegistry> DefaultRegistry = new(Discover);
+    private static readonly Lazy<SoundRegistry> DefaultRegistry = new(() => Discover());
 
     private readonly ConcurrentDictionary<string, Recipe> _recipes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _reported = new(StringComparer.Ordinal);
@@ -66,9 +66,10 @@ public sealed class SoundRegistry
         }
     }
 
-    private static SoundRegistry Discover()
+    /// A new registry of every ISoundSet in the desktop assembly, telling warn of each recipe it could not make.
+    public static SoundRegistry Discover(Action<string>? warn = null)
     {
-        var registry = new SoundRegistry();
+        var registry = new SoundRegistry { Warn = warn };
         foreach (var set in Discovery.CreateAll<ISoundSet>())
         {
             set.Register(registry);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zarn.Game.Scene;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
+using Zarn.Net;
 using Zarn.Platform.Services;
 using Zarn.Server.Hosting;
 

@@ -1,5 +1,4 @@
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Device.Local;
 using Zarn.Platform.Logging;
 using Zarn.Platform.Prefs;
@@ -27,7 +26,7 @@ public static class DesktopDevice
         Keyboard = new DesktopKeyboard(),
         Credentials = new FileCredentialStore(Path.Combine(dataDir, CredentialsFile)),
         Clipboard = clipboard,
-        // The scene brings its own toast; until it does, messages are only recorded.
-        Toast = new RecordingToast(),
+        // The scene brings its own toast; until it does, messages go to the log.
+        Toast = new LogToast(log),
     };
 }

@@ -80,8 +80,7 @@ public static class DesktopGame
         var backend = backendStart.Result;
         ZarnScene.Build(engine, backend?.Services(settings) ?? new GameServices { Settings = settings });
 
-        var painters = PainterRegistry.Default;
-        painters.Warn = log.Warning;
+        var painters = PainterRegistry.Discover(log.Warning);
         using var atlas = new PictureAtlas(painters, log);
         atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
         atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));

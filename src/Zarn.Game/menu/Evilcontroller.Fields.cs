@@ -39,7 +39,7 @@ public sealed partial class Evilcontroller
     public SceneObject? Night_Moon;
     public SceneObject? Enviroment_Day, Enviroment_Morning, Enviroment_Evening, Enviroment_Night;
     public SceneObject? Enviroment_Day_Gameplay, Enviroment_Morning_Gameplay, Enviroment_Evening_Gameplay, Enviroment_Night_Gameplay;
-    private static DateTime startDate;
+    private DateTime startDate;
     private List<string> splitdate = new();
     public SceneObject? player1, player2, player3, player4;
     public List<Picture> Profile_name = new();

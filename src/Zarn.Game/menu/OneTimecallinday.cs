@@ -7,7 +7,7 @@ public sealed class OneTimecallinday : Component
 {
     public SceneObject? Menu_Camera;
     public SceneObject? GiftPanel;
-    private static DateTime startDate;
+    private DateTime startDate;
     private List<string> splitdate = new();
 
     protected override void Start() => SetStartDate();

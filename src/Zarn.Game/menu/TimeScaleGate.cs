@@ -1,26 +1,25 @@
-using System.Runtime.CompilerServices;
 using Zarn.Platform.Hosting;
+using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
 
 namespace Zarn.Game.Menu;
 
 /// The one place that decides the game's time scale: 0 while the player has paused or the device is offline,
 /// 1 otherwise. Each cause sets only its own flag, so coming back online cannot undo the player's pause.
-public sealed class TimeScaleGate
+/// It sits on the scene's root, so each running game has its own and it goes with its scene.
+public sealed class TimeScaleGate : Component
 {
-    private static readonly ConditionalWeakTable<Engine, TimeScaleGate> Gates = new();
-
-    private readonly GameClock _clock;
+    private GameClock? _clock;
     private bool _paused;
     private bool _offline;
 
-    private TimeScaleGate(GameClock clock)
-    {
-        _clock = clock;
-    }
-
     /// The gate of one running game.
-    public static TimeScaleGate Of(Engine engine) => Gates.GetValue(engine, static e => new TimeScaleGate(e.Clock));
+    public static TimeScaleGate Of(Engine engine)
+    {
+        var gate = engine.Root.GetComponent<TimeScaleGate>() ?? engine.Root.AddComponent<TimeScaleGate>();
+        gate._clock = engine.Clock;
+        return gate;
+    }
 
     /// Set by the player's pause (settings), cleared by the resume.
     public bool Paused
@@ -44,5 +43,11 @@ public sealed class TimeScaleGate
         }
     }
 
-    private void Apply() => _clock.TimeScale = _paused || _offline ? 0f : 1f;
+    private void Apply()
+    {
+        if (_clock != null)
+        {
+            _clock.TimeScale = _paused || _offline ? 0f : 1f;
+        }
+    }
 }

@@ -1,35 +1,33 @@
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
 using Zarn.Platform.Prefs;
 
 namespace Zarn.Platform.Device;
 
-/// The device's services as the game sees them; hosts fill in real ones, tests fakes.
+/// The device's services as the game sees them; hosts fill in their own. A service left out is a plain real one
+/// (the system clock, a session-only identity and stores, no motor, no browser), never a test double.
 public sealed class DeviceServices
 {
-    public IVibration Vibration { get; set; } = new RecordingVibration();
+    public IVibration Vibration { get; set; } = new NoVibration();
 
-    public IDeviceIdentity Identity { get; set; } = new FixedDeviceIdentity("test-device");
+    public IDeviceIdentity Identity { get; set; } = new SessionDeviceIdentity();
 
-    public IReachability Reachability { get; set; } = new FakeReachability();
+    public IReachability Reachability { get; set; } = new AlwaysReachable();
 
-    public IScreenSleep Screen { get; set; } = new FakeScreenSleep();
+    public IScreenSleep Screen { get; set; } = new ScreenSleepSetting();
 
-    public ILocalClock Clock { get; set; } = new FakeLocalClock(new DateTime(2026, 1, 1, 12, 0, 0));
+    public ILocalClock Clock { get; set; } = new OffsetLocalClock(null);
 
-    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+    public ILinkOpener Links { get; set; } = new NoLinkOpener();
 
-    public IKeyboardSettings Keyboard { get; set; } = new FakeKeyboardSettings();
+    public IKeyboardSettings Keyboard { get; set; } = new KeyboardSetting();
 
     public ICredentialStore Credentials { get; set; } = new MemoryCredentialStore();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
-    public IToast Toast { get; set; } = new RecordingToast();
+    public IToast Toast { get; set; } = new LogToast();
 
     /// What belongs to the device rather than to an account (the day the gift was paid, matches already
     /// settled): kept beside the device identifier, so a sign-out, which empties the preferences, never reaches it.
     public IPreferenceStore Kept { get; set; } = new MemoryPreferenceStore();
-
-    /// A full set of fakes: fixed identity and clock, always reachable.
-    public static DeviceServices Fakes() => new();
 }

@@ -36,7 +36,7 @@ public sealed class Engine
         Random = options.Random ?? new SeededRandom(0);
         Log = options.Log ?? new MemoryLog();
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
-        Device = options.Device ?? DeviceServices.Fakes();
+        Device = options.Device ?? new DeviceServices();
         Audio = options.Audio ?? new SilentAudioDevice();
         _throwOnErrors = options.ThrowOnErrors;
         Clock = new GameClock();

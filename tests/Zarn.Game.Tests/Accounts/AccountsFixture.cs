@@ -1,6 +1,6 @@
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
 using Zarn.Platform.Prefs;

@@ -1,4 +1,4 @@
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
 using Zarn.Platform.Prefs;
 using Zarn.Platform.Services;
 

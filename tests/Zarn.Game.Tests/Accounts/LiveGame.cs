@@ -1,6 +1,5 @@
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
 using Zarn.Platform.Services;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zarn.Game.Effects;
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;

@@ -1,7 +1,6 @@
 using Zarn.Game.Menu;
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Prefs;
 

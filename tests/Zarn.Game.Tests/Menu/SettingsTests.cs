@@ -1,6 +1,5 @@
 using Zarn.Game.Menu;
 using Zarn.Platform.Audio;
-using Zarn.Platform.Device.Fakes;
 
 namespace Zarn.Game.Tests.Menu;
 

@@ -1,5 +1,5 @@
 using Zarn.Game.Scene;
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
 using Zarn.Platform.Monetisation;
 
 namespace Zarn.Game.Tests.Monetisation;

@@ -21,7 +21,7 @@ public sealed class OnlineScreenTests
     {
         _preferences.SetString(PrefKeys.DateInitialized, DateText.Of(new DateTime(2030, 5, 1, 12, 0, 0)));
         var device = DeviceServices.Fakes();
-        ((Zarn.Platform.Device.Fakes.FakeLocalClock)device.Clock).Now = new DateTime(2030, 5, 1, 12, 0, 0);
+        ((FakeLocalClock)device.Clock).Now = new DateTime(2030, 5, 1, 12, 0, 0);
         _host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = _preferences, Device = device });
         _scene = ZarnScene.Build(_host.Engine, new GameServices { Rooms = _channel });
         _host.Step(2);

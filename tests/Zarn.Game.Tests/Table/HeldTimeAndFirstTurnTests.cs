@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zarn.Game.Table;
-using Zarn.Platform.Device.Fakes;
 
 namespace Zarn.Game.Tests.Table;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zarn.Game.Menu;
 using Zarn.Game.Scene;
 using Zarn.Game.Table;
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Prefs;
 using Zarn.Platform.Scene;
@@ -22,7 +22,7 @@ public sealed class TableFixture
             Prefs.SetInt(PrefKeys.FirsttimeUser, 1);
         }
         Prefs.SetString(PrefKeys.Username, "Tester");
-        Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Random = new SeededRandom(seed), Preferences = Prefs });
+        Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Random = new SeededRandom(seed), Preferences = Prefs, Device = DeviceServices.Fakes() });
         Scene = ZarnScene.Build(Host.Engine, new GameServices());
         if (!adverts)
         {

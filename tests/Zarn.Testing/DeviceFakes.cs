@@ -1,4 +1,30 @@
-namespace Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device;
+using Zarn.Platform.Device.Local;
+
+namespace Zarn.Testing;
+
+/// The device doubles of the tests: a fixed identity and a clock the test sets and moves, reachability it switches,
+/// and services that record what the game asked of them.
+public static class DeviceFakes
+{
+    extension(DeviceServices)
+    {
+        /// A full set of doubles: fixed identity and clock (2026-01-01 12:00), reachable until switched off.
+        public static DeviceServices Fakes() => new()
+        {
+            Vibration = new RecordingVibration(),
+            Identity = new FixedDeviceIdentity("test-device"),
+            Reachability = new FakeReachability(),
+            Screen = new FakeScreenSleep(),
+            Clock = new FakeLocalClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+            Links = new RecordingLinkOpener(),
+            Keyboard = new FakeKeyboardSettings(),
+            Credentials = new MemoryCredentialStore(),
+            Clipboard = new MemoryClipboard(),
+            Toast = new RecordingToast(),
+        };
+    }
+}
 
 /// Counts vibrations.
 public sealed class RecordingVibration : IVibration
@@ -58,26 +84,6 @@ public sealed class RecordingLinkOpener : ILinkOpener
 public sealed class FakeKeyboardSettings : IKeyboardSettings
 {
     public bool HideInputLine { get; set; }
-}
-
-public sealed class MemoryCredentialStore : ICredentialStore
-{
-    private readonly Dictionary<string, string> _values = new();
-
-    public string? Read(string key) => _values.TryGetValue(key, out var v) ? v : null;
-
-    public void Write(string key, string value) => _values[key] = value;
-
-    public void Delete(string key) => _values.Remove(key);
-}
-
-public sealed class MemoryClipboard : IClipboard
-{
-    public string Text { get; set; } = "";
-
-    public string GetText() => Text;
-
-    public void SetText(string text) => Text = text;
 }
 
 /// Remembers the toasts shown.

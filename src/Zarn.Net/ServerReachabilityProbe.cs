@@ -1,7 +1,8 @@
 using System.Net;
 using Zarn.Platform.Device;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// Tells whether a remote server answers, by asking its "/health" now and then on a background thread.
 /// Reading Reachability never waits; it holds the answer of the last probe.

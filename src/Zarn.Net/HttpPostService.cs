@@ -1,6 +1,7 @@
 using System.Text;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// Sends the account web API's POSTs. Headers go out exactly as given: their names as spelt and in their
 /// order, after Host and before Content-Length. A test may replace the network stack with a handler, in which

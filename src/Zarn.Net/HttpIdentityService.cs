@@ -1,7 +1,8 @@
 using System.Net;
 using System.Text.Json;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// The identity service client for our own server's "/identity/v1" endpoints.
 public sealed class HttpIdentityService : IIdentityService, IDisposable

@@ -1,4 +1,6 @@
-namespace Zarn.Platform.Services;
+using Zarn.Platform.Services;
+
+namespace Zarn.Net;
 
 /// Where a service client sends its requests, how long it waits, and how completions reach the main thread.
 public sealed class HttpServiceOptions

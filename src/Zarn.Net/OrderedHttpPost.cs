@@ -1,8 +1,9 @@
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Text;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// Writes one HTTP/1.1 POST by hand so the account API's headers go out exactly as listed: their names as
 /// given and in their order, after Host and before Content-Length. A general HTTP stack reorders them

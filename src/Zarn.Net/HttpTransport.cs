@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// Sends one HTTP request on a pool thread and posts its outcome to the main thread, so no frame ever waits on the network.
 internal sealed class HttpTransport : IDisposable

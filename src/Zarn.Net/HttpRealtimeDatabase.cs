@@ -1,7 +1,8 @@
 using System.Net;
 using System.Security.Cryptography;
+using Zarn.Platform.Services;
 
-namespace Zarn.Platform.Services;
+namespace Zarn.Net;
 
 /// The realtime database client for our own server's "/db/v1" tree. The device proves itself with a secret of
 /// its own, which the server binds to the device's record on its first write.
