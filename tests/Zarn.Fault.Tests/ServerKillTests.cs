@@ -10,9 +10,11 @@ public sealed class ServerKillTests : IAsyncDisposable
     private ScratchDatabase? _database;
 
     [SkippableTheory]
-    [InlineData("sqlite")]
-    [InlineData("postgres")]
-    public async Task Every_acknowledged_write_survives_SIGKILL_during_concurrent_writes(string engine)
+    [InlineData("sqlite", 6)]
+    [InlineData("postgres", 6)]
+    // A burst from 32 devices: the SQLite store commits their writes in groups and answers each after its group's commit.
+    [InlineData("sqlite", 32)]
+    public async Task Every_acknowledged_write_survives_SIGKILL_during_concurrent_writes(string engine, int devices)
     {
         string[] store = [];
         if (engine == "postgres")
@@ -26,7 +28,7 @@ public sealed class ServerKillTests : IAsyncDisposable
         using var server = new ServerProcess(_data, null, store);
         await server.StartAsync();
         var loop = new GameLoop();
-        var writers = Enumerable.Range(0, 6).Select(i => new RecordWriter(loop, server.BaseAddress, $"kill-dev-{i}")).ToArray();
+        var writers = Enumerable.Range(0, devices).Select(i => new RecordWriter(loop, server.BaseAddress, $"kill-dev-{i}")).ToArray();
         try
         {
             for (var round = 0; round < 3; round++)

@@ -35,6 +35,7 @@ public static class ServerConfiguration
             PostgresConnectionString = config["Store:PostgreSql"] is { Length: > 0 } postgres ? postgres : null,
             RedisConnectionString = config["SignalR:Redis"] is { Length: > 0 } redis ? redis : null,
             RedisChannelPrefix = config["SignalR:ChannelPrefix"] is { Length: > 0 } prefix ? prefix : null,
+            SqliteGroupCommit = !string.Equals(config["Store:SqliteGroupCommit"], "false", StringComparison.OrdinalIgnoreCase),
         };
 
         options.PasswordIterations = Int(config, "Identity:PasswordIterations", options.PasswordIterations);

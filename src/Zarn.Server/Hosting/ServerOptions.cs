@@ -15,6 +15,12 @@ public sealed class ServerOptions
     public string? PostgresConnectionString { get; set; }
 
     /// <summary>
+    /// SQLite only: record writes that arrive together share one commit, each acknowledged after it (on by
+    /// default); off, each write commits on its own.
+    /// </summary>
+    public bool SqliteGroupCommit { get; set; } = true;
+
+    /// <summary>
     /// When set, the room channel's messages go through this Redis server (a StackExchange.Redis configuration
     /// string), so that a room's news reaches its players on every node; one node needs none.
     /// </summary>

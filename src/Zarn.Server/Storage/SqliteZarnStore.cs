@@ -13,10 +13,17 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
     // handler's sleeps, which under many concurrent writers costs most of the throughput.
     private readonly SemaphoreSlim _writer = new(1, 1);
 
+    // Record writes go through here when group commit is on; null writes each one in its own transaction.
+    private SqliteGroupCommit? _groupCommit;
+
     private SqliteZarnStore(string connectionString) => _connectionString = connectionString;
 
-    /// <summary>Opens (creating if needed) the database file and brings its schema up to date.</summary>
-    public static SqliteZarnStore Open(string databasePath)
+    /// <summary>
+    /// Opens (creating if needed) the database file and brings its schema up to date. With
+    /// <paramref name="groupCommit"/> record writes that arrive together share one commit (see <see cref="SqliteGroupCommit"/>);
+    /// without it each write has a transaction of its own, as before.
+    /// </summary>
+    public static SqliteZarnStore Open(string databasePath, bool groupCommit = true)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
@@ -26,8 +33,16 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
             DefaultTimeout = 30,
         }.ToString();
         var store = new SqliteZarnStore(connectionString);
-        using var connection = store.OpenConnection();
-        SqliteSchema.Migrate(connection);
+        using (var connection = store.OpenConnection())
+        {
+            SqliteSchema.Migrate(connection);
+        }
+
+        if (groupCommit)
+        {
+            store._groupCommit = new SqliteGroupCommit(store.OpenConnection, store._writer);
+        }
+
         return store;
     }
 
@@ -38,11 +53,25 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
         SqliteConnection.ClearPool(connection);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        if (_groupCommit is { } groupCommit)
+        {
+            _groupCommit = null;
+            await groupCommit.DisposeAsync();
+        }
+
         ReleaseConnections();
-        return ValueTask.CompletedTask;
     }
+
+    /// <summary>Batches and writes committed by group commit so far; zeros without it.</summary>
+    internal (long Batches, long Writes) GroupCommits => _groupCommit?.Committed ?? (0, 0);
+
+    /// <summary>Queued record writes the group-commit loop has looked at so far (for tests).</summary>
+    internal long GroupCommitSeen => _groupCommit?.Seen ?? 0;
+
+    /// <summary>Holds the writer gate, as a long account write would, until disposed (for tests).</summary>
+    internal async Task<IDisposable> HoldWriterAsync() => await WriterAsync(CancellationToken.None);
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
     {
@@ -223,7 +252,13 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
             DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)));
     }
 
-    public async Task<RecordWriteOutcome> WriteRecordAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken)
+    public Task<RecordWriteOutcome> WriteRecordAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken) =>
+        _groupCommit is { } groupCommit
+            ? groupCommit.WriteAsync(deviceId, secretHash, json, now, cancellationToken)
+            : WriteOneRecordAsync(deviceId, secretHash, json, now, cancellationToken);
+
+    /// <summary>One record write in a transaction of its own.</summary>
+    private async Task<RecordWriteOutcome> WriteOneRecordAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken)
     {
         using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();

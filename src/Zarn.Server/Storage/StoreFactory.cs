@@ -11,14 +11,14 @@ internal static class StoreFactory
     public static async Task<IOwnedStore> OpenAsync(ServerOptions options, string dataDirectory, CancellationToken cancellationToken) =>
         options.PostgresConnectionString is { Length: > 0 } connection
             ? await PostgresZarnStore.OpenAsync(connection, cancellationToken)
-            : OpenSqlite(Path.Combine(dataDirectory, ZarnServer.DatabaseFileName));
+            : OpenSqlite(Path.Combine(dataDirectory, ZarnServer.DatabaseFileName), options.SqliteGroupCommit);
 
-    private static SqliteZarnStore OpenSqlite(string databasePath)
+    private static SqliteZarnStore OpenSqlite(string databasePath, bool groupCommit)
     {
         // SQLite gives its -wal and -shm files the mode of the database file, so an owner-only database keeps them so.
         PrivateFiles.File(databasePath);
         PrivateFiles.TightenExisting([databasePath + "-wal", databasePath + "-shm"]);
-        return SqliteZarnStore.Open(databasePath);
+        return SqliteZarnStore.Open(databasePath, groupCommit);
     }
 
     /// <summary>
