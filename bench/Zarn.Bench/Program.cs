@@ -16,6 +16,14 @@ public static class Program
             return 0;
         }
 
+        if (args is ["--group-commit"])
+        {
+            // The record-write figures alone: group commit beside one transaction per write.
+            var commits = await GroupCommitBench.RunAsync(progress);
+            WriteLine(json => GroupCommit(json, commits));
+            return 0;
+        }
+
         if (args is ["--rooms", ..])
         {
             // The room load alone: 250 rooms of four people at once on one node (or as many as asked for).
@@ -29,6 +37,7 @@ public static class Program
         var server = await ServerBench.RunAsync(progress);
         var scale = await ScaleBench.RunAsync(progress);
         var rooms = await RoomBench.RunAsync(progress);
+        var groupCommit = await GroupCommitBench.RunAsync(progress);
         WriteLine(json =>
         {
             json.WriteNumber("usPerFrameMedian", Math.Round(headless.UsPerFrameMedian, 2));
@@ -44,6 +53,7 @@ public static class Program
             json.WriteNumber("signInMs", Math.Round(server.SignInMs, 1));
             Scale(json, scale);
             Rooms(json, rooms);
+            GroupCommit(json, groupCommit);
         });
         return 0;
     }
@@ -81,6 +91,32 @@ public static class Program
             json.WriteNumber("readP99Ms", Math.Round(setup.ReadP99Ms, 2));
             json.WriteNumber("storeRoomMovesPerSecond", Math.Round(setup.RoomMovesPerSecond, 1));
             json.WriteNumber("storeRoomMoveP99Ms", Math.Round(setup.RoomMoveP99Ms, 2));
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    /// <summary>Durable record writes by device count, with group commit and with one commit per write, and their ratio.</summary>
+    private static void GroupCommit(Utf8JsonWriter json, IReadOnlyList<GroupCommitBench.Figure> figures)
+    {
+        json.WriteStartArray("groupCommit");
+        foreach (var devices in GroupCommitBench.DeviceCounts)
+        {
+            var group = figures.Single(f => f.Devices == devices && f.Mode == "group");
+            var single = figures.Single(f => f.Devices == devices && f.Mode == "single");
+            json.WriteStartObject();
+            json.WriteNumber("devices", devices);
+            json.WriteNumber("writesPerSecond", Math.Round(group.WritesPerSecond, 1));
+            json.WriteNumber("p50Ms", Math.Round(group.P50Ms, 2));
+            json.WriteNumber("p99Ms", Math.Round(group.P99Ms, 2));
+            json.WriteNumber("singleCommitWritesPerSecond", Math.Round(single.WritesPerSecond, 1));
+            json.WriteNumber("singleCommitP99Ms", Math.Round(single.P99Ms, 2));
+            json.WriteNumber("ratio", Math.Round(group.WritesPerSecond / single.WritesPerSecond, 2));
+            json.WriteNumber("storeWritesPerSecond", Math.Round(group.StoreWritesPerSecond, 1));
+            json.WriteNumber("storeP99Ms", Math.Round(group.StoreP99Ms, 2));
+            json.WriteNumber("singleCommitStoreWritesPerSecond", Math.Round(single.StoreWritesPerSecond, 1));
+            json.WriteNumber("storeRatio", Math.Round(group.StoreWritesPerSecond / single.StoreWritesPerSecond, 2));
             json.WriteEndObject();
         }
 
