@@ -5,35 +5,17 @@ namespace Zarn.Game.Tests.Table;
 
 public sealed class MatchEndTests
 {
-    private static void WinNow(TableFixture f)
-    {
-        f.InForce("9_H");
-        f.GiveHand(0, "4_H");
-        f.T.Button_press = true;
-        f.TurnStart(0);
-        f.PlayByDrag("4_H");
-        f.WaitFor(() => f.T.Winning_Pnl_Offline!.ActiveSelf, 2f);
-    }
-
-    private static void LoseNow(TableFixture f)
-    {
-        f.InForce("9_H");
-        f.GiveHand(1, "4_H");
-        f.TurnStart(1);
-        f.WaitFor(() => f.T.Lose_Pnl_Offline!.ActiveSelf, 3f);
-    }
-
     [Fact]
     public void A_win_ends_first_match_mode_and_a_loss_keeps_it_so_the_next_match_is_scripted_again()
     {
         var f = new TableFixture(firstMatch: true);
         f.StartMatch(2);
-        LoseNow(f);
+        f.LoseNow();
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.FirsttimeUser));
         f.T.Home();
         f.StartMatch(2);
         Assert.Single(f.T.Firsttime_USer_cardList);
-        WinNow(f);
+        f.WinNow();
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.FirsttimeUser));
     }
 
@@ -42,7 +24,7 @@ public sealed class MatchEndTests
     {
         var f = new TableFixture(firstMatch: true);
         f.StartMatch(2);
-        LoseNow(f);
+        f.LoseNow();
         f.T.restart();
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.FirsttimeUser));
         f.WaitFor(() => f.T.isfillbarstart, 20f);
@@ -58,7 +40,7 @@ public sealed class MatchEndTests
     {
         var f = new TableFixture();
         f.StartMatch(3);
-        WinNow(f);
+        f.WinNow();
         f.T.Home();
         Assert.Equal(0, f.CardObjectsInScene());
         Assert.Empty(f.T.cardlist);

@@ -8,42 +8,24 @@ namespace Zarn.Game.Tests.Table;
 /// and a sign-out leaves the record on the device.
 public sealed class StatisticsTests
 {
-    private static void WinNow(TableFixture f)
-    {
-        f.InForce("9_H");
-        f.GiveHand(0, "4_H");
-        f.T.Button_press = true;
-        f.TurnStart(0);
-        f.PlayByDrag("4_H");
-        f.WaitFor(() => f.T.Winning_Pnl_Offline!.ActiveSelf, 5f);
-    }
-
-    private static void LoseNow(TableFixture f)
-    {
-        f.InForce("9_H");
-        f.GiveHand(1, "9_S");
-        f.TurnStart(1);
-        f.WaitFor(() => f.T.Lose_Pnl_Offline!.ActiveSelf, 5f);
-    }
-
     [Fact]
     public void Wins_losses_streaks_coins_and_seat_counts_add_up_and_survive_a_sign_out()
     {
         var f = new TableFixture();
         f.StartMatch(2);
-        WinNow(f);
+        f.WinNow();
         f.T.restart();
         f.WaitFor(() => f.T.isfillbarstart, 20f);
-        WinNow(f);
+        f.WinNow();
         f.T.Home();
         f.StartMatch(3);
-        LoseNow(f);
+        f.LoseNow();
         f.T.Home();
         // Left in the middle: the fee is lost, so it counts as a loss.
         f.StartMatch(4);
         f.T.Home();
         f.StartMatch(2);
-        WinNow(f);
+        f.WinNow();
         f.T.Home();
 
         f.Scene.Auth.signout();

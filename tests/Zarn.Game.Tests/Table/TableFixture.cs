@@ -208,4 +208,24 @@ internal static class TableTestExtensions
     }
 
     public static bool OnDiscard(this TableFixture f, string name) => f.Card(name).Parent == f.T.centerboardtable;
+
+    /// The human, having called, plays their last card and wins.
+    public static void WinNow(this TableFixture f)
+    {
+        f.InForce("9_H");
+        f.GiveHand(0, "4_H");
+        f.T.Button_press = true;
+        f.TurnStart(0);
+        f.PlayByDrag("4_H");
+        f.WaitFor(() => f.T.Winning_Pnl_Offline!.ActiveSelf, 2f);
+    }
+
+    /// Seat 1 plays its last card and the human loses.
+    public static void LoseNow(this TableFixture f)
+    {
+        f.InForce("9_H");
+        f.GiveHand(1, "4_H");
+        f.TurnStart(1);
+        f.WaitFor(() => f.T.Lose_Pnl_Offline!.ActiveSelf, 3f);
+    }
 }
