@@ -69,6 +69,8 @@ public sealed partial class ZarnScene
         }
         var prompt = At(panel, "Prompt", 270, 42, 500, 50);
         prompt.AddComponent(new Label { Text = "Jack! Choose the suit", FontSize = 32f, Color = Ui.DarkInk, Bold = true });
+        var keys = At(panel, "KeysHint", 270, 228, 500, 26);
+        keys.AddComponent(new Label { Text = "Click a suit, or press H, S, C, D or 1 to 4", FontSize = 19f, Color = Color.FromBytes(84, 90, 104), ShrinkToFit = true });
         panel.SetActive(false);
         return panel;
     }
