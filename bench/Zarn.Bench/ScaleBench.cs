@@ -1,6 +1,5 @@
 using Zarn.Platform.Services;
 using Zarn.Server.Storage;
-using Zarn.Tests.Shared;
 
 namespace Zarn.Bench;
 

@@ -1,3 +1,5 @@
+using Zarn.Testing;
+
 namespace Zarn.Tests.Shared;
 
 /// Skips a test whose engine is missing on a developer's machine, saying why; fails it where the engines were promised.

@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Npgsql;
 
-namespace Zarn.Tests.Shared;
+namespace Zarn.Testing;
 
 /// The PostgreSQL server and the Redis server that the scale-out tests and benchmarks run against: where they are
 /// (ZARN_TEST_POSTGRES, an Npgsql connection string with a role that may create databases; ZARN_TEST_REDIS,
