@@ -13,7 +13,7 @@ public sealed partial class ZarnScene
 {
     private static readonly HouseCreative[] HouseCreatives =
     [
-        new("Coin Store", "Packs of 10000, 25000 and 50000 coins", "coin"),
+        new("Coin Store", "Packs of 10,000, 25,000 and 50,000 coins", "coin"),
         new("Daily Gift", "Come back every day for free coins", "gift"),
         new("Tell a friend", "Share the game from the home screen", "share"),
     ];

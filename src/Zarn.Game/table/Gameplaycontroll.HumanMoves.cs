@@ -25,7 +25,7 @@ public sealed partial class Gameplaycontroll
         if (!DrawTakenThisTurn && HumanTurnLive)
         {
             // The draw was refused: a card of the hand fits.
-            Say("You have a card that fits: play it");
+            Say(Words(new Rules.Refusal(Rules.RefusalReason.MustPlay)));
         }
     }
 

@@ -1,3 +1,4 @@
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
@@ -38,27 +39,41 @@ public sealed partial class Gameplaycontroll
         {
             return null;
         }
-        if (HumanChoosesSuit)
-        {
-            return "Choose a suit first";
-        }
-        if (!HumanTurnLive)
-        {
-            return WaitForTurn;
-        }
-        if (Ring(0).FillAmount < HumanDragCutoffFill)
+        if (Ring(0).FillAmount < HumanDragCutoffFill && HumanTurnLive)
         {
             return "Too late: the timer is playing for you";
         }
-        return IsPlayable(card) ? null : WhatFits();
+        var refusal = HumanChoosesSuit ? new Refusal(RefusalReason.SuitChoicePending)
+            : !HumanTurnLive ? new Refusal(Turn_Change == 0 ? RefusalReason.TurnNotStarted : RefusalReason.OutOfTurn)
+            : Card.TryParse(card.Name, out var c) ? CardRules.WhyNotPlayable(c, ForceNow) : null;
+        return refusal == null ? null : Words(refusal);
     }
 
-    /// "Play a heart, a 9 or a jack": the suit in force, the rank in force and the jack that always fits.
-    public string WhatFits()
+    /// The card in force as the rules model reads it.
+    internal InForce ForceNow => new(Suits.TryParse(whichcolor, out var suit) ? suit : null,
+        int.TryParse(whichnumber, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank) ? rank : 0);
+
+    /// A refusal of the rules model in the player's words.
+    public static string Words(Refusal refusal) => refusal.Reason switch
     {
-        var suit = SuitName(whichcolor);
-        var rank = RankName(whichnumber);
-        if (whichnumber == "11" || rank.Length == 0)
+        RefusalReason.NotPlayable when refusal.Force is { } force => WhatFits(force),
+        RefusalReason.OutOfTurn or RefusalReason.TurnNotStarted => WaitForTurn,
+        RefusalReason.SuitChoicePending => "Choose a suit first",
+        RefusalReason.MustPlay => "You have a card that fits: play it",
+        RefusalReason.AlreadyDrawn => "You have drawn this turn",
+        RefusalReason.NotOnLastCard => "Call last card when you hold one card",
+        RefusalReason.MatchOver => "The match is over",
+        _ => WaitForTurn,
+    };
+
+    /// "Play a heart, a 9 or a jack": the suit in force, the rank in force and the jack that always fits.
+    public string WhatFits() => WhatFits(ForceNow);
+
+    private static string WhatFits(InForce force)
+    {
+        var suit = force.Suit is { } s ? SuitName(s.LetterText()) : "";
+        var rank = force.Rank is >= 1 and <= 13 ? RankName(Card.RankText(force.Rank)) : "";
+        if (force.Rank == 11 || rank.Length == 0)
         {
             return suit.Length == 0 ? "Play a jack" : $"Play a {suit} or a jack";
         }
