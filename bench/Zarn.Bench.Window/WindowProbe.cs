@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zarn.Desktop.Art;
+using Zarn.Desktop.Hosting;
 using Zarn.Desktop.Rendering;
 using Zarn.Simulation;
 using Zarn.Game.Scene;
@@ -9,21 +10,24 @@ using Zarn.Platform.Logging;
 
 namespace Zarn.Bench;
 
-/// Run inside a display (the bench starts it under Xvfb): the desktop window's own painter, atlas, fonts and
-/// renderer draw a four-seat match played by the simulation's bot, at the window's 60 frames per second.
-/// Prints the frame intervals (from one presented frame to the next) and the work of each frame before it is
-/// presented, as one JSON line.
+/// Run inside a display (the bench starts it under Xvfb): the desktop window's own settings, painter, atlas,
+/// fonts and renderer draw a four-seat match played by the simulation's bot, at the window's 60 frames per second
+/// or, with "--uncapped", as fast as they can. The built-in server runs inside the probe as it does inside the
+/// game, so the resident memory is the game's. Prints one JSON line: the frame intervals (from one presented frame
+/// to the next), the work of each frame before it is presented, quads per frame, the CPU time of the whole
+/// process as a share of one core over the measured frames, and the resident memory at the end.
 public static class WindowProbe
 {
     private const int MeasuredFrames = 1800;
     private const int SettleFrames = 120;
+    private const int StartupFrames = 600;
 
-    public static int Run()
+    public static int Run(bool uncapped)
     {
         var log = new FileLog(null, console: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Zarn bench");
+        Raylib.SetConfigFlags(DesktopGame.WindowFlags);
+        Raylib.InitWindow(DesktopGame.DefaultWidth, DesktopGame.DefaultHeight, "Zarn bench");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("no window could be opened");
@@ -31,9 +35,11 @@ public static class WindowProbe
         }
         try
         {
-            Raylib.SetTargetFPS(60);
-            using var simulation = new TableSimulation(new GameSettings(), seed: 21, new DateTime(2026, 1, 1, 12, 0, 0), dataDir: null);
+            Raylib.SetTargetFPS(uncapped ? 0 : 60);
+            var settings = new GameSettings();
+            using var simulation = new TableSimulation(settings, seed: 21, new DateTime(2026, 1, 1, 12, 0, 0), dataDir: null);
             var engine = simulation.Host.Engine;
+            using var backend = Zarn.Desktop.Backend.AccountBackend.Start(simulation.DataDir, null, settings, engine);
             engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var painters = PainterRegistry.Default;
             using var atlas = new PictureAtlas(painters, log);
@@ -44,26 +50,44 @@ public static class WindowProbe
 
             var intervals = new List<double>(MeasuredFrames);
             var work = new List<double>(MeasuredFrames);
+            var quads = new List<double>(MeasuredFrames);
             var toMs = 1000.0 / Stopwatch.Frequency;
             long presented = 0;
             var playFrames = 0;
+            var cpu = TimeSpan.Zero;
+            var cpuPresented = TimeSpan.Zero;
+            double wallMs = 0;
             simulation.FrameMeasured = (_, _, playing) =>
             {
                 atlas.UploadPainted(4);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
+                var quadsBefore = Quads.Drawn;
                 renderer.Draw(engine, Vector2.Zero);
+                var drawn = Quads.Drawn - quadsBefore;
                 var ready = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 var now = Stopwatch.GetTimestamp();
+                var cpuNow = ProcessFigures.CpuTime();
+                // Only frames of a match in play count, the time between matches (menus, results) does not.
                 if (playing && ++playFrames > SettleFrames && presented != 0)
                 {
                     intervals.Add((now - presented) * toMs);
                     work.Add((ready - presented) * toMs);
+                    quads.Add(drawn);
+                    cpu += cpuNow - cpuPresented;
+                    wallMs += (now - presented) * toMs;
                 }
                 presented = now;
+                cpuPresented = cpuNow;
                 simulation.Abort = intervals.Count >= MeasuredFrames || Raylib.WindowShouldClose();
             };
+            // A player waits on the home screen until start-up is done (the cloud record read opens the home
+            // panel again a moment later), so the table is not drawn over a menu.
+            for (var i = 0; i < StartupFrames; i++)
+            {
+                simulation.Step();
+            }
             while (!simulation.Abort)
             {
                 simulation.PlayMatch(4, bot: true);
@@ -75,6 +99,12 @@ public static class WindowProbe
                 intervalMsP99 = Percentiles.Of(intervals, 99),
                 workMsMedian = Percentiles.Median(work),
                 workMsP99 = Percentiles.Of(work, 99),
+                quadsMedian = Percentiles.Median(quads),
+                cpuPercent = 100.0 * cpu.TotalMilliseconds / wallMs,
+                rssMiB = ProcessFigures.ResidentMiB(),
+                threads = ProcessFigures.Threads(),
+                textures = atlas.TextureCount,
+                managedMiB = GC.GetTotalMemory(false) / 1048576.0,
                 violations = simulation.Report.Violations,
             }));
             return 0;

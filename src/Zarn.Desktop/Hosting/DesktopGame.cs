@@ -24,7 +24,14 @@ public static class DesktopGame
     /// Frames left to settle (pictures, layouts) before idle allocation is measured.
     private const int MeasureAfterFrames = 120;
 
+    /// With a fixed number of frames, the process's CPU share is taken over this many last frames (when the
+    /// pictures painted in the background are done), else from the end of warm-up.
+    private const int CpuTailFrames = 300;
+
     private const long MaxLogBytes = 2 * 1024 * 1024;
+
+    /// The window's settings: resizable, no multisampling (the scene draws no edges that need it).
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
     public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
     {
@@ -45,7 +52,7 @@ public static class DesktopGame
         var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine, options.Servers));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, settings.DisplayName);
         try
         {
@@ -94,6 +101,10 @@ public static class DesktopGame
         long allocatedAtStart = 0;
         long drawingAllocated = 0;
         long engineAllocated = 0;
+        var cpuAtStart = TimeSpan.Zero;
+        var wallAtStart = 0L;
+        var cpuFrom = Math.Max(MeasureAfterFrames, (options.Frames ?? 0) - CpuTailFrames);
+        long cpuFrames = 0;
         // Frame-to-frame times after warm-up, for the log line at exit; filled without allocating.
         var intervals = new float[60 * 60 * 10];
         var intervalCount = 0;
@@ -146,6 +157,12 @@ public static class DesktopGame
                 measuredFrom = frame;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
+            if (frame == cpuFrom)
+            {
+                cpuAtStart = ProcessFigures.CpuTime();
+                wallAtStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            cpuFrames += frame > cpuFrom ? 1 : 0;
             if (last)
             {
                 break;
@@ -157,6 +174,9 @@ public static class DesktopGame
             var frames = frame - measuredFrom;
             log.Info($"Managed allocation after warm-up: {bytes / (double)frames:0.#} bytes per frame over {frames} frames, "
                 + $"of which the game's frame {engineAllocated / (double)frames:0.#} and drawing {drawingAllocated / (double)frames:0.#}.");
+            var cpu = (ProcessFigures.CpuTime() - cpuAtStart).TotalSeconds / System.Diagnostics.Stopwatch.GetElapsedTime(wallAtStart).TotalSeconds;
+            log.Info($"Process after warm-up: {cpu * 100:0} % of a core over {cpuFrames} frames, resident memory {ProcessFigures.ResidentMiB():0} MiB, "
+                + $"{ProcessFigures.Threads()} threads.");
         }
         if (intervalCount > 0)
         {

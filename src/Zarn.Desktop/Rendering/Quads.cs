@@ -8,6 +8,9 @@ namespace Zarn.Desktop.Rendering;
 /// scale and clipping all come down to choosing corners and texture coordinates.
 public static class Quads
 {
+    /// Quads and triangles handed to the batcher since the program started (a figure for the bench).
+    public static long Drawn { get; private set; }
+
     /// Draws the local rectangle (x0,y0)-(x1,y1) mapped through m, sampling (u0,v0)-(u1,v1); colour premultiplied.
     public static void Draw(uint texture, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, PColor c)
     {
@@ -15,6 +18,7 @@ public static class Quads
         {
             return;
         }
+        Drawn++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -32,6 +36,7 @@ public static class Quads
     {
         // As a quad with its last corner doubled: raylib's batcher forgets the texture when the drawing mode
         // changes, so everything stays in one mode.
+        Drawn++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
