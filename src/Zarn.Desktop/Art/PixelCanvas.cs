@@ -8,6 +8,9 @@ namespace Zarn.Desktop.Art;
 /// edges smoothed from each shape's distance. Pixels are kept premultiplied by alpha, as the renderer blends them.
 public sealed class PixelCanvas
 {
+    /// Pixels from which one fill is split across cores.
+    private const int ParallelPixels = 1 << 18;
+
     private readonly float[] _px;
 
     public PixelCanvas(float width, float height, float scale)
@@ -95,8 +98,23 @@ public sealed class PixelCanvas
         var x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(b.Right * Scale) + 1);
         var y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(b.Bottom * Scale) + 1);
         var pm = Premultiply(solid);
-        var inv = 1f / Scale;
+        // A large area (a full-window backdrop, the splash) is painted in bands on all cores: each pixel depends
+        // only on its own position, so the result is the same.
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) >= ParallelPixels)
+        {
+            Parallel.For(y0, y1 + 1, y => PaintRow(shape, pm, varying, erase, y, x0, x1));
+            return;
+        }
         for (var y = y0; y <= y1; y++)
+        {
+            PaintRow(shape, pm, varying, erase, y, x0, x1);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PaintRow(Shape shape, Vector4 pm, Func<Vector2, Color>? varying, bool erase, int y, int x0, int x1)
+    {
+        var inv = 1f / Scale;
         {
             var row = y * PixelWidth;
             for (var x = x0; x <= x1; x++)

@@ -48,7 +48,7 @@ public static class DesktopGame
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
-        // The game server starts on another thread too; the scene waits for it only once the window is open.
+        // The game server starts on another thread too; nothing waits for it but the requests made before it is up.
         var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine, options.Servers));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -84,8 +84,7 @@ public static class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var backend = backendStart.Result;
-        ZarnScene.Build(engine, backend?.Services(settings) ?? new GameServices { Settings = settings });
+        ZarnScene.Build(engine, new Backend.PendingBackend(backendStart, settings, engine.MainThread).Services());
 
         var painters = PainterRegistry.Discover(log.Warning);
         using var atlas = new PictureAtlas(painters, log);
