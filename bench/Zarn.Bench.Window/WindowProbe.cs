@@ -22,7 +22,7 @@ public static class WindowProbe
     private const int SettleFrames = 120;
     private const int StartupFrames = 600;
 
-    public static int Run(bool uncapped)
+    public static int Run(bool uncapped, string? compareIn = null)
     {
         var log = new FileLog(null, console: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,6 +56,8 @@ public static class WindowProbe
             var playFrames = 0;
             var cpu = TimeSpan.Zero;
             var cpuPresented = TimeSpan.Zero;
+            var compare = compareIn is null ? null : new LayerCompare(compareIn);
+            var frameNumber = 0;
             double wallMs = 0;
             simulation.FrameMeasured = (_, _, playing) =>
             {
@@ -63,7 +65,14 @@ public static class WindowProbe
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var quadsBefore = Quads.Drawn;
-                renderer.Draw(engine, Vector2.Zero);
+                if (compare != null && ++frameNumber % 97 == 0)
+                {
+                    compare.Frame(renderer, engine);
+                }
+                else
+                {
+                    renderer.Draw(engine, Vector2.Zero);
+                }
                 var drawn = Quads.Drawn - quadsBefore;
                 var ready = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
@@ -106,6 +115,11 @@ public static class WindowProbe
                 textures = atlas.TextureCount,
                 managedMiB = GC.GetTotalMemory(false) / 1048576.0,
                 violations = simulation.Report.Violations,
+                layerRedraws = renderer.StillLayerRedraws,
+                compared = compare?.Frames,
+                comparedDiffering = compare?.FramesDiffering,
+                pixelsDiffering = compare?.PixelsDiffering,
+                layerObjectsMax = compare?.LayerObjectsMax,
             }));
             return 0;
         }

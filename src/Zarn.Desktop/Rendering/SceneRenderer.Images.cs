@@ -30,6 +30,7 @@ public sealed partial class SceneRenderer
             tex = _atlas.Get(picture);
             if (tex == null)
             {
+                _missingPicture = true;
                 return;
             }
             if (img.PreserveAspect && picture.Width > 0 && picture.Height > 0)
@@ -76,6 +77,7 @@ public sealed partial class SceneRenderer
         var tex = _atlas.Get(raw.Picture);
         if (tex == null)
         {
+            _missingPicture = true;
             return;
         }
         if (uv.X < 0f || uv.Y < 0f || uv.Right > 1f || uv.Bottom > 1f)

@@ -55,6 +55,8 @@ public sealed partial class SceneRenderer
         _order = 0;
         _cover = 0;
         FindCover(engine.Root, Affine2.Identity);
+        // What the still layer holds is on the screen already: like what lies under the cover, it is not drawn.
+        _cover = Math.Max(_cover, PrepareStillLayer(engine.Root, toScreen));
         _order = 0;
         DrawObject(engine.Root, Affine2.Identity, toScreen, draggedPass: false);
         _scissor.Pop();
@@ -76,6 +78,11 @@ public sealed partial class SceneRenderer
             _draggedSeen = true;
             _draggedCorrection = correction;
             _draggedParentWorld = parentWorld;
+            return;
+        }
+        if (!draggedPass && _order >= _stopAt)
+        {
+            // Drawing the still layer, which ends here.
             return;
         }
         var hidden = !draggedPass && _order++ < _cover;

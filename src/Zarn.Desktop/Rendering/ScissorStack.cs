@@ -8,6 +8,9 @@ public sealed class ScissorStack
     private readonly (int X, int Y, int W, int H)[] _stack = new (int, int, int, int)[32];
     private int _depth;
 
+    /// Drawing into a target whose rows run top down (the still layer): rectangles are given to GL as they are.
+    public bool TopDown { get; set; }
+
     public void Reset()
     {
         _depth = 0;
@@ -34,7 +37,19 @@ public sealed class ScissorStack
             _stack[_depth] = r;
         }
         _depth++;
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        Apply(r.Item1, r.Item2, r.Item3, r.Item4);
+    }
+
+    /// Sets the innermost rectangle again (after drawing into another target), or none.
+    public void Reapply()
+    {
+        if (_depth == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var top = _stack[Math.Min(_depth, _stack.Length) - 1];
+        Apply(top.X, top.Y, top.W, top.H);
     }
 
     public void Pop()
@@ -50,6 +65,18 @@ public sealed class ScissorStack
             return;
         }
         var top = _stack[Math.Min(_depth, _stack.Length) - 1];
-        Raylib.BeginScissorMode(top.X, top.Y, top.W, top.H);
+        Apply(top.X, top.Y, top.W, top.H);
+    }
+
+    private void Apply(int x, int y, int w, int h)
+    {
+        if (!TopDown)
+        {
+            Raylib.BeginScissorMode(x, y, w, h);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 }

@@ -72,6 +72,8 @@ public sealed partial class ZarnScene
             Ui.Box(env, "Shade", Ui.V(0, 0), Ui.V(1280, 720), Color.FromBytes(0, 0, 0, 60)).RaycastTarget = false;
             _tableBackdrops.Add(env);
         }
+        // Nothing in the table's skies moves: the window may keep their pixels.
+        TableBackdrops.KeepsStill = true;
         TableBackdrops.SetActive(false);
     }
 

@@ -54,6 +54,7 @@ public sealed partial class ZarnScene
     {
         // The table itself, not a full-screen background: the backdrop of the hour shows around it.
         var table = At(root, "Table", 640, 360, 1230, 610);
+        table.KeepsStill = true;
         table.AddComponent(new Image { Color = Wood, Picture = Art.Round(190, 512, 256), RaycastTarget = false });
         ImageAt(table, "Felt", 615, 305, 1190, 570, Felt, Art.Round(175, 512, 256));
         ImageAt(table, "Light", 615, 290, 820, 400, FeltLight, Art.Circle(256));
@@ -68,6 +69,8 @@ public sealed partial class ZarnScene
         draw.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140) });
         draw.AddComponent<Button>().OnClick.AddListener(TapDrawPile);
         s.DrawPile = draw;
+        // The pile changes only when a card leaves it: the window keeps the stacked backs' pixels meanwhile.
+        draw.KeepsStill = true;
         Ui.Text(root, "DrawLabel", "DRAW", new Vector2(560, 505), new Vector2(120, 24), 18f, Color.FromBytes(255, 255, 255, 150), anchor: Ui.TopLeft).Bold = true;
         var discard = At(root, "DiscardPile", 720, 418, Art.CardWidth, Art.CardHeight);
         discard.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 60), Picture = Art.Round(12, 100, 140), RaycastTarget = false });

@@ -29,6 +29,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            MarkDrawChanged();
             if (SceneObject == null || !SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -43,6 +44,9 @@ public abstract class Component
             }
         }
     }
+
+    /// Notes a change in how this component draws (see SceneObject.DrawVersion).
+    protected void MarkDrawChanged() => SceneObject?.MarkChanged();
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
 

@@ -15,6 +15,7 @@ public sealed partial class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        MarkChanged();
         if (_activeInHierarchy && component.Enabled)
         {
             component.FireEnable(Engine);
@@ -121,6 +122,7 @@ public sealed partial class SceneObject
         finally
         {
             _components.Remove(component);
+            MarkChanged();
         }
     }
 }

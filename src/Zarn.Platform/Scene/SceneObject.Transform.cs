@@ -22,7 +22,12 @@ public sealed partial class SceneObject
         {
             ThrowIfDestroyed();
             var r = AnchorReference;
-            _anchored = new Vector3(value.X - r.X, value.Y - r.Y, value.Z);
+            var anchored = new Vector3(value.X - r.X, value.Y - r.Y, value.Z);
+            if (anchored != _anchored)
+            {
+                _anchored = anchored;
+                MarkChanged();
+            }
         }
     }
 
@@ -32,7 +37,11 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            _localScale = value;
+            if (_localScale != value)
+            {
+                _localScale = value;
+                MarkChanged();
+            }
         }
     }
 
@@ -43,7 +52,11 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            _localEuler = value;
+            if (_localEuler != value)
+            {
+                _localEuler = value;
+                MarkChanged();
+            }
         }
     }
 
@@ -160,7 +173,18 @@ public sealed partial class SceneObject
     public bool HasRect { get; private set; }
 
     /// When set, the object fills its parent's rectangle (size and centre follow the parent).
-    public bool Stretch { get; set; }
+    public bool Stretch
+    {
+        get => _stretch;
+        set
+        {
+            if (_stretch != value)
+            {
+                _stretch = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// Width and height in canvas units.
     public Vector2 Size
@@ -169,8 +193,12 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            _size = value;
-            HasRect = true;
+            if (_size != value || !HasRect)
+            {
+                _size = value;
+                HasRect = true;
+                MarkChanged();
+            }
         }
     }
 
@@ -191,7 +219,14 @@ public sealed partial class SceneObject
     public Vector2 Anchor
     {
         get => _anchor;
-        set => _anchor = value;
+        set
+        {
+            if (_anchor != value)
+            {
+                _anchor = value;
+                MarkChanged();
+            }
+        }
     }
 
     /// Point of this object's own rectangle (0..1, 0,0 = top-left) that sits at its position. Changing it keeps
@@ -199,7 +234,14 @@ public sealed partial class SceneObject
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set
+        {
+            if (_pivot != value)
+            {
+                _pivot = value;
+                MarkChanged();
+            }
+        }
     }
 
     private Vector2 AnchorReference
@@ -228,7 +270,12 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            _anchored = new Vector3(value, _anchored.Z);
+            var anchored = new Vector3(value, _anchored.Z);
+            if (anchored != _anchored)
+            {
+                _anchored = anchored;
+                MarkChanged();
+            }
         }
     }
 
@@ -267,15 +314,65 @@ public sealed partial class SceneObject
 
     // ---- presentation-only offsets used by animations; they move the drawing, not the object ----
 
-    public Vector2 VisualOffset { get; set; }
+    public Vector2 VisualOffset
+    {
+        get => _visualOffset;
+        set
+        {
+            if (_visualOffset != value)
+            {
+                _visualOffset = value;
+                MarkChanged();
+            }
+        }
+    }
 
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale
+    {
+        get => _visualScale;
+        set
+        {
+            if (_visualScale != value)
+            {
+                _visualScale = value;
+                MarkChanged();
+            }
+        }
+    }
 
-    public float VisualRotation { get; set; }
+    public float VisualRotation
+    {
+        get => _visualRotation;
+        set
+        {
+            if (_visualRotation != value)
+            {
+                _visualRotation = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// The layout of the parent leaves this child where it is (a card in flight, say).
     public bool LayoutIgnored { get; set; }
 
     /// Children are drawn and hit only inside this object's rectangle (scroll lists).
-    public bool ClipsChildren { get; set; }
+    public bool ClipsChildren
+    {
+        get => _clipsChildren;
+        set
+        {
+            if (_clipsChildren != value)
+            {
+                _clipsChildren = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    private bool _stretch;
+    private Vector2 _visualOffset;
+    private float _visualScale = 1f;
+    private float _visualRotation;
+    private bool _clipsChildren;
 }

@@ -72,6 +72,7 @@ public sealed partial class SceneObject
             var list = Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            Parent.MarkChanged();
         }
     }
 
@@ -94,6 +95,7 @@ public sealed partial class SceneObject
             return;
         }
         _activeSelf = value;
+        MarkChanged();
         RefreshHierarchyActivity();
     }
 
@@ -182,9 +184,12 @@ public sealed partial class SceneObject
             worldRot = WorldRotation;
             worldScale = LossyScale;
         }
+        Parent?.MarkChanged();
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        parent?.MarkChanged();
+        MarkChanged();
         if (worldPositionStays)
         {
             var parentRot = parent?.WorldRotation ?? 0f;
@@ -267,6 +272,7 @@ public sealed partial class SceneObject
 
     internal void DetachForDestroy()
     {
+        Parent?.MarkChanged();
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -278,6 +284,7 @@ public sealed partial class SceneObject
     {
         Parent = parent;
         parent._children.Add(this);
+        parent.MarkChanged();
     }
 
     internal void CopyTransformFrom(SceneObject s)

@@ -6,12 +6,38 @@ namespace Zarn.Platform.Widgets;
 /// A clickable control; the host tints the graphic on its object while it is pressed or disabled.
 public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IKeyboardFocusable
 {
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable != value)
+            {
+                _interactable = value;
+                MarkDrawChanged();
+            }
+        }
+    }
+
+    private bool _interactable = true;
 
     public UiEvent OnClick { get; private set; } = new();
 
     /// Whether the pointer is held down on the button right now (for the pressed look).
-    public bool IsPressed { get; private set; }
+    public bool IsPressed
+    {
+        get => _pressed;
+        private set
+        {
+            if (_pressed != value)
+            {
+                _pressed = value;
+                MarkDrawChanged();
+            }
+        }
+    }
+
+    private bool _pressed;
 
     /// Presses the button as a click would, for keyboard shortcuts and tests.
     public void Press()

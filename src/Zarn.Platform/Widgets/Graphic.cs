@@ -6,7 +6,20 @@ namespace Zarn.Platform.Widgets;
 /// Something drawn in its object's rectangle; it can be the target the pointer hits.
 public abstract class Graphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color != value)
+            {
+                _color = value;
+                MarkDrawChanged();
+            }
+        }
+    }
+
+    private Color _color = Color.White;
 
     /// Whether the pointer can hit this graphic (and so the handlers of its object and ancestors).
     public bool RaycastTarget { get; set; } = true;

@@ -3,24 +3,58 @@ namespace Zarn.Platform.Widgets;
 /// A picture (or a plain colour when it has none) drawn in the object's rectangle, with an optional fill.
 public sealed class Image : Graphic
 {
-    public Picture? Picture { get; set; }
+    private Picture? _picture;
+    private float _fill = 1f;
+    private FillMethod _fillMethod = FillMethod.None;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+
+    public Picture? Picture
+    {
+        get => _picture;
+        set => Set(ref _picture, value);
+    }
 
     /// 1 = all of it; 0 = none. Only used when FillMethod is not None.
     public float FillAmount
     {
         get => _fill;
-        set => _fill = Math.Clamp(value, 0f, 1f);
+        set => Set(ref _fill, Math.Clamp(value, 0f, 1f));
     }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.None;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => Set(ref _fillMethod, value);
+    }
 
     /// 0 = left (horizontal) / bottom (vertical); 1 = the opposite edge.
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => Set(ref _fillOrigin, value);
+    }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
+    }
 
     /// Keeps the picture's proportions inside the rectangle.
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
-    private float _fill = 1f;
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkDrawChanged();
+        }
+    }
 }

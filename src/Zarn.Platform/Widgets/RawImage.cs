@@ -6,7 +6,32 @@ namespace Zarn.Platform.Widgets;
 /// sizes beyond 0..1 repeat it, which is how a scrolling texture is made.
 public sealed class RawImage : Graphic
 {
-    public Picture? Picture { get; set; }
+    private Picture? _picture;
+    private RectF _uvRect = new(0f, 0f, 1f, 1f);
 
-    public RectF UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Picture? Picture
+    {
+        get => _picture;
+        set
+        {
+            if (_picture != value)
+            {
+                _picture = value;
+                MarkDrawChanged();
+            }
+        }
+    }
+
+    public RectF UvRect
+    {
+        get => _uvRect;
+        set
+        {
+            if (_uvRect != value)
+            {
+                _uvRect = value;
+                MarkDrawChanged();
+            }
+        }
+    }
 }

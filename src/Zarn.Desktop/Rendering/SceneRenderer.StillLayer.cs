@@ -1,0 +1,269 @@
+using Raylib_cs;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+using Image = Zarn.Platform.Widgets.Image;
+
+namespace Zarn.Desktop.Rendering;
+
+/// The still layer: the objects drawn first that do not move (the sky behind the table, the table's wood and
+/// felt) are drawn into a texture of the window's size, and the texture is copied to the screen each frame in
+/// their place. Only objects the game marks as still (KeepsStill, for them and everything under them) can join,
+/// in drawing order from the first one on screen, up to the first object that draws and is not still, or that
+/// changed in one of the last frames (the drifting sheen on the felt). The texture is drawn again only when the
+/// scene's change counts say one of its objects changed, when the layer grows or shrinks, when it moves as a
+/// whole, or when one of its pictures was not ready yet. The pixels are the same as drawing directly: the texture
+/// starts black and opaque as the screen does, and is copied texel for pixel.
+public sealed partial class SceneRenderer
+{
+    // Frames an object must stay unchanged before it joins the layer.
+    private const int QuietFrames = 2;
+
+    private readonly List<StillObject> _seen = new();
+    private readonly List<StillObject> _seenBefore = new();
+    private readonly List<StillObject> _inLayer = new();
+    private int[] _quiet = new int[64];
+    private RenderTexture2D _layer;
+    private bool _layerLoaded;
+    private bool _layerIncomplete;
+    private Affine2 _layerScreen;
+    private int _layerCover;
+    private int _layerEnd;
+    private int _walkEnd;
+    private int _stopAt = int.MaxValue;
+    private bool _missingPicture;
+
+    /// Keep the still layer in a texture (on by default; off draws everything every frame).
+    public bool KeepStillLayer { get; set; } = true;
+
+    /// How often the still layer was drawn into its texture, for the bench and the tests.
+    public int StillLayerRedraws { get; private set; }
+
+    /// Objects whose drawing the still layer took over in the last frame (0 when there was none).
+    public int StillLayerObjects { get; private set; }
+
+    private readonly record struct StillObject(SceneObject Object, long Version, Affine2 World, RectF Rect, int Order);
+
+    /// Finds this frame's still layer, brings its texture up to date and copies it to the screen. Returns the
+    /// drawing-order number before which everything is already on the screen (0 when there is no layer).
+    private int PrepareStillLayer(SceneObject root, in Affine2 toScreen)
+    {
+        StillLayerObjects = 0;
+        if (!KeepStillLayer)
+        {
+            return 0;
+        }
+        _seenBefore.Clear();
+        _seenBefore.AddRange(_seen);
+        _seen.Clear();
+        _order = 0;
+        _walkEnd = -1;
+        FindStill(root, Affine2.Identity, inStill: false);
+        if (_walkEnd < 0)
+        {
+            _walkEnd = _order;
+        }
+        var length = QuietLength();
+        if (length == 0)
+        {
+            return 0;
+        }
+        var end = length < _seen.Count ? _seen[length].Order : _walkEnd;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (!_layerLoaded || _layer.Texture.Width != width || _layer.Texture.Height != height)
+        {
+            UnloadLayer();
+            _layer = LoadOpaqueTarget(width, height);
+            if (_layer.Id == 0)
+            {
+                KeepStillLayer = false;
+                return 0;
+            }
+            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+            _layerLoaded = true;
+            _inLayer.Clear();
+        }
+        if (_layerIncomplete || !SameLayer(length, end, toScreen))
+        {
+            RedrawLayer(root, length, end, toScreen);
+        }
+        StillLayerObjects = length;
+        // Texel for pixel.
+        Quads.Draw(_layer.Texture.Id, Affine2.Identity, 0f, 0f, width, height, 0f, 0f, 1f, 1f, new PColor(255, 255, 255, 255));
+        return end;
+    }
+
+    /// Numbers the objects in drawing order as DrawObject does and notes each still one; false ends the walk (at
+    /// the first object that draws and is not still, or that the layer cannot keep).
+    private bool FindStill(SceneObject o, in Affine2 parentWorld, bool inStill)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return true;
+        }
+        var index = _order;
+        inStill |= o.KeepsStill;
+        // What lies under the cover draws nothing.
+        var keepable = true;
+        var draws = index >= _cover && (o.HasRect || o.Stretch) && DrawsItself(o, out keepable);
+        if (ReferenceEquals(o, _dragged) || draws && (!inStill || !keepable)
+            || o.VisualOffset != System.Numerics.Vector2.Zero || o.VisualScale != 1f || o.VisualRotation != 0f || TryTilt(o, out _))
+        {
+            _walkEnd = index;
+            return false;
+        }
+        _order++;
+        var world = o.LocalToParent.Then(parentWorld);
+        if (inStill)
+        {
+            _seen.Add(new StillObject(o, o.DrawVersion, world, o.LocalRect, index));
+        }
+        var count = o.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            if (!FindStill(o.GetChild(i), world, inStill))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// Whether the object draws anything of its own; keepable when all of it is images, whose changes are counted.
+    private static bool DrawsItself(SceneObject o, out bool keepable)
+    {
+        var draws = false;
+        keepable = true;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case { Enabled: false }:
+                    break;
+                case Image or RawImage:
+                    draws = true;
+                    break;
+                case Label or InputField:
+                    draws = true;
+                    keepable = false;
+                    break;
+            }
+        }
+        return draws;
+    }
+
+    /// How many of the still objects, from the first, were the same in the last frames.
+    private int QuietLength()
+    {
+        if (_quiet.Length < _seen.Count)
+        {
+            Array.Resize(ref _quiet, _seen.Count * 2);
+        }
+        var changed = false;
+        var length = -1;
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            changed = changed || i >= _seenBefore.Count || !Same(_seen[i], _seenBefore[i]);
+            _quiet[i] = changed ? 0 : Math.Min(_quiet[i] + 1, QuietFrames);
+            if (length < 0 && _quiet[i] < QuietFrames)
+            {
+                length = i;
+            }
+        }
+        return length < 0 ? _seen.Count : length;
+    }
+
+    private bool SameLayer(int length, int end, in Affine2 toScreen)
+    {
+        if (_inLayer.Count != length || _layerEnd != end || _layerCover != _cover || !Same(_layerScreen, toScreen))
+        {
+            return false;
+        }
+        for (var i = 0; i < length; i++)
+        {
+            if (!Same(_seen[i], _inLayer[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Same(in StillObject a, in StillObject b) =>
+        ReferenceEquals(a.Object, b.Object) && a.Version == b.Version && a.Order == b.Order && a.Rect == b.Rect && Same(a.World, b.World);
+
+    private static bool Same(in Affine2 a, in Affine2 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M21 == b.M21 && a.M22 == b.M22 && a.Tx == b.Tx && a.Ty == b.Ty;
+
+    /// Draws the scene up to the layer's end into the texture, exactly as the frame would.
+    private void RedrawLayer(SceneObject root, int length, int end, in Affine2 toScreen)
+    {
+        StillLayerRedraws++;
+        Raylib.BeginTextureMode(_layer);
+        // Rows top down, as the window's own surface is kept: the rasteriser then meets every edge the same way.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _layer.Texture.Width, 0, _layer.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Raylib.EndScissorMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scissor.TopDown = true;
+        _scissor.Reapply();
+        _missingPicture = false;
+        _order = 0;
+        _stopAt = end;
+        DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
+        _stopAt = int.MaxValue;
+        Raylib.EndTextureMode();
+        _scissor.TopDown = false;
+        _scissor.Reapply();
+        _layerIncomplete = _missingPicture;
+        _inLayer.Clear();
+        for (var i = 0; i < length; i++)
+        {
+            _inLayer.Add(_seen[i]);
+        }
+        _layerEnd = end;
+        _layerScreen = toScreen;
+        _layerCover = _cover;
+    }
+
+    /// A render target without alpha, like the window's own: blending into it rounds exactly as on the screen.
+    private static unsafe RenderTexture2D LoadOpaqueTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return target;
+        }
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        return target;
+    }
+
+    private void UnloadLayer()
+    {
+        if (_layerLoaded)
+        {
+            Raylib.UnloadRenderTexture(_layer);
+            _layerLoaded = false;
+        }
+    }
+}
