@@ -1,7 +1,12 @@
 namespace Zarn.Bench;
 
-/// Started by the bench inside a display: prints the window probe's one JSON line.
+/// Started by the bench inside a display: prints the window probe's one JSON line. "--uncapped" draws as fast as
+/// it can; "--compare DIR" draws some frames both with and without the still layer and counts differing pixels.
 public static class Program
 {
-    public static int Main() => WindowProbe.Run();
+    public static int Main(string[] args)
+    {
+        var at = Array.IndexOf(args, "--compare");
+        return WindowProbe.Run(uncapped: args.Contains("--uncapped"), compareIn: at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+    }
 }

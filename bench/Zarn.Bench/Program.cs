@@ -33,6 +33,13 @@ public static class Program
         }
 
         var window = WindowBench.Run(progress);
+        if (args is ["--window"])
+        {
+            // The window figures alone: the game beside the baseline program, for quick comparisons.
+            WriteLine(json => WindowFigures(json, window));
+            return 0;
+        }
+
         var headless = HeadlessBench.Run(progress);
         var server = await ServerBench.RunAsync(progress);
         var scale = await ScaleBench.RunAsync(progress);
@@ -43,9 +50,7 @@ public static class Program
             json.WriteNumber("usPerFrameMedian", Math.Round(headless.UsPerFrameMedian, 2));
             json.WriteNumber("usPerFrameP99", Math.Round(headless.UsPerFrameP99, 2));
             json.WriteNumber("allocBytesPerFrame", Math.Round(headless.AllocBytesPerFrame, 1));
-            Figure(json, "windowFrameMsMedian", window?.FrameMsMedian, 2);
-            Figure(json, "windowFrameMsP99", window?.FrameMsP99, 2);
-            Figure(json, "firstFrameMs", window?.FirstFrameMs, 0);
+            WindowFigures(json, window);
             json.WriteNumber("simMatchesPerSecond", Math.Round(headless.SimMatchesPerSecond, 2));
             json.WriteNumber("serverWritesPerSecond", Math.Round(server.WritesPerSecond, 1));
             json.WriteNumber("serverReadsPerSecond", Math.Round(server.ReadsPerSecond, 1));
@@ -129,6 +134,41 @@ public static class Program
         json.WriteNumber("roomMovesPerSecond", Math.Round(rooms.MovesPerSecond, 1));
         json.WriteNumber("roomBroadcastP50Ms", Math.Round(rooms.BroadcastP50Ms, 2));
         json.WriteNumber("roomBroadcastP99Ms", Math.Round(rooms.BroadcastP99Ms, 2));
+    }
+
+    /// The game's window figures, the baseline program's beside them, and each as a ratio to the baseline.
+    private static void WindowFigures(Utf8JsonWriter json, WindowBench.Figures? window)
+    {
+        var names = new (string Name, Func<WindowBench.Side, double> Of, int Digits)[]
+        {
+            ("homeCpuPercent", s => s.HomeCpuPercent, 0),
+            ("matchCpuPercent", s => s.MatchCpuPercent, 0),
+            ("matchRssMiB", s => s.MatchRssMiB, 0),
+            ("homeRssMiB", s => s.HomeRssMiB, 0),
+            ("windowFrameMsMedian", s => s.FrameMsMedian, 2),
+            ("windowFrameMsP99", s => s.FrameMsP99, 2),
+            ("uncappedFrameMsMedian", s => s.UncappedMsMedian, 2),
+            ("uncappedFrameMsP99", s => s.UncappedMsP99, 2),
+            ("firstFrameMs", s => s.FirstFrameMs, 0),
+        };
+        foreach (var (name, of, digits) in names)
+        {
+            Figure(json, name, window is null ? null : of(window.Game), digits);
+        }
+        json.WriteStartObject("baseline");
+        foreach (var (name, of, digits) in names)
+        {
+            Figure(json, name, window is null ? null : of(window.Baseline), digits);
+        }
+        json.WriteEndObject();
+        json.WriteStartObject("ratio");
+        foreach (var (name, of, _) in names)
+        {
+            Figure(json, name, window is null ? null : of(window.Game) / of(window.Baseline), 2);
+        }
+        json.WriteEndObject();
+        Figure(json, "windowWorkMsP99", window?.WorkMsP99, 2);
+        Figure(json, "windowQuadsPerFrame", window?.QuadsMedian, 0);
     }
 
     /// A figure that could not be measured here (no virtual display) is null rather than made up.

@@ -7,7 +7,7 @@ namespace Zarn.Desktop.Backend;
 /// The account services while the game server is still starting, so the window and the scene never wait for it:
 /// a request made meanwhile is handed on (on the main thread) as soon as the server is up, or faults when none
 /// could be started. Once the server is up every request goes straight through.
-public sealed class PendingBackend : IIdentityService, IRealtimeDatabase, IHttpService
+public sealed partial class PendingBackend : IIdentityService, IRealtimeDatabase, IHttpService
 {
     public const string Unavailable = "unavailable";
 
@@ -22,9 +22,9 @@ public sealed class PendingBackend : IIdentityService, IRealtimeDatabase, IHttpS
     }
 
     /// True once the server has started (or failed to); requests no longer wait.
-    public bool Settled => _waiting is null;
+    public bool ServerSettled => _waiting is null;
 
-    public GameServices Services() => new() { Settings = _settings, Identity = this, RealtimeDatabase = this, Http = this };
+    public GameServices Services() => new() { Settings = _settings, Identity = this, RealtimeDatabase = this, Http = this, Rooms = this };
 
     public IdentityUser? CurrentUser => _backend?.Identity.CurrentUser;
 
@@ -53,6 +53,11 @@ public sealed class PendingBackend : IIdentityService, IRealtimeDatabase, IHttpS
     private void Started(AccountBackend? backend)
     {
         _backend = backend;
+        if (backend?.Rooms is { } rooms)
+        {
+            rooms.RoomChanged += view => RoomChanged?.Invoke(view);
+            rooms.Settled += settlement => Settled?.Invoke(settlement);
+        }
         // The web API's address is this server's unless the settings name another.
         backend?.Services(_settings);
         var waiting = _waiting;

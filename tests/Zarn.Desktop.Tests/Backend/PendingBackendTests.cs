@@ -61,7 +61,7 @@ public sealed class PendingBackendTests : IDisposable
         canceled.Cancel();
         engine.Frame(0f);
         Assert.False(write.IsDone);
-        Assert.False(pending.Settled);
+        Assert.False(pending.ServerSettled);
 
         gate.SetResult();
         Until(engine, () => write.IsDone && canceled.IsDone);
@@ -84,6 +84,9 @@ public sealed class PendingBackendTests : IDisposable
         var gate = new TaskCompletionSource<AccountBackend?>();
         var pending = new PendingBackend(gate.Task, new GameSettings(), engine.MainThread);
         var early = pending.SignInWithEmailAndPassword("a@example.com", "secret1");
+        Zarn.Game.Online.RoomReply? match = null;
+        pending.QuickMatch(4, 0, reply => match = reply);
+        Assert.Equal(Zarn.Game.Online.RoomConnection.Connecting, pending.State);
         gate.SetResult(null);
         Until(engine, () => early.IsDone);
         var late = pending.Post("/api/login", [], "{}");
@@ -93,6 +96,9 @@ public sealed class PendingBackendTests : IDisposable
             Assert.Contains("could not be started", error!.Description);
         }
         Assert.Null(pending.CurrentUser);
+        Assert.False(match!.Ok);
+        Assert.Equal(PendingBackend.NoServer, match.Reason);
+        Assert.Equal(Zarn.Game.Online.RoomConnection.Offline, pending.State);
         pending.SignOut();
     }
 }
