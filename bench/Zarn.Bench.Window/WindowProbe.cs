@@ -44,7 +44,8 @@ public static class WindowProbe
             var painters = PainterRegistry.Default;
             using var atlas = new PictureAtlas(painters, log);
             atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
-            atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+            var theme = Zarn.Game.Menu.ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
+            atlas.WarmUp(ArtCatalogue.ForTheme(engine.Root, theme).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
             using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
             var renderer = new SceneRenderer(atlas, fonts);
 

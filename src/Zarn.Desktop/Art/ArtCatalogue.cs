@@ -1,3 +1,4 @@
+using Zarn.Game.Menu;
 using Zarn.Game.Scene;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -61,13 +62,36 @@ public static class ArtCatalogue
     public static HashSet<Picture> InScene(SceneObject root, bool activeOnly)
     {
         var found = new HashSet<Picture>();
-        Collect(root, activeOnly, found);
+        Collect(root, activeOnly, null, found);
         return found;
     }
 
-    private static void Collect(SceneObject o, bool activeOnly, HashSet<Picture> found)
+    /// Pictures referred to by the scene, leaving out the hidden panels of the other times of day (their skies,
+    /// hills and splash panels, named after their time): what the game can show before the hour changes.
+    public static HashSet<Picture> ForTheme(SceneObject root, DayTheme theme)
     {
-        if (activeOnly && !o.ActiveInHierarchy)
+        var others = Enum.GetNames<DayTheme>().Where(n => n != theme.ToString()).Select(n => "_" + n).ToArray();
+        var found = new HashSet<Picture>();
+        Collect(root, activeOnly: false, others, found);
+        return found;
+    }
+
+    private static bool OfOtherTime(SceneObject o, string[] others)
+    {
+        foreach (var other in others)
+        {
+            var at = o.Name.IndexOf(other, StringComparison.OrdinalIgnoreCase);
+            if (at >= 0 && (at + other.Length == o.Name.Length || o.Name[at + other.Length] == '_'))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Collect(SceneObject o, bool activeOnly, string[]? otherTimes, HashSet<Picture> found)
+    {
+        if (activeOnly && !o.ActiveInHierarchy || otherTimes != null && !o.ActiveSelf && OfOtherTime(o, otherTimes))
         {
             return;
         }
@@ -85,7 +109,7 @@ public static class ArtCatalogue
         }
         for (var i = 0; i < o.ChildCount; i++)
         {
-            Collect(o.GetChild(i), activeOnly, found);
+            Collect(o.GetChild(i), activeOnly, otherTimes, found);
         }
     }
 }

@@ -89,7 +89,9 @@ public static class DesktopGame
         var painters = PainterRegistry.Discover(log.Warning);
         using var atlas = new PictureAtlas(painters, log);
         atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
-        atlas.WarmUp(ArtCatalogue.InScene(engine.Root, activeOnly: false).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+        // Painted ahead of need: what this time of day can show; another time's pictures when they are first asked for.
+        var theme = Zarn.Game.Menu.ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
+        atlas.WarmUp(ArtCatalogue.ForTheme(engine.Root, theme).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
         using var fonts = FontSet.Load(regularFont.Result, boldFont.Result, log);
         var renderer = new SceneRenderer(atlas, fonts);
         var input = new InputPump(engine.Device.Clipboard.GetText);
