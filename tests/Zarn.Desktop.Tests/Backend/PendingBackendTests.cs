@@ -1,7 +1,7 @@
 using Zarn.Desktop.Backend;
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
-using Zarn.Platform.Device.Fakes;
+using Zarn.Platform.Device.Local;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Services;
 
