@@ -9,6 +9,7 @@ public sealed class SimulationOptions
         Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--speed normal|fast]
                                          [--timer normal|relaxed] [--data-dir DIR]
                Zarn.Desktop [options] simulate --soak [--matches N] [--seed S] [--data-dir DIR]
+               Zarn.Simulation [the same simulate options]
 
         Plays whole offline matches on the headless host through the real scene, checking the table every frame,
         and ends with one JSON line. Exit code 0 only when every match finished and nothing was violated.
