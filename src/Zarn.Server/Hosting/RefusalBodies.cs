@@ -24,17 +24,13 @@ internal static class RefusalBodies
     {
         var transport = connection.Transport;
         var watched = new WatchedInput(transport.Input);
-        var outgoing = new Pipe(new PipeOptions(useSynchronizationContext: false));
-        connection.Transport = new Duplex(watched, outgoing.Writer);
-        var pump = PumpAsync(outgoing.Reader, transport.Output, watched);
+        connection.Transport = new Duplex(watched, new WatchedOutput(transport.Output, watched));
         try
         {
             await next(connection);
         }
         finally
         {
-            await outgoing.Writer.CompleteAsync();
-            await pump;
             connection.Transport = transport;
         }
     });
@@ -60,63 +56,23 @@ internal static class RefusalBodies
         _ => ("error", "The request was refused."),
     };
 
-    private static async Task PumpAsync(PipeReader from, PipeWriter to, WatchedInput input)
+    private static void Forward(ReadOnlySpan<byte> written, PipeWriter to, bool webApi)
     {
-        Exception? failure = null;
-        try
+        if (written.EndsWith(HeadEnd))
         {
-            while (true)
+            var tailStart = Math.Max(0, written.Length - LongestHead);
+            var head = written[tailStart..].LastIndexOf(StatusLineStart);
+            var statusAt = tailStart + head + StatusLineStart.Length;
+            if (head >= 0 && statusAt < written.Length && written[statusAt] is (byte)'4' or (byte)'5'
+                && Rewrite(written[(tailStart + head)..], webApi) is { } replaced)
             {
-                var result = await from.ReadAsync();
-                var buffer = result.Buffer;
-                if (!buffer.IsEmpty)
-                {
-                    Forward(buffer, to, input.LastRequestWasWebApi);
-                    from.AdvanceTo(buffer.End);
-                    var flushed = await to.FlushAsync();
-                    if (flushed.IsCompleted)
-                    {
-                        break;
-                    }
-                }
-                else
-                {
-                    from.AdvanceTo(buffer.End);
-                }
-
-                if (result.IsCompleted || result.IsCanceled)
-                {
-                    break;
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            failure = e;
-        }
-        finally
-        {
-            await from.CompleteAsync(failure);
-            await to.CompleteAsync(failure);
-        }
-    }
-
-    private static void Forward(ReadOnlySequence<byte> buffer, PipeWriter to, bool webApi)
-    {
-        if (buffer.Length >= HeadEnd.Length && EndsWith(buffer, HeadEnd))
-        {
-            var tailStart = Math.Max(0, buffer.Length - LongestHead);
-            var tail = buffer.Slice(tailStart).ToArray();
-            var head = LastIndexOf(tail, StatusLineStart);
-            if (head >= 0 && Rewrite(tail.AsSpan(head), webApi) is { } replaced)
-            {
-                Copy(buffer.Slice(0, tailStart + head), to);
+                to.Write(written[..(tailStart + head)]);
                 to.Write(replaced);
                 return;
             }
         }
 
-        Copy(buffer, to);
+        to.Write(written);
     }
 
     /// <summary>A bodiless 4xx or 5xx head turned into one with a JSON body; null for anything else.</summary>
@@ -177,28 +133,57 @@ internal static class RefusalBodies
         return [.. Encoding.ASCII.GetBytes(kept.ToString()), .. body];
     }
 
-    private static void Copy(ReadOnlySequence<byte> buffer, PipeWriter to)
-    {
-        foreach (var segment in buffer)
-        {
-            to.Write(segment.Span);
-        }
-    }
-
-    private static bool EndsWith(ReadOnlySequence<byte> buffer, byte[] suffix)
-    {
-        Span<byte> last = stackalloc byte[suffix.Length];
-        buffer.Slice(buffer.Length - suffix.Length).CopyTo(last);
-        return last.SequenceEqual(suffix);
-    }
-
-    private static int LastIndexOf(byte[] bytes, byte[] value) => bytes.AsSpan().LastIndexOf(value);
-
     private sealed class Duplex(PipeReader input, PipeWriter output) : IDuplexPipe
     {
         public PipeReader Input { get; } = input;
 
         public PipeWriter Output { get; } = output;
+    }
+
+    /// <summary>
+    /// Holds what Kestrel writes until it flushes, then passes it on, a refusal of Kestrel's own with the body it
+    /// lacked: a copy on the writing thread, with no second pipe and no hop to another thread.
+    /// </summary>
+    private sealed class WatchedOutput(PipeWriter inner, WatchedInput input) : PipeWriter
+    {
+        private readonly ArrayBufferWriter<byte> _pending = new(4096);
+
+        public override void Advance(int bytes) => _pending.Advance(bytes);
+
+        public override Memory<byte> GetMemory(int sizeHint = 0) => _pending.GetMemory(sizeHint);
+
+        public override Span<byte> GetSpan(int sizeHint = 0) => _pending.GetSpan(sizeHint);
+
+        public override void CancelPendingFlush() => inner.CancelPendingFlush();
+
+        public override ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default)
+        {
+            PassOn();
+            return inner.FlushAsync(cancellationToken);
+        }
+
+        public override void Complete(Exception? exception = null)
+        {
+            PassOn();
+            inner.Complete(exception);
+        }
+
+        public override ValueTask CompleteAsync(Exception? exception = null)
+        {
+            PassOn();
+            return inner.CompleteAsync(exception);
+        }
+
+        private void PassOn()
+        {
+            if (_pending.WrittenCount == 0)
+            {
+                return;
+            }
+
+            Forward(_pending.WrittenSpan, inner, input.LastRequestWasWebApi);
+            _pending.ResetWrittenCount();
+        }
     }
 
     /// <summary>Passes the incoming bytes on untouched, noting which family the latest request line addressed.</summary>
