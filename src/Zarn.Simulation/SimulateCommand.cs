@@ -10,6 +10,10 @@ public static class SimulateCommand
     /// settings (it may throw when they cannot be read).
     public static int Run(string[] args, SimulationDefaults general, Func<Zarn.Game.Scene.GameSettings> loadSettings)
     {
+        if (SkillDuelRun.Wants(args))
+        {
+            return SkillDuelRun.Run(args, Console.Out, Console.Error);
+        }
         var (options, error) = SimulationOptions.Parse(args, general);
         if (options == null)
         {

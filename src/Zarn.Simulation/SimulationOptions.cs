@@ -9,6 +9,7 @@ public sealed class SimulationOptions
         Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--speed normal|fast]
                                          [--timer normal|relaxed] [--data-dir DIR]
                Zarn.Desktop [options] simulate --soak [--matches N] [--seed S] [--data-dir DIR]
+               Zarn.Desktop simulate --skill-duel [--matches N] [--seed S]
                Zarn.Simulation [the same simulate options]
 
         Plays whole offline matches on the headless host through the real scene, checking the table every frame,
@@ -25,6 +26,7 @@ public sealed class SimulationOptions
           --soak            one long run across 2, 3 and 4 seats and both human modes, which also checks that
                             cards and managed memory do not pile up (at match 1 and every 100 matches)
           --data-dir DIR    data folder to use (default: a new temporary folder, removed afterwards)
+          --skill-duel      the computer skills against each other on the rules alone (see --skill-duel --help)
         """;
 
     public int Matches { get; init; } = 10;

@@ -115,9 +115,17 @@ public sealed partial class MatchState
             return new StartTurn(seat);
         }
         var view = ViewFor(seat);
-        if (view.Playable.Count > 0 && strategy.ChooseCard(view) is { } card)
+        if (view.Playable.Count > 0)
         {
-            return new Play(seat, card, PlayBy.Table);
+            var card = strategy.ChooseCard(view);
+            if (card == null && !CardRules.MayDraw(view.Hand, Force))
+            {
+                card = EasyStrategy.Choose(view.Playable, Force);
+            }
+            if (card is { } chosen)
+            {
+                return new Play(seat, chosen, PlayBy.Table);
+            }
         }
         return new Draw(seat);
     }
@@ -129,6 +137,7 @@ public sealed partial class MatchState
         var passesOn = play.By == PlayBy.Player && CardRules.PassesDrawTwoOn(play.Card, hand, Force);
         hand.Remove(play.Card);
         AddToDiscard(play.Card);
+        _seen.Add(play.Card);
         _events.Add(new CardPlayed(seat, play.Card, hand.Count, play.By));
         if (play.By == PlayBy.Table && hand.Count == 1)
         {
@@ -154,6 +163,10 @@ public sealed partial class MatchState
     private void ApplyDraw(int seat)
     {
         _drawTaken = true;
+        if (Force.Suit is { } lacked)
+        {
+            _lacks[seat].Add(lacked);
+        }
         var card = TopStockCard();
         if (card is not { } drawn)
         {
@@ -166,6 +179,7 @@ public sealed partial class MatchState
         {
             _events.Add(new CardDrawn(seat, drawn, PlayedAtOnce: true));
             AddToDiscard(drawn);
+            _seen.Add(drawn);
             PassTurn();
             Land(drawn);
             ApplyEffect(drawn, seat);
@@ -173,6 +187,7 @@ public sealed partial class MatchState
         }
         _events.Add(new CardDrawn(seat, drawn, PlayedAtOnce: false));
         _hands[seat].Add(drawn);
+        _lacks[seat].Clear();
         RegroupAll();
         PassTurn();
     }
@@ -182,6 +197,7 @@ public sealed partial class MatchState
         if (TakeRandomStockCard() is { } card)
         {
             _hands[seat].Add(card);
+            _lacks[seat].Clear();
             _events.Add(new CardsGiven(seat, [card], GiveReason.TimeOut));
             RegroupAll();
         }
@@ -204,6 +220,7 @@ public sealed partial class MatchState
             }
             if (given.Count > 0)
             {
+                _lacks[seat].Clear();
                 _events.Add(new CardsGiven(seat, given, GiveReason.MissedCall));
             }
         }

@@ -50,6 +50,7 @@ public sealed partial class MatchState
         {
             var k = _random.Range(0, _returned.Count);
             _stock.Add(_returned[k]);
+            _seen.Remove(_returned[k]);
             _returned.RemoveAt(k);
         }
         _events.Add(new StockRefilled(count));
@@ -97,6 +98,10 @@ public sealed partial class MatchState
         if (!afterFirst)
         {
             RegroupAll();
+        }
+        if (given.Count > 0)
+        {
+            _lacks[seat].Clear();
         }
         _events.Add(new CardsGiven(seat, given, GiveReason.DrawTwo));
         Chain = 0;

@@ -52,6 +52,8 @@ public sealed partial class MatchState
     private readonly bool[] _called;
     private readonly bool[] _marked;
     private readonly IRulesRandom _random;
+    private readonly List<Card> _seen = new();
+    private readonly HashSet<Suit>[] _lacks;
     private List<MatchEvent> _events = new();
     private bool _drawTaken;
     private int _suitChooser = -1;
@@ -65,9 +67,11 @@ public sealed partial class MatchState
         Seats = seats;
         _random = random;
         _hands = new List<Card>[seats];
+        _lacks = new HashSet<Suit>[seats];
         for (var i = 0; i < seats; i++)
         {
             _hands[i] = new List<Card>();
+            _lacks[i] = new HashSet<Suit>();
         }
         _stock = new List<Card>();
         _returned = new List<Card>();
@@ -105,6 +109,7 @@ public sealed partial class MatchState
         var turned = m._stock[up];
         m._stock.RemoveAt(up);
         m._discard.Add(turned);
+        m._seen.Add(turned);
         m.Chain = turned.Rank == carriedRank ? carriedChain + 1 : 0;
         m.NextHoldsSeven = CardRules.NextHoldsSeven(turned, m._hands[0], false);
         m.Force = InForce.Of(turned);
@@ -131,6 +136,7 @@ public sealed partial class MatchState
         m._stock.AddRange(position.Stock);
         m._returned.AddRange(position.Returned);
         m._discard.AddRange(position.Discard);
+        m._seen.AddRange(position.Discard);
         if (m._discard.Count == 0)
         {
             throw new ArgumentException("The discard pile needs its top card.", nameof(position));
@@ -208,5 +214,15 @@ public sealed partial class MatchState
     /// The seat's playable cards in hand order.
     public IReadOnlyList<Card> Playable(int seat) => CardRules.Playable(_hands[seat], Force);
 
-    public ChoiceView ViewFor(int seat) => new(seat, _hands[seat].ToArray(), Playable(seat), Force, Chain, HandCounts);
+    /// Every card seen face up since the deal, oldest first.
+    public IReadOnlyList<Card> Seen => _seen;
+
+    /// The suits the seat was seen to lack: it drew on them and has taken no card since.
+    public IReadOnlySet<Suit> Lacks(int seat) => _lacks[seat];
+
+    public ChoiceView ViewFor(int seat) => new(seat, _hands[seat].ToArray(), Playable(seat), Force, Chain, HandCounts)
+    {
+        Seen = _seen.ToArray(),
+        Lacks = _lacks.Select(l => (IReadOnlySet<Suit>)new HashSet<Suit>(l)).ToArray(),
+    };
 }

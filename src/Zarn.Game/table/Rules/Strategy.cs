@@ -8,7 +8,15 @@ public sealed record ChoiceView(
     IReadOnlyList<Card> Playable,
     InForce Force,
     int Chain,
-    IReadOnlyList<int> HandCounts);
+    IReadOnlyList<int> HandCounts)
+{
+    /// Every card seen face up since the deal, oldest first: the turned-up card and each card played (also those
+    /// gone back under the draw pile). What a player at the table could remember.
+    public IReadOnlyList<Card> Seen { get; init; } = [];
+
+    /// For each seat, the suits it was seen to lack: it drew on them and has taken no card since.
+    public IReadOnlyList<IReadOnlySet<Suit>> Lacks { get; init; } = [];
+}
 
 /// How a computer seat plays: which playable card it lays, and which suit it names after its jack.
 public interface IComputerStrategy
@@ -16,7 +24,8 @@ public interface IComputerStrategy
     /// The name the strategy is offered under ("Easy", "Normal", "Hard").
     string Name { get; }
 
-    /// One of <see cref="ChoiceView.Playable"/>, or null to play nothing (only when that list is empty).
+    /// One of <see cref="ChoiceView.Playable"/>, or null to play nothing: when that list is empty, or to draw
+    /// instead of laying a jack (allowed only while no card follows the suit or rank in force).
     Card? ChooseCard(ChoiceView view);
 
     /// The suit named after the seat's own jack.
