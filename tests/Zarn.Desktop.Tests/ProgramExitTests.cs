@@ -11,6 +11,8 @@ public class ProgramExitTests
     [InlineData(new[] { "--nope" }, 2, "", "Unknown option '--nope'")]
     [InlineData(new[] { "simulate", "--seats", "5" }, 2, "", "--seats wants 2, 3 or 4")]
     [InlineData(new[] { "simulate", "--matches", "1", "--seed", "3" }, 0, "\"finished\":1,", "")]
+    [InlineData(new[] { "simulate", "--skill-duel", "--matches", "20", "--seed", "3" }, 0, "{\"first\":\"Hard\",\"second\":\"Easy\",\"matches\":20,", "Hard vs Normal: ")]
+    [InlineData(new[] { "simulate", "--skill-duel", "--matches", "0" }, 2, "", "'--matches' is not understood")]
     public void Exit_codes_and_messages(string[] args, int code, string stdout, string stderr)
     {
         var (rc, output, error) = Run(args);
