@@ -185,12 +185,7 @@ public sealed class HumanBot
         }
     }
 
-    private bool Matches(SceneObject card)
-    {
-        var rank = Gameplaycontroll.RankOf(card.Name);
-        var suit = Gameplaycontroll.SuitOf(card.Name);
-        return suit.SequenceEqual(T.whichcolor) || rank.SequenceEqual(T.whichnumber);
-    }
+    private bool Matches(SceneObject card) => T.MatchesSuitOrRank(card);
 
     private List<SceneObject> Cards(Func<SceneObject, bool> which)
     {

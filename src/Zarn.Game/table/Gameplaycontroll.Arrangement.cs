@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
 using Zarn.Platform.Widgets;
@@ -17,10 +18,9 @@ public sealed partial class Gameplaycontroll
         }
         for (var seat = 0; seat < Total_Player; seat++)
         {
-            var hand = Player_parents[seat];
-            MoveToFront(hand, 'D');
-            MoveToFront(hand, 'C');
-            MoveToFront(hand, 'H');
+            var hand = ChildrenOf(Player_parents[seat]);
+            HandOrder.StartOfMatch(hand, SuitOfObject);
+            ApplyOrder(hand);
         }
         // A first turn the human already ended (a play or a draw in the moment before the grouping) must not
         // start again: its timer and a second chain of turns would run beside the turns that followed.
@@ -50,42 +50,14 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    private static void MoveToFront(SceneObject hand, char suit)
-    {
-        for (var i = 0; i < hand.ChildCount; i++)
-        {
-            var card = hand.GetChild(i);
-            if (card.Name.Contains(suit))
-            {
-                card.SetAsFirstSibling();
-            }
-        }
-    }
-
     public void arrangecardonly()
     {
         for (var seat = 0; seat < Total_Player; seat++)
         {
-            var hand = Player_parents[seat];
-            var n = 0;
-            n = Group(hand, 'H', n);
-            n = Group(hand, 'C', n);
-            Group(hand, 'D', n);
+            var hand = ChildrenOf(Player_parents[seat]);
+            HandOrder.Regroup(hand, SuitOfObject);
+            ApplyOrder(hand);
         }
-    }
-
-    private static int Group(SceneObject hand, char suit, int n)
-    {
-        for (var i = n; i < hand.ChildCount; i++)
-        {
-            var card = hand.GetChild(i);
-            if (card.Name.Contains(suit))
-            {
-                card.SiblingIndex = n;
-                n++;
-            }
-        }
-        return n;
     }
 
     private IEnumerator MoveCards(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)

@@ -1,4 +1,5 @@
 using Zarn.Game.Menu;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -47,12 +48,10 @@ public sealed partial class Gameplaycontroll
     }
 
     /// The legality test: the suit in force, the rank in force, or a jack.
-    public bool IsPlayable(SceneObject card) =>
-        SuitOf(card.Name).SequenceEqual(whichcolor) || RankOf(card.Name).SequenceEqual(whichnumber) || RankOf(card.Name).SequenceEqual("11");
+    public bool IsPlayable(SceneObject card) => CardOf(card) is { } c && CardRules.IsPlayable(c, Force);
 
     /// Suit or rank in force only; jacks do not count (the draw and the start-of-match highlight use this).
-    internal bool MatchesSuitOrRank(SceneObject card) =>
-        SuitOf(card.Name).SequenceEqual(whichcolor) || RankOf(card.Name).SequenceEqual(whichnumber);
+    public bool MatchesSuitOrRank(SceneObject card) => CardOf(card) is { } c && CardRules.MatchesSuitOrRank(c, Force);
 
     public static SceneObject BackImage(SceneObject card) => card.GetChild(0);
 
@@ -72,7 +71,7 @@ public sealed partial class Gameplaycontroll
     /// The seat after the one on turn, wrapping to 0; the turn that was live is over.
     internal void AdvanceTurn()
     {
-        Turn_Change = Turn_Change + 1 >= Total_Player ? 0 : Turn_Change + 1;
+        Turn_Change = CardRules.NextSeat(Turn_Change, Total_Player);
         turnLive = false;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zarn.Platform.Audio;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
 
@@ -26,19 +27,11 @@ public sealed partial class Gameplaycontroll
         var turnUp = true;
         while (true)
         {
-            SceneObject card;
-            if (firstMatch)
+            if (!firstMatch && cardlist.Count == 0)
             {
-                card = cardlist[x];
+                yield break;
             }
-            else
-            {
-                if (cardlist.Count == 0)
-                {
-                    yield break;
-                }
-                card = cardlist[Engine.Random.Range(0, cardlist.Count)];
-            }
+            var card = cardlist[Deck.DealIndex(x, cardlist.Count, firstMatch, RulesRandom)];
             cardlist.Remove(card);
             card.Tag = "Use";
             var holder = Player_parents[lim];
@@ -63,7 +56,7 @@ public sealed partial class Gameplaycontroll
         }
         if (turnUp)
         {
-            TurnUpFirstCard(firstMatch ? cardlist[x] : PickTurnUpCard(), firstMatch);
+            TurnUpFirstCard(cardlist[Deck.TurnUpIndex(cardlist, x, firstMatch, c => CardOf(c)?.IsSeven ?? false, RulesRandom)], firstMatch);
         }
         for (var i = 0; i < player_0!.ChildCount; i++)
         {
@@ -87,16 +80,6 @@ public sealed partial class Gameplaycontroll
             BeginTurn();
             earlyFirstTurn = true;
         }
-    }
-
-    private SceneObject PickTurnUpCard()
-    {
-        var card = cardlist[Engine.Random.Range(0, cardlist.Count)];
-        for (var tries = 0; RankOf(card.Name).SequenceEqual("7") && tries < 10_000; tries++)
-        {
-            card = cardlist[Engine.Random.Range(0, cardlist.Count)];
-        }
-        return card;
     }
 
     private void TurnUpFirstCard(SceneObject card, bool firstMatch)
@@ -125,7 +108,7 @@ public sealed partial class Gameplaycontroll
             {
                 continue;
             }
-            maxvalue_no.Add(int.Parse(RankOf(card.Name)));
+            maxvalue_no.Add(CardOf(card)!.Value.Rank);
             if (human)
             {
                 card.LocalScale = new Vector3(1.15f, 1.15f, 1.15f);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Timing;
 using Zarn.Platform.Widgets;
 
@@ -13,9 +14,9 @@ public sealed partial class Gameplaycontroll
     {
         ZarnLastcard_image_remove();
         isfillbarstart = false;
-        switch (number)
+        switch (CardRules.EffectOf(Card.TryParseRank(number, out var rank) ? rank : 0))
         {
-            case "1":
+            case CardEffect.Skip:
                 ResetRings();
                 if (Turn_Change == 0)
                 {
@@ -31,7 +32,7 @@ public sealed partial class Gameplaycontroll
                 AdvanceTurn();
                 ShowBanner(skip_sprite);
                 break;
-            case "7":
+            case CardEffect.DrawTwo:
                 ResetRings();
                 if (nextplayer_havesevenno)
                 {
@@ -56,7 +57,7 @@ public sealed partial class Gameplaycontroll
                 }
                 LastCardMarker(Turn_Change).SetActive(false);
                 return;
-            case "11":
+            case CardEffect.SuitChoice:
                 OpenSuitChoice();
                 return;
         }
@@ -89,7 +90,7 @@ public sealed partial class Gameplaycontroll
     {
         var n = How_many_time_seven;
         var e = n == 0 ? 1 : 2 * n + 1;
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < CardRules.DrawTwoCards; i++)
         {
             var card = TakeRandomStockCard();
             if (card != null)

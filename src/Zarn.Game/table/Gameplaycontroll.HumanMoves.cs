@@ -1,3 +1,4 @@
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
@@ -15,6 +16,12 @@ public sealed partial class Gameplaycontroll
             {
                 Say(WaitForTurn);
             }
+            return;
+        }
+        // A draw the rules refuse touches nothing, not even a dry stock waiting to be refilled.
+        if (!CardRules.MayDraw(CardsOf(player_0!), Force))
+        {
+            Say("You have a card that fits: play it");
             return;
         }
         var top = TopStockCard();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
 using Zarn.Platform.Widgets;
@@ -20,10 +21,11 @@ public sealed partial class Gameplaycontroll
 
     public void LastCard()
     {
-        if (player_0!.ChildCount != 1)
+        if (!CardRules.MayCallLastCard(player_0!.ChildCount))
         {
             return;
         }
+        Report(new CallLastCard(0));
         Button_press = true;
         StartRoutine(Display_logo(), nameof(Display_logo));
     }
@@ -43,7 +45,7 @@ public sealed partial class Gameplaycontroll
 
     public void ZarnLastcard_image_remove()
     {
-        if (Player_parents[Turn_Change].ChildCount > 2)
+        if (CardRules.ClearsLastCardMarker(Player_parents[Turn_Change].ChildCount))
         {
             LastCardMarker(Turn_Change).SetActive(false);
         }
@@ -85,12 +87,12 @@ public sealed partial class Gameplaycontroll
     /// has left, its second child.
     private void MissedCallPenalty()
     {
-        if (player_0!.ChildCount != 1 || Button_press)
+        if (!CardRules.MissedCallDue(player_0!.ChildCount, Button_press))
         {
             return;
         }
         Say(MissedCall);
-        for (var taken = 0; taken < 2; taken++)
+        for (var taken = 0; taken < CardRules.MissedCallPenaltyCards; taken++)
         {
             var card = DrawPileChild(taken);
             if (card == null)

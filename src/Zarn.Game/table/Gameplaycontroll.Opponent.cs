@@ -1,47 +1,26 @@
-using System.Globalization;
+using Zarn.Game.Table.Rules;
 
 namespace Zarn.Game.Table;
 
-/// The computer opponents' choice of a card: a seven on a seven, else an ace, else the highest rank.
+/// The computer opponents' choice of a card, made by the table's computer strategy among the playable cards the
+/// turn start marked; the chosen card takes the first place of `dropable_card` and is played.
 public sealed partial class Gameplaycontroll
 {
     public void autodropinvoke()
     {
-        if (whichnumber == "7")
+        if (dropable_card.Count == 0)
         {
-            for (var i = 0; i < dropable_card.Count; i++)
-            {
-                if (RankOf(dropable_card[i].Name).SequenceEqual("7"))
-                {
-                    dropable_card[0] = dropable_card[i];
-                    PlayChosen();
-                    return;
-                }
-            }
+            return;
         }
-        var m = 0;
-        foreach (var v in maxvalue_no)
+        var chosen = ComputerStrategy.ChooseCard(ViewFor(Turn_Change));
+        var index = chosen is { } card ? dropable_card.FindIndex(c => CardOf(c) == card) : -1;
+        if (index < 0)
         {
-            m = Math.Max(m, v);
+            // A strategy that names no playable card gets the table's own choice.
+            index = EasyStrategy.ChooseIndex(dropable_card, c => CardOf(c) ?? default, Force);
         }
-        var top = m.ToString(CultureInfo.InvariantCulture);
-        for (var i = 0; i < dropable_card.Count; i++)
-        {
-            var rank = RankOf(dropable_card[i].Name);
-            if (rank.SequenceEqual(top))
-            {
-                dropable_card[0] = dropable_card[i];
-            }
-            if (rank.SequenceEqual("1"))
-            {
-                dropable_card[0] = dropable_card[i];
-                break;
-            }
-        }
-        if (dropable_card.Count > 0)
-        {
-            PlayChosen();
-        }
+        dropable_card[0] = dropable_card[index];
+        PlayChosen();
     }
 
     private void PlayChosen()

@@ -1,4 +1,5 @@
 using Zarn.Game.Menu;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
@@ -94,6 +95,7 @@ public sealed partial class Gameplaycontroll
                 FaceImage(deck_parents.GetChild(i)).SetActive(false);
             }
             LayOutSeats();
+            MatchDealing?.Invoke();
             StartRoutine(Distribute(), nameof(Distribute));
         }
         game_counter++;
@@ -103,12 +105,11 @@ public sealed partial class Gameplaycontroll
     {
         colrocardplacer.Clear();
         colrocardplacer.AddRange(colrocard);
-        for (var i = 0; i < 52 && colrocardplacer.Count > 0; i++)
+        foreach (var face in Deck.Shuffle(colrocardplacer, RulesRandom))
         {
-            var k = Engine.Random.Range(0, colrocardplacer.Count);
-            MakeCard(colrocardplacer[k]);
-            colrocardplacer.RemoveAt(k);
+            MakeCard(face);
         }
+        colrocardplacer.Clear();
     }
 
     private void BuildScriptedDeck()

@@ -1,3 +1,4 @@
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
@@ -21,7 +22,7 @@ public sealed partial class Gameplaycontroll
         {
             return null;
         }
-        var card = cardlist[Engine.Random.Range(0, cardlist.Count)];
+        var card = cardlist[RulesRandom.Range(0, cardlist.Count)];
         cardlist.Remove(card);
         return card;
     }
@@ -45,7 +46,7 @@ public sealed partial class Gameplaycontroll
         }
         while (returned.Count > 0)
         {
-            var k = Engine.Random.Range(0, returned.Count);
+            var k = RulesRandom.Range(0, returned.Count);
             var card = returned[k];
             returned.RemoveAt(k);
             card.Tag = "Deck";

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
@@ -44,29 +45,14 @@ public sealed partial class Gameplaycontroll
     {
         var r = Intern(RankOf(gm.Name));
         var s = SuitOf(gm.Name);
-        if (r == whichnumber)
+        if (CardOf(gm) is { } landed)
         {
-            How_many_time_seven++;
+            How_many_time_seven = CardRules.ChainAfter(How_many_time_seven, Force.Rank, landed);
+            nextplayer_havesevenno = CardRules.NextHoldsSeven(landed, CardsOf(Player_parents[Turn_Change]), nextplayer_havesevenno);
         }
         else
         {
-            How_many_time_seven = 0;
-        }
-        if (r.Contains('7'))
-        {
-            var hand = Player_parents[Turn_Change];
-            if (hand.ChildCount > 0)
-            {
-                var any = false;
-                for (var i = 0; i < hand.ChildCount; i++)
-                {
-                    any |= hand.GetChild(i).Name.Contains('7');
-                }
-                nextplayer_havesevenno = any;
-            }
-        }
-        else
-        {
+            How_many_time_seven = r == whichnumber ? How_many_time_seven + 1 : 0;
             nextplayer_havesevenno = false;
         }
         whichnumber = r;
@@ -125,7 +111,10 @@ public sealed partial class Gameplaycontroll
         if (centerboardtable!.ChildCount > 0)
         {
             var top = centerboardtable.GetChild(centerboardtable.ChildCount - 1);
-            whichcolor = SuitOf(top.Name).ToString();
+            // The computer names its suit now; the pick a second later shows it.
+            whichcolor = CardOf(top) is { } jack
+                ? ComputerStrategy.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
+                : SuitOf(top.Name).ToString();
         }
         Invoke(nameof(SelectAnytoAny), Paced(1f), SelectAnytoAny);
     }
@@ -273,6 +262,10 @@ public sealed partial class Gameplaycontroll
 
     public void Anytoany_complete()
     {
+        if (suitChoiceOpen && Suits.TryParse(whichcolor, out var named))
+        {
+            Report(new NameSuit(CardRules.PreviousSeat(Turn_Change, Total_Player), named));
+        }
         SetActive(anytoanypnl, false);
         suitChoiceOpen = false;
         humanChoosesSuit = false;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
@@ -16,6 +17,7 @@ public sealed partial class Gameplaycontroll
 
     public void Readytodrop()
     {
+        Report(new StartTurn(Turn_Change));
         off_backcard_image();
         check_inhand();
         move_cards_inhande();
@@ -83,6 +85,7 @@ public sealed partial class Gameplaycontroll
             return;
         }
         SetActive(DeckHand, false);
+        Report(new Draw(Turn_Change));
         drawTaken = true;
         AdvanceTurn();
         Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
@@ -173,6 +176,7 @@ public sealed partial class Gameplaycontroll
             }
             else
             {
+                Report(new TimeOut(Turn_Change));
                 Miss_suit();
                 AdvanceTurn();
                 isfillbarstart = false;

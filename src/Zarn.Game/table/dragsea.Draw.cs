@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
@@ -15,12 +16,9 @@ public sealed partial class dragsea
         var table = Table;
         table.DeckHand?.SetActive(false);
         var hand = table.Player_parents[table.Turn_Change];
-        for (var i = 0; i < hand.ChildCount; i++)
+        if (!CardRules.MayDraw(Gameplaycontroll.CardsOf(hand), table.Force))
         {
-            if (table.MatchesSuitOrRank(hand.GetChild(i)))
-            {
-                return;
-            }
+            return;
         }
         if (SceneObject.Tag != "Deck")
         {
@@ -32,6 +30,7 @@ public sealed partial class dragsea
             return;
         }
         table.MarkDrawTaken();
+        table.ReportDraw();
         ReadName();
         var card = SceneObject;
         if (table.IsPlayable(card))

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Input;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
@@ -105,7 +106,14 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
             }
             else
             {
+<<<<<<< HEAD
                 DroppedOnPile();
+=======
+                // Holding a seven on a seven and playing another card hands the draw of two on to the next seat.
+                Is_seven = Table.Turn_Change == 0 && Gameplaycontroll.CardOf(SceneObject) is { } played
+                    && CardRules.PassesDrawTwoOn(played, Gameplaycontroll.CardsOf(Table.player_0!), Table.Force);
+                suitcard_ready(SceneObject);
+>>>>>>> 0f455db (The table asks its rules model for every rule decision; a shadow referee checks seeded matches against it)
             }
         }
         Table.off_backcard_image();
@@ -167,6 +175,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     private void suitcard_ready(SceneObject obj)
     {
+        Table.ReportPlay(obj, PlayBy.Player);
         LeaveHand(obj);
         Card_In_hand = Table.Player_parents[Table.Turn_Change].ChildCount;
         Is_lastcard = Card_In_hand == 1 && !Table.Zarn_Call;
@@ -177,9 +186,10 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     public void autocarddrop(SceneObject obj)
     {
+        Table.ReportPlay(obj, PlayBy.Table);
         LeaveHand(obj);
         Card_In_hand = Table.Player_parents[Table.Turn_Change].ChildCount;
-        if (Card_In_hand == 1)
+        if (CardRules.MayCallLastCard(Card_In_hand))
         {
             Table.Lastcard_AI();
         }

@@ -85,6 +85,9 @@ public static class CardRules
     /// The seat after this one: the next higher seat, wrapping to 0. The order never reverses.
     public static int NextSeat(int seat, int seats) => seat + 1 >= seats ? 0 : seat + 1;
 
+    /// The seat before this one: the seat that played the card whose effect is now applied.
+    public static int PreviousSeat(int seat, int seats) => seat == 0 ? seats - 1 : seat - 1;
+
     /// The chain count once a card lands: one more when it repeats the rank in force, otherwise 0.
     public static int ChainAfter(int chainBefore, int rankBefore, Card landed) => landed.Rank == rankBefore ? chainBefore + 1 : 0;
 

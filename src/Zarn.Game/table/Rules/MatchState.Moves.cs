@@ -182,6 +182,8 @@ public sealed partial class MatchState
             _seen.Add(drawn);
             PassTurn();
             Land(drawn);
+            // The drawn card's flight regroups the hands as it lands, before its effect.
+            RegroupAll();
             ApplyEffect(drawn, seat);
             return;
         }

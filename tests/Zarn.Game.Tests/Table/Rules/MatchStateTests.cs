@@ -213,7 +213,7 @@ public sealed class MatchStateTests
         var r = m.Ok(new Draw(0));
         Assert.Contains(new CardDrawn(0, C("1_H"), true), r.Events);
         Assert.Contains(new SeatSkipped(1), r.Events);
-        Assert.Equal((0, F("1_H"), "2_S,3_D"), (m.Turn, m.Force, m.HandText(0)));
+        Assert.Equal((0, F("1_H"), "3_D,2_S"), (m.Turn, m.Force, m.HandText(0))); // its landing regroups the hands
 
         var k = At("2_S,3_D|4_S", "9_H", stock: "1_H,6_C");
         k.Ok(new Draw(0));

@@ -1,0 +1,106 @@
+using Zarn.Game.Table.Rules;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Table;
+
+/// Where the table meets its rules model: the card of a card object, the card in force, the random numbers the
+/// rules draw, the computer's strategy, and the moves the table makes, reported to whoever follows the match.
+public sealed partial class Gameplaycontroll
+{
+    private IRulesRandom? rulesRandom;
+
+    /// The random numbers of the rules (shuffle, deal, turned-up card, draw of two, time-out card, refilled stock);
+    /// the engine's by default.
+    public IRulesRandom RulesRandom
+    {
+        get => rulesRandom ??= new EngineRulesRandom(this);
+        set => rulesRandom = value;
+    }
+
+    /// How the computer seats choose their card and, after their jack, the suit. The table's own rule by default.
+    public IComputerStrategy ComputerStrategy { get; set; } = EasyStrategy.Instance;
+
+    /// Every move the table makes, as the rules model names it, reported before the table carries it out.
+    public event Action<Move>? MoveMade;
+
+    /// Raised when a new match's deck lies in the stock, shuffled or scripted, just before the deal.
+    public event Action? MatchDealing;
+
+    private void Report(Move move) => MoveMade?.Invoke(move);
+
+    internal void ReportPlay(SceneObject card, PlayBy by)
+    {
+        if (MoveMade != null && CardOf(card) is { } c)
+        {
+            Report(new Play(Turn_Change, c, by));
+        }
+    }
+
+    internal void ReportDraw() => Report(new Draw(Turn_Change));
+
+    /// The card in force: `whichcolor` and `whichnumber` read as the rules read them.
+    public InForce Force =>
+        new(Suits.TryParse(whichcolor, out var suit) ? suit : null, Card.TryParseRank(whichnumber, out var rank) ? rank : 0);
+
+    /// The card a card object shows, read from its name.
+    public static Card? CardOf(SceneObject card) => Card.TryParse(card.Name, out var c) ? c : null;
+
+    /// The cards of a holder, in child order.
+    public static List<Card> CardsOf(SceneObject holder)
+    {
+        var cards = new List<Card>(holder.ChildCount);
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            if (CardOf(holder.GetChild(i)) is { } card)
+            {
+                cards.Add(card);
+            }
+        }
+        return cards;
+    }
+
+    private static Suit SuitOfObject(SceneObject card) => CardOf(card)?.Suit ?? (Suit)(-1);
+
+    /// Puts a holder's children in the order the rules gave.
+    private static void ApplyOrder(List<SceneObject> ordered)
+    {
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].SiblingIndex = i;
+        }
+    }
+
+    private static List<SceneObject> ChildrenOf(SceneObject holder)
+    {
+        var children = new List<SceneObject>(holder.ChildCount);
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            children.Add(holder.GetChild(i));
+        }
+        return children;
+    }
+
+    /// What a computer seat sees of the table when it chooses.
+    private ChoiceView ViewFor(int seat)
+    {
+        var playable = new List<Card>(dropable_card.Count);
+        foreach (var card in dropable_card)
+        {
+            if (CardOf(card) is { } c)
+            {
+                playable.Add(c);
+            }
+        }
+        var counts = new int[Total_Player];
+        for (var i = 0; i < Total_Player; i++)
+        {
+            counts[i] = Player_parents[i].ChildCount;
+        }
+        return new ChoiceView(seat, CardsOf(Player_parents[seat]), playable, Force, How_many_time_seven, counts);
+    }
+
+    private sealed class EngineRulesRandom(Gameplaycontroll table) : IRulesRandom
+    {
+        public int Range(int minInclusive, int maxExclusive) => table.Engine.Random.Range(minInclusive, maxExclusive);
+    }
+}
