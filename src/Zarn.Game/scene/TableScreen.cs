@@ -14,6 +14,9 @@ public sealed class TableScreen
     /// Seat badges by seat.
     public SceneObject[] Badges { get; } = new SceneObject[4];
 
+    /// Each seat's parts (badge, avatar, name plate, rings, markers, hand holder) by seat.
+    public Zarn.Game.Table.SeatParts[] Seats { get; } = new Zarn.Game.Table.SeatParts[4];
+
     public SceneObject DrawPile { get; set; } = null!;
 
     public SceneObject DiscardPile { get; set; } = null!;

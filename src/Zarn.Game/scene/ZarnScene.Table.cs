@@ -60,6 +60,7 @@ public sealed partial class ZarnScene
         {
             t.Player_parents[i] = screen.Hands[i];
             t.Player_parents_img[i] = screen.Badges[i];
+            t.Seats[i] = screen.Seats[i];
         }
         t.deck_parents = screen.DrawPile;
         t.centerboardtable = screen.DiscardPile;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarn.Game.Table;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -121,17 +122,18 @@ public sealed partial class ZarnScene
         }
         for (var seat = 0; seat < 4; seat++)
         {
-            s.Badges[seat] = BuildBadge(root, seat, BadgePlaces[seat]);
+            s.Seats[seat] = BuildBadge(root, seat, BadgePlaces[seat], s.Hands[seat]);
+            s.Badges[seat] = s.Seats[seat].Badge;
         }
     }
 
     /// A seat badge with its six elements in their fixed order: avatar, name plate (label as its first child),
-    /// sweep ring, turn-timer ring, deal marker, last-card marker.
-    private static SceneObject BuildBadge(SceneObject root, int seat, Vector2 place)
+    /// sweep ring, turn-timer ring, deal marker, last-card marker; returned as the seat's record with its hand.
+    private static SeatParts BuildBadge(SceneObject root, int seat, Vector2 place, SceneObject hand)
     {
         var badge = At(root, "player_parent_" + seat, place.X, place.Y, 124, 150);
         badge.AddComponent(new Image { Color = Color.FromBytes(10, 22, 30, 170), Picture = Art.Round(22, 128, 160), RaycastTarget = false });
-        ImageAt(badge, "Avatar", 62, 58, 84, 84, Color.White, Art.Avatar(seat));
+        var avatar = ImageAt(badge, "Avatar", 62, 58, 84, 84, Color.White, Art.Avatar(seat));
         var plate = ImageAt(badge, "NamePlate", 62, 128, 118, 30, Color.FromBytes(0, 0, 0, 150), Art.Round(14)).SceneObject;
         var name = Ui.Fill(plate, "Name").AddComponent(new Label { Text = seat == 0 ? "You" : "", FontSize = 20f, Color = Ui.Ink, Bold = true, ShrinkToFit = true });
         name.Shadow = true;
@@ -147,6 +149,6 @@ public sealed partial class ZarnScene
         var last = ImageAt(badge, "LastCardMarker", 30, 14, 58, 24, Ui.Danger, Art.Round(12)).SceneObject;
         Ui.Fill(last, "Text").AddComponent(new Label { Text = "LAST", FontSize = 16f, Color = Ui.Ink, Bold = true });
         last.SetActive(false);
-        return badge;
+        return new SeatParts(badge, avatar, name, sweep, ring, deal, last, hand);
     }
 }

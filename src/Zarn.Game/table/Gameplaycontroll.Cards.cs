@@ -59,14 +59,24 @@ public sealed partial class Gameplaycontroll
 
     internal static dragsea? CardLogic(SceneObject card) => card.GetComponent<dragsea>();
 
+    /// The parts of a seat: the record the scene built, or, for a badge set without one, its parts read from the
+    /// badge's children in their fixed order.
+    public SeatParts Seat(int seat)
+    {
+        var parts = Seats[seat];
+        return parts != null && parts.Badge == Player_parents_img[seat]
+            ? parts
+            : SeatParts.FromBadge(Player_parents_img[seat], Player_parents[seat]);
+    }
+
     /// Badge element 3: the turn-timer ring of a seat.
-    public Image Ring(int seat) => Player_parents_img[seat].GetChild(3).RequireComponent<Image>();
+    public Image Ring(int seat) => Seat(seat).Ring;
 
     /// Badge element 4: the deal marker of a seat.
-    public SceneObject DealMarker(int seat) => Player_parents_img[seat].GetChild(4);
+    public SceneObject DealMarker(int seat) => Seat(seat).DealMarker;
 
     /// Badge element 5: the last-card marker of a seat.
-    public SceneObject LastCardMarker(int seat) => Player_parents_img[seat].GetChild(5);
+    public SceneObject LastCardMarker(int seat) => Seat(seat).LastCardMarker;
 
     /// The seat after the one on turn, wrapping to 0; the turn that was live is over.
     internal void AdvanceTurn()

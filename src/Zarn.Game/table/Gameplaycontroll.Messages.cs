@@ -27,8 +27,7 @@ public sealed partial class Gameplaycontroll
         CardsOnTable() > 0 && !(Winning_Pnl_Offline?.ActiveSelf ?? false) && !(Lose_Pnl_Offline?.ActiveSelf ?? false);
 
     /// The name on a seat's badge.
-    public string SeatName(int seat) =>
-        Player_parents_img[seat].GetChild(1).GetChild(0).GetComponent<Zarn.Platform.Widgets.Label>()?.Text ?? "";
+    public string SeatName(int seat) => Seat(seat).Name.Text ?? "";
 
     internal void Say(string message) => table_notice?.Show(message);
 

@@ -160,12 +160,12 @@ public sealed partial class Gameplaycontroll
         Final_Name_list.Clear();
         Temp_Profile_list.Clear();
         Final_Image_list.Clear();
-        var human = player_parent_0!;
+        var human = player_parent_0 == Player_parents_img[0] ? Seat(0) : SeatParts.FromBadge(player_parent_0!, player_0!);
         if (evilcontroller?.profile_pnl_img?.Picture is { } avatar)
         {
-            human.GetChild(0).RequireComponent<Image>().Picture = avatar;
+            human.Avatar.Picture = avatar;
         }
-        human.GetChild(1).GetChild(0).RequireComponent<Label>().Text = Engine.Preferences.GetString(PrefKeys.Username);
+        human.Name.Text = Engine.Preferences.GetString(PrefKeys.Username);
         TempNameList.AddRange(Name_list);
         Temp_Profile_list.AddRange(player_profile_list);
         while (TempNameList.Count > 0)
@@ -182,9 +182,9 @@ public sealed partial class Gameplaycontroll
         }
         for (var i = 1; i < 4; i++)
         {
-            var badge = Player_parents_img[i];
-            badge.GetChild(1).GetChild(0).RequireComponent<Label>().Text = Final_Name_list[i];
-            badge.GetChild(0).RequireComponent<Image>().Picture = Final_Image_list[i];
+            var seat = Seat(i);
+            seat.Name.Text = Final_Name_list[i];
+            seat.Avatar.Picture = Final_Image_list[i];
         }
     }
 

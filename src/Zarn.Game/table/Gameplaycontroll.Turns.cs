@@ -240,9 +240,9 @@ public sealed partial class Gameplaycontroll
     /// Animates the sweep ring of the seat on turn; no flow of the table starts it.
     public IEnumerator LerpUp()
     {
-        var badge = Player_parents_img[Turn_Change];
-        badge.GetChild(3).SetActive(false);
-        var sweep = badge.GetChild(2).RequireComponent<Image>();
+        var seat = Seat(Turn_Change);
+        seat.Ring.SceneObject.SetActive(false);
+        var sweep = seat.SweepRing;
         sweep.FillAmount = 1f;
         var t = 0f;
         while (sweep.FillAmount >= 0.01f)

@@ -43,6 +43,9 @@ public sealed partial class Gameplaycontroll : Component
     public SceneObject? deck_parents;
     public SceneObject[] Player_parents = new SceneObject[4];
     public SceneObject[] Player_parents_img = new SceneObject[4];
+
+    /// The seats as records of their parts, set by the scene with the badges.
+    public SeatParts?[] Seats = new SeatParts?[4];
     public float timeOfTravel = 1f;
     public float currentTime;
     public float normalizedValue;
