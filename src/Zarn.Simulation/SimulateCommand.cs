@@ -42,6 +42,10 @@ public static class SimulateCommand
         }
         using var simulation = new TableSimulation(settings, options.Seed, options.Clock, options.DataDir);
         simulation.UsePace(options.Fast, options.Relaxed);
+        if (options.Referee)
+        {
+            simulation.FollowRules();
+        }
         for (var i = 0; i < options.Matches; i++)
         {
             simulation.PlayMatch(options.Seats, options.Bot);
@@ -52,6 +56,10 @@ public static class SimulateCommand
             Console.Error.WriteLine("bot: " + string.Join(", ", simulation.BotCounts.Select(p => $"{p.Key} {p.Value}")) +
                 $"; clicks that fell back to operations {simulation.NavigationFallbacks}" +
                 (simulation.NavigationFallbacks > 0 ? " (" + string.Join(", ", simulation.FallbackControls.Distinct()) + ")" : ""));
+        }
+        if (options.Referee)
+        {
+            Console.Error.WriteLine($"referee: {simulation.RulesChecked.Moves} moves and {simulation.RulesChecked.Positions} positions checked against the rules model");
         }
         foreach (var line in report.Described)
         {

@@ -7,7 +7,7 @@ public sealed class SimulationOptions
 {
     public const string Usage = """
         Usage: Zarn.Desktop [options] simulate [--matches N] [--seats 2|3|4] [--seed S] [--human idle|bot] [--speed normal|fast]
-                                         [--timer normal|relaxed] [--data-dir DIR]
+                                         [--timer normal|relaxed] [--referee] [--data-dir DIR]
                Zarn.Desktop [options] simulate --soak [--matches N] [--seed S] [--data-dir DIR]
                Zarn.Desktop simulate --skill-duel [--matches N] [--seed S]
                Zarn.Simulation [the same simulate options]
@@ -25,6 +25,8 @@ public sealed class SimulationOptions
           --timer relaxed   the Relaxed turn timer, twice as long (default normal)
           --soak            one long run across 2, 3 and 4 seats and both human modes, which also checks that
                             cards and managed memory do not pile up (at match 1 and every 100 matches)
+          --referee         follow every match on the rules model as well and count each place where the
+                            table and the rules part as a violation ("rules")
           --data-dir DIR    data folder to use (default: a new temporary folder, removed afterwards)
           --skill-duel      the computer skills against each other on the rules alone (see --skill-duel --help)
         """;
@@ -45,6 +47,9 @@ public sealed class SimulationOptions
     /// The Relaxed turn timer of the settings panel.
     public bool Relaxed { get; init; }
 
+    /// Follow the matches on the rules model and report where they part.
+    public bool Referee { get; init; }
+
     /// Null: a temporary folder.
     public string? DataDir { get; init; }
 
@@ -61,6 +66,7 @@ public sealed class SimulationOptions
         var soak = false;
         var fast = false;
         var relaxed = false;
+        var referee = false;
         var dataDir = general.DataDir;
         for (var i = 0; i < args.Count; i++)
         {
@@ -79,6 +85,11 @@ public sealed class SimulationOptions
             if (name == "--soak")
             {
                 soak = true;
+                continue;
+            }
+            if (name == "--referee")
+            {
+                referee = true;
                 continue;
             }
             if (name is not ("--matches" or "--seats" or "--seed" or "--human" or "--speed" or "--timer" or "--data-dir"))
@@ -155,6 +166,7 @@ public sealed class SimulationOptions
             Soak = soak,
             Fast = fast,
             Relaxed = relaxed,
+            Referee = referee,
             DataDir = dataDir,
             Clock = general.Clock ?? new DateTime(2026, 1, 1, 12, 0, 0),
         }, null);

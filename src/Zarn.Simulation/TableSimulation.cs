@@ -30,6 +30,8 @@ public sealed class TableSimulation : IDisposable
     private readonly PointerScript _pointer;
     private readonly HumanBot _bot;
     private readonly Random _random;
+    private RulesShadow? _referee;
+    private int _refereeNotes;
     private bool _menuReached;
     private bool _botPlaying;
     private int _engineErrors;
@@ -74,6 +76,13 @@ public sealed class TableSimulation : IDisposable
     }
 
     public ZarnScene Scene { get; }
+
+    /// From now on every match is followed on the rules model too; each place where the table and the rules part
+    /// is a violation.
+    public void FollowRules() => _referee ??= new RulesShadow(T);
+
+    /// Moves and positions the rules model checked, when it follows the matches.
+    public (int Moves, int Positions) RulesChecked => _referee == null ? (0, 0) : (_referee.MovesChecked, _referee.PositionsCompared);
 
     public SimulationReport Report { get; }
 
@@ -232,6 +241,14 @@ public sealed class TableSimulation : IDisposable
         Report.MatchFrame++;
         FrameMeasured?.Invoke(ticks, bytes, playing && InPlay);
         Checks.AfterFrame();
+        if (_referee != null)
+        {
+            _referee.AfterFrame();
+            for (; _refereeNotes < _referee.Disagreements.Count; _refereeNotes++)
+            {
+                Report.Violation("rules", _referee.Disagreements[_refereeNotes]);
+            }
+        }
         if (_botPlaying)
         {
             _bot.AfterFrame();
@@ -349,6 +366,7 @@ public sealed class TableSimulation : IDisposable
 
     public void Dispose()
     {
+        _referee?.Dispose();
         _fileLog.Dispose();
         if (_ownsDataDir)
         {

@@ -27,6 +27,9 @@ public sealed partial class Gameplaycontroll
         return card;
     }
 
+    /// Raised as a dry stock is about to be refilled from the cards under the pile.
+    public event Action? StockRefilling;
+
     /// When the stock is empty, the cards returned from the discard pile (children of the draw pile that are
     /// neither stock nor in flight) are shuffled into it and can be drawn again.
     public void RefillStockIfEmpty()
@@ -36,6 +39,7 @@ public sealed partial class Gameplaycontroll
             return;
         }
         var returned = new List<SceneObject>();
+        StockRefilling?.Invoke();
         for (var i = 0; i < deck_parents.ChildCount; i++)
         {
             var c = deck_parents.GetChild(i);

@@ -13,7 +13,8 @@ public sealed class RulesShadow : IDisposable
     private readonly Gameplaycontroll _table;
     private readonly IRulesRandom _tableRandom;
     private readonly Queue<(int Min, int Max, int Value)> _drawn = new();
-    private readonly List<Move> _pending = new();
+    // Moves, and refills of a dry stock (null), in the order the table made them.
+    private readonly List<Move?> _pending = new();
     private readonly List<string> _disagreements = new();
     private readonly Queue<string> _recent = new();
     private MatchState? _match;
@@ -26,6 +27,7 @@ public sealed class RulesShadow : IDisposable
         table.RulesRandom = new Recording(this);
         table.MoveMade += OnMove;
         table.MatchDealing += OnDealing;
+        table.StockRefilling += OnRefill;
     }
 
     /// What parted, one line each, with the match and the move.
@@ -41,6 +43,7 @@ public sealed class RulesShadow : IDisposable
     {
         _table.MoveMade -= OnMove;
         _table.MatchDealing -= OnDealing;
+        _table.StockRefilling -= OnRefill;
         _table.RulesRandom = _tableRandom;
     }
 
@@ -72,6 +75,8 @@ public sealed class RulesShadow : IDisposable
         MatchesFollowed++;
     }
 
+    private void OnRefill() => _pending.Add(null);
+
     private void OnMove(Move move)
     {
         if (move is StartTurn)
@@ -97,6 +102,11 @@ public sealed class RulesShadow : IDisposable
         }
         foreach (var move in _pending)
         {
+            if (move == null)
+            {
+                _match.RefillStock();
+                continue;
+            }
             CheckChoice(move);
             var result = _match.Apply(move);
             MovesChecked++;

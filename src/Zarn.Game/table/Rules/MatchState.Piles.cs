@@ -38,6 +38,15 @@ public sealed partial class MatchState
         return card;
     }
 
+    /// Refills a dry stock now (the table does so as soon as anything looks at its top card); nothing happens
+    /// while it holds a card. Not a move: the version stays.
+    public IReadOnlyList<MatchEvent> RefillStock()
+    {
+        _events = new List<MatchEvent>();
+        RefillStockIfEmpty();
+        return _events;
+    }
+
     /// With the stock empty, the returned cards become the stock, each taken from a random place of what is left.
     private void RefillStockIfEmpty()
     {
