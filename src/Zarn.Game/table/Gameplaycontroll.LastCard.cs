@@ -57,7 +57,7 @@ public sealed partial class Gameplaycontroll
         for (var seat = 0; seat < Total_Player; seat++)
         {
             var marker = LastCardMarker(seat);
-            if (marker.ActiveSelf && Player_parents[seat].ChildCount > 1)
+            if (marker.ActiveSelf && !CardRules.KeepsLastCardMarker(Player_parents[seat].ChildCount))
             {
                 marker.SetActive(false);
             }

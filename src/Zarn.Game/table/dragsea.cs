@@ -106,14 +106,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
             }
             else
             {
-<<<<<<< HEAD
                 DroppedOnPile();
-=======
-                // Holding a seven on a seven and playing another card hands the draw of two on to the next seat.
-                Is_seven = Table.Turn_Change == 0 && Gameplaycontroll.CardOf(SceneObject) is { } played
-                    && CardRules.PassesDrawTwoOn(played, Gameplaycontroll.CardsOf(Table.player_0!), Table.Force);
-                suitcard_ready(SceneObject);
->>>>>>> 0f455db (The table asks its rules model for every rule decision; a shadow referee checks seeded matches against it)
             }
         }
         Table.off_backcard_image();
@@ -122,18 +115,9 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
     // A drop far enough from where the drag began: the seven rule's bookkeeping, then the play.
     private void DroppedOnPile()
     {
-        Is_seven = false;
-        if (Table.Turn_Change == 0 && Table.whichnumber == "7" && !SceneObject.Name.Contains('7'))
-        {
-            var hand = Table.player_0!;
-            for (var i = 0; i < hand.ChildCount; i++)
-            {
-                if (hand.GetChild(i).Name.Contains('7'))
-                {
-                    Is_seven = true;
-                }
-            }
-        }
+        // Holding a seven on a seven and playing another card hands the draw of two on to the next seat.
+        Is_seven = Table.Turn_Change == 0 && Gameplaycontroll.CardOf(SceneObject) is { } played
+            && CardRules.PassesDrawTwoOn(played, Gameplaycontroll.CardsOf(Table.player_0!), Table.Force);
         suitcard_ready(SceneObject);
     }
 

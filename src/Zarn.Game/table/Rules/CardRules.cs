@@ -119,6 +119,9 @@ public static class CardRules
     /// A seat's last-card marker goes once it holds more than two cards when another seat's card lands.
     public static bool ClearsLastCardMarker(int handCount) => handCount > 2;
 
+    /// A seat that holds two cards or more again (it drew, or took a penalty) is no longer on its last card.
+    public static bool KeepsLastCardMarker(int handCount) => handCount <= 1;
+
     /// The computer's suit after its own jack: the jack's suit.
     public static Suit SuitAfterJack(Card jack) => jack.Suit;
 }

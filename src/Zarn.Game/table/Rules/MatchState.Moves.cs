@@ -89,6 +89,7 @@ public sealed partial class MatchState
                 ApplyStartTurn(move.Seat);
                 break;
         }
+        ClearStaleMarkers();
         Version++;
         LastEvents = _events;
         return new MoveResult(true, null, _events, Version);
@@ -267,6 +268,17 @@ public sealed partial class MatchState
                 _suitChooser = player;
                 _events.Add(new SuitChoiceOpened(player));
                 break;
+        }
+    }
+
+    private void ClearStaleMarkers()
+    {
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            if (_marked[seat] && !CardRules.KeepsLastCardMarker(_hands[seat].Count))
+            {
+                ClearMarker(seat);
+            }
         }
     }
 

@@ -177,22 +177,20 @@ public sealed class MatchStateTests
     }
 
     [Fact]
-    public void A_seat_the_table_plays_down_to_one_card_is_marked_and_the_marker_goes_once_it_holds_three()
+    public void A_seat_the_table_plays_down_to_one_card_is_marked_until_it_holds_two_cards_again()
     {
-        var m = At("2_H,3_S,4_S|5_H,6_D|4_D,8_D", "9_H", turn: 1, stock: "2_C,3_C,4_C,5_C,6_C,8_C,10_C,12_C,13_C");
+        var m = At("2_H,3_S,4_S|5_H,6_D|4_D,8_D", "9_H", turn: 1, stock: "2_C,3_C,4_C,5_C,6_C");
         var r = m.Ok(new Play(1, C("5_H"), PlayBy.Table));
         Assert.Contains(new LastCardCalled(1, ByTable: true), r.Events);
         Assert.True(m.Marked(1));
-        Assert.False(m.HasCalled(1));
-        for (var i = 0; i < 7; i++)
-        {
-            m.Ok(new StartTurn(m.Turn));
-            m.Ok(new TimeOut(m.Turn));
-        }
-        Assert.Equal((0, 3), (m.Turn, m.Hand(1).Count));
-        Assert.True(m.Marked(1));
+        Assert.False(m.HasCalled(1)); // the marker is not the player's own call
+        m.Ok(new StartTurn(2));
+        m.Ok(new TimeOut(2));
         m.Ok(new StartTurn(0));
-        r = m.Ok(new Play(0, C("2_H")));
+        m.Ok(new Play(0, C("2_H")));
+        Assert.True(m.Marked(1));
+        m.Ok(new StartTurn(1));
+        r = m.Ok(new TimeOut(1));
         Assert.Contains(new LastCardMarkerCleared(1), r.Events);
         Assert.False(m.Marked(1));
     }
