@@ -14,7 +14,7 @@ public sealed class RulesShadow : IDisposable
     private readonly IRulesRandom _tableRandom;
     private readonly Queue<(int Min, int Max, int Value)> _drawn = new();
     // Moves, and refills of a dry stock (null), in the order the table made them.
-    private readonly List<Move?> _pending = new();
+    private readonly List<(Move? Move, int Stock)> _pending = new();
     private readonly List<string> _disagreements = new();
     private readonly Queue<string> _recent = new();
     private MatchState? _match;
@@ -75,7 +75,8 @@ public sealed class RulesShadow : IDisposable
         MatchesFollowed++;
     }
 
-    private void OnRefill() => _pending.Add(null);
+    // The cards the table is about to turn into stock: those under its pile, not those still flying there.
+    private void OnRefill() => _pending.Add((null, _table.deck_parents!.Children.Count(c => !c.LayoutIgnored && !_table.cardlist.Contains(c))));
 
     private void OnMove(Move move)
     {
@@ -84,7 +85,7 @@ public sealed class RulesShadow : IDisposable
             Catch();
             Compare();
         }
-        _pending.Add(move);
+        _pending.Add((move, _table.cardlist.Count));
     }
 
     // Brings the rules up to the table: the deal, then every move made since.
@@ -100,12 +101,17 @@ public sealed class RulesShadow : IDisposable
             _pending.Clear();
             return;
         }
-        foreach (var move in _pending)
+        foreach (var (move, stock) in _pending)
         {
             if (move == null)
             {
-                _match.RefillStock();
+                _match.RefillStock(stillOnTheirWay: _match.Stock.Count == 0 ? _match.Returned.Count - stock : 0);
                 continue;
+            }
+            // The stock as the table had it when it made the move (a call may come in the middle of a draw of two).
+            if (move is not CallLastCard && stock != _match.Stock.Count)
+            {
+                Note($"before {move} the stock held {stock} cards, the rules' {_match.Stock.Count}");
             }
             CheckChoice(move);
             var result = _match.Apply(move);
@@ -130,10 +136,9 @@ public sealed class RulesShadow : IDisposable
         var m = _match!;
         if (move is Play { By: PlayBy.Table, Seat: 0 } timer)
         {
-            var first = m.Playable(0);
-            if (first.Count == 0 || first[0] != timer.Card)
+            if (m.TimerCard(0) != timer.Card)
             {
-                Note($"the timer played {timer.Card} for the human, the first playable card is {(first.Count > 0 ? first[0] : "none")}");
+                Note($"the timer played {timer.Card} for the human, the rules' timer plays {m.TimerCard(0)?.Name ?? "nothing"}");
             }
             return;
         }
@@ -200,7 +205,10 @@ public sealed class RulesShadow : IDisposable
     {
         if (_disagreements.Count < 50)
         {
-            _disagreements.Add($"match {MatchesFollowed}, move {MovesChecked}: {what}; after {string.Join(" | ", _recent)}");
+            var t = _table;
+            _disagreements.Add($"match {MatchesFollowed}, move {MovesChecked}: {what} (table: seat {t.Turn_Change} on turn, " +
+                $"stock {t.cardlist.Count}, hands {string.Join("/", t.Player_parents.Take(t.Total_Player).Select(h => h.ChildCount))}); " +
+                $"after {string.Join(" | ", _recent)}");
         }
     }
 

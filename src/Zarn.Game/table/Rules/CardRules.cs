@@ -16,6 +16,14 @@ public enum CardEffect
     SuitChoice,
 }
 
+/// When a draw of two regroups the hands, against the two cards coming in.
+public enum DrawTwoRegrouping
+{
+    AfterFirst,
+    AfterBoth,
+    BeforeBoth,
+}
+
 /// The card in force: the suit every play must follow and the rank it may match. The suit is missing only
 /// before the first card is turned up.
 public readonly record struct InForce(Suit? Suit, int Rank)
@@ -109,6 +117,11 @@ public static class CardRules
     /// The draw of two regroups the hands after its first card when the chain count is 0 (the second card comes
     /// in after the regrouping), and after both cards otherwise.
     public static bool DrawTwoRegroupsAfterFirst(int chain) => chain == 0;
+
+    /// When the draw of two regroups the hands. Once a time-out card has flown in a match the table's card flights
+    /// take a second, so on a new chain both cards come in after the regrouping.
+    public static DrawTwoRegrouping RegroupingOfDrawTwo(int chain, bool slowFlights) =>
+        chain != 0 ? DrawTwoRegrouping.AfterBoth : slowFlights ? DrawTwoRegrouping.BeforeBoth : DrawTwoRegrouping.AfterFirst;
 
     /// The missed-call penalty is due at a calling seat's turn start when it holds exactly one card and has not called.
     public static bool MissedCallDue(int handCount, bool called) => handCount == 1 && !called;

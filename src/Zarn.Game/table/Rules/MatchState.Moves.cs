@@ -203,6 +203,7 @@ public sealed partial class MatchState
             _lacks[seat].Clear();
             _events.Add(new CardsGiven(seat, [card], GiveReason.TimeOut));
             RegroupAll();
+            SlowFlights = true;
         }
         PassTurn();
     }
@@ -228,6 +229,7 @@ public sealed partial class MatchState
             }
         }
         _drawTaken = false;
+        _turnMarks = CardRules.Playable(hand, Force);
         Phase = MatchPhase.TurnLive;
         _events.Add(new TurnStarted(seat));
     }

@@ -38,22 +38,26 @@ public sealed partial class MatchState
         return card;
     }
 
-    /// Refills a dry stock now (the table does so as soon as anything looks at its top card); nothing happens
-    /// while it holds a card. Not a move: the version stays.
-    public IReadOnlyList<MatchEvent> RefillStock()
+    /// Refills a dry stock now (the table does so as soon as anything looks at its top card), leaving under the pile
+    /// the newest returned cards that have not got there yet (the oldest card of the discard pile goes under only
+    /// when a drawn card played at once has landed). Nothing happens while the stock holds a card. Not a move: the
+    /// version stays.
+    public IReadOnlyList<MatchEvent> RefillStock(int stillOnTheirWay = 0)
     {
         _events = new List<MatchEvent>();
-        RefillStockIfEmpty();
+        RefillStockIfEmpty(Math.Clamp(stillOnTheirWay, 0, _returned.Count));
         return _events;
     }
 
     /// With the stock empty, the returned cards become the stock, each taken from a random place of what is left.
-    private void RefillStockIfEmpty()
+    private void RefillStockIfEmpty(int keepNewest = 0)
     {
-        if (_stock.Count > 0 || _returned.Count == 0)
+        if (_stock.Count > 0 || _returned.Count <= keepNewest)
         {
             return;
         }
+        var kept = _returned.GetRange(0, keepNewest);
+        _returned.RemoveRange(0, keepNewest);
         var count = _returned.Count;
         while (_returned.Count > 0)
         {
@@ -62,6 +66,7 @@ public sealed partial class MatchState
             _seen.Remove(_returned[k]);
             _returned.RemoveAt(k);
         }
+        _returned.AddRange(kept);
         _events.Add(new StockRefilled(count));
     }
 
@@ -86,25 +91,30 @@ public sealed partial class MatchState
         return card;
     }
 
-    /// Two random stock cards to the seat; the hands are regrouped after the first card when the chain count is
-    /// 0 and after both otherwise, and the chain starts again.
+    /// Two random stock cards to the seat, the hands regrouped as the table's flights have it (see
+    /// <see cref="CardRules.RegroupingOfDrawTwo"/>); the chain starts again.
     private void GiveDrawTwo(int seat)
     {
-        var afterFirst = CardRules.DrawTwoRegroupsAfterFirst(Chain);
+        var regrouping = CardRules.RegroupingOfDrawTwo(Chain, SlowFlights);
         var given = new List<Card>(CardRules.DrawTwoCards);
+        var hand = _hands[seat];
+        if (regrouping == DrawTwoRegrouping.BeforeBoth)
+        {
+            RegroupAll();
+        }
         for (var i = 0; i < CardRules.DrawTwoCards; i++)
         {
             if (TakeRandomStockCard() is { } card)
             {
-                _hands[seat].Add(card);
+                hand.Add(card);
                 given.Add(card);
             }
-            if (i == 0 && afterFirst)
+            if (i == 0 && regrouping == DrawTwoRegrouping.AfterFirst)
             {
                 RegroupAll();
             }
         }
-        if (!afterFirst)
+        if (regrouping == DrawTwoRegrouping.AfterBoth)
         {
             RegroupAll();
         }

@@ -37,6 +37,15 @@ public sealed record TablePosition(IReadOnlyList<IReadOnlyList<Card>> Hands, IRe
     public IReadOnlyList<int> CallingSeats { get; init; } = [0];
 
     public IReadOnlyList<int> Called { get; init; } = [];
+
+    /// Seats whose last-card marker shows.
+    public IReadOnlyList<int> Marked { get; init; } = [];
+
+    /// A time-out card has flown in this match (see <see cref="CardRules.RegroupingOfDrawTwo"/>).
+    public bool SlowFlights { get; init; }
+
+    /// The seat on turn has drawn in this turn.
+    public bool DrawTaken { get; init; }
 }
 
 /// A whole match on the rules alone, timings aside: the hands, the piles, the card in force, the turn, the seven
@@ -56,6 +65,7 @@ public sealed partial class MatchState
     private readonly HashSet<Suit>[] _lacks;
     private List<MatchEvent> _events = new();
     private bool _drawTaken;
+    private List<Card> _turnMarks = new();
     private int _suitChooser = -1;
 
     private MatchState(int seats, IRulesRandom random, IEnumerable<int> callingSeats)
@@ -114,6 +124,8 @@ public sealed partial class MatchState
         m.NextHoldsSeven = CardRules.NextHoldsSeven(turned, m._hands[0], false);
         m.Force = InForce.Of(turned);
         m._events.Add(new CardTurnedUp(turned));
+        // The first turn's playable cards are marked as they were dealt, before the hands are arranged.
+        m._turnMarks = CardRules.Playable(m._hands[0], m.Force);
         foreach (var hand in m._hands)
         {
             HandOrder.StartOfMatch(hand);
@@ -155,6 +167,13 @@ public sealed partial class MatchState
         {
             m._called[seat] = true;
         }
+        foreach (var seat in position.Marked)
+        {
+            m._marked[seat] = true;
+        }
+        m.SlowFlights = position.SlowFlights;
+        m._drawTaken = position.DrawTaken;
+        m._turnMarks = CardRules.Playable(m._hands[m.Turn], m.Force);
         return m;
     }
 
@@ -208,6 +227,18 @@ public sealed partial class MatchState
     public bool Marked(int seat) => _marked[seat];
 
     public bool DrawTakenThisTurn => _drawTaken;
+
+    /// A time-out card has flown in this match, so the table's card flights take a second.
+    public bool SlowFlights { get; private set; }
+
+    /// The playable cards the turn start marked, in the order the hand had then (for the first turn, the order in
+    /// which they were dealt).
+    public IReadOnlyList<Card> MarkedAtTurnStart => _turnMarks;
+
+    /// The card the table plays for a seat whose timer runs low: the first card its turn start marked, if the seat
+    /// still holds it; null otherwise (then the timer runs out).
+    public Card? TimerCard(int seat) =>
+        Phase == MatchPhase.TurnLive && seat == Turn && _turnMarks.Count > 0 && _hands[seat].Contains(_turnMarks[0]) ? _turnMarks[0] : null;
 
     public bool IsPlayable(Card card) => CardRules.IsPlayable(card, Force);
 

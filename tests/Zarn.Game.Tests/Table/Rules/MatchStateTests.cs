@@ -240,6 +240,15 @@ public sealed class MatchStateTests
     }
 
     [Fact]
+    public void A_refill_on_demand_leaves_under_the_pile_the_cards_still_on_their_way_there()
+    {
+        var m = At("2_S|4_S", "9_H", stock: "", returned: "5_D,6_D,7_D");
+        Assert.Contains(new StockRefilled(2), m.RefillStock(stillOnTheirWay: 1));
+        Assert.Equal(("6_D,7_D", "5_D", 0), (Names(m.Stock), Names(m.Returned), m.Version));
+        Assert.Empty(m.RefillStock()); // the stock holds cards: nothing happens
+    }
+
+    [Fact]
     public void The_discard_pile_keeps_five_cards_and_the_oldest_goes_back_under_the_draw_pile()
     {
         var m = At("5_H,6_H,8_H,10_H,12_H,13_H,2_S,3_S|3_S,4_S", "9_H", stock: "2_C,3_C,4_C,5_C,6_C,8_C,10_C");
@@ -265,4 +274,41 @@ public sealed class MatchStateTests
         Assert.Equal((MatchPhase.Ended, 0), (m.Phase, m.Winner));
         Assert.Equal(RefusalReason.MatchOver, m.Apply(new StartTurn(1)).Refusal!.Reason);
     }
+
+    [Fact]
+    public void After_a_time_out_card_has_flown_a_new_chain_draw_of_two_comes_in_after_the_regrouping()
+    {
+        var m = At("7_S,2_S,4_D|3_D,4_S", "5_S", stock: "6_H,8_H,10_H,12_D,13_C");
+        Assert.False(m.SlowFlights);
+        m.Ok(new TimeOut(0));
+        Assert.True(m.SlowFlights);
+        m.Ok(new StartTurn(1));
+        m.Ok(new TimeOut(1));
+        Assert.Equal("8_H,3_D,4_S", m.HandText(1));
+        m.Ok(new StartTurn(0));
+        m.Ok(new Play(0, C("7_S")));
+        Assert.Equal("8_H,3_D,4_S,10_H,12_D", m.HandText(1));
+    }
+
+    [Fact]
+    public void The_timer_plays_the_first_card_its_turn_start_marked_and_on_the_first_turn_that_is_the_order_of_the_deal()
+    {
+        // Always the last stock card: seat 0 is dealt 12_D, 5_D, 1_D, 2_C, 10_C; 13_D is turned up.
+        var deck = Cards("2_D,3_D,12_C,13_D,8_C,10_C,6_C,2_C,9_H,1_D,4_S,5_D,13_C,12_D");
+        var m = MatchState.Start(2, deck, new LastRandom());
+        Assert.Equal(C("13_D"), m.Top);
+        Assert.Equal("10_C,2_C,1_D,5_D,12_D", m.HandText(0));
+        Assert.Equal("12_D,5_D,1_D", Names(m.MarkedAtTurnStart));
+        Assert.Equal(C("12_D"), m.TimerCard(0));
+        Assert.Null(m.TimerCard(1));
+        m.Ok(new Play(0, C("12_D"), PlayBy.Table));
+        m.Ok(new StartTurn(1));
+        Assert.Equal(m.Playable(1), m.MarkedAtTurnStart); // later turn starts mark in hand order
+    }
+}
+
+/// Always the highest place: the stock's top card.
+internal sealed class LastRandom : IRulesRandom
+{
+    public int Range(int minInclusive, int maxExclusive) => Math.Max(minInclusive, maxExclusive - 1);
 }
