@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Zarn.Platform.Audio;
 using Zarn.Game.Table.Rules;
+using Zarn.Platform.Audio;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Timing;
 
