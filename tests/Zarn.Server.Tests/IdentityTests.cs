@@ -53,6 +53,16 @@ public sealed class IdentityTests
     public async Task An_address_typed_two_ways_is_one_account(string created, string typed)
     {
         await using var server = await StartAsync();
+        static bool Accented(string text) => text.Any(c => c is >= '\u0300' and <= '\u036f');
+        if (!Zarn.Server.Identity.UnicodeNormalizer.Available && (Accented(created) || Accented(typed)))
+        {
+            // Without the system's ICU nothing can compose an address, so no decomposed one is let in at all.
+            var decomposed = Accented(created) ? created : typed;
+            using var refused = await server.PostJsonAsync("identity/v1/accounts", Json(("email", decomposed), ("password", "secret1")));
+            Assert.Equal(400, (int)refused.StatusCode);
+            return;
+        }
+
         await server.CreateAccountAsync(created, "secret1");
 
         using var signedIn = await server.PostJsonAsync("identity/v1/signin", Json(("email", typed), ("password", "secret1")));
