@@ -1,7 +1,7 @@
-using Zarn.Platform.Device;
 using Zarn.Platform.Device.Local;
 
-namespace Zarn.Testing;
+// Kept under the namespace the tests have always imported them by; the assembly is the tests' own.
+namespace Zarn.Platform.Device.Fakes;
 
 /// The device doubles of the tests: a fixed identity and a clock the test sets and moves, reachability it switches,
 /// and services that record what the game asked of them.
