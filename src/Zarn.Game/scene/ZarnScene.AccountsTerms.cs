@@ -29,7 +29,11 @@ public sealed partial class ZarnScene
         words.AddComponent<Button>().OnClick.AddListener(() => toggle.IsOn = !toggle.IsOn);
         Ui.Fill(words, "Caption").AddComponent(new Label
         {
-            Text = "I accept the terms and conditions", FontSize = fontSize, Color = Ui.Ink, Alignment = TextAlign.Left, ShrinkToFit = true,
+            Text = "I accept the terms and conditions",
+            FontSize = fontSize,
+            Color = Ui.Ink,
+            Alignment = TextAlign.Left,
+            ShrinkToFit = true,
         });
         Link(parent, "ReadTerms", "Read the terms", at + new Vector2(width / 2f + 80f, 0), new Vector2(150, 40), ShowTerms);
     }

@@ -100,7 +100,12 @@ public sealed partial class ZarnScene
         Ui.Button(box, "PlayAgain", "Play again", new Vector2(120, 160), new Vector2(200, 72), () => { if (OnlineTable.Active) { OnlineTable.PlayAgain(); } else { Table.restart(); } }, Ui.Primary);
         veil.AddComponent(new ResultView
         {
-            Table = Table, Won = won, Title = heading, Coins = coins, FinalCard = card, FinalCardText = cardText,
+            Table = Table,
+            Won = won,
+            Title = heading,
+            Coins = coins,
+            FinalCard = card,
+            FinalCardText = cardText,
         });
         veil.SetActive(false);
         return veil;
