@@ -84,6 +84,9 @@ public static class PrefKeys
     /// Integer: 1 switches the screen shake that stands in for vibration off; absent or 0 keeps it on.
     public const string ShakeOff = "ShakeOff";
 
+    /// Text: the computer seats' skill at the offline table, "Easy" (absent), "Normal" or "Hard".
+    public const string ComputerSkill = "ComputerSkill";
+
     /// The keys of the two accounts, which a sign-out forgets. Every other key belongs to the device and stays:
     /// the player's name and coins ("Username", "Setcoins", "UserCreated", "mobileid"), the avatar, "Music" and
     /// "Sound", the gift check, the first-match state, the advert counter and the table settings.

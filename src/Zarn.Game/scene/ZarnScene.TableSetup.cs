@@ -33,6 +33,7 @@ public sealed partial class ZarnScene
         }
         Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 70), Ui.V(700, 36), 24f, Ui.Muted);
         Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), PlayOrSayWhy, Ui.Primary, 40f, Ui.Bottom);
+        BuildSkillChoice(panel);
         BuildTooFewCoins(panel);
         panel.AddComponent(new SeatSlots { Scene = this });
         ShowSeatChoice(2);

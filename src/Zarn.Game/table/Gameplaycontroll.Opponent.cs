@@ -12,7 +12,12 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
-        var chosen = ComputerStrategy.ChooseCard(ViewFor(Turn_Change));
+        var view = ViewFor(Turn_Change);
+        var chosen = ComputerSkill.ChooseCard(view);
+        if (chosen == null && DrawsInstead(view))
+        {
+            return;
+        }
         var index = chosen is { } card ? dropable_card.FindIndex(c => CardOf(c) == card) : -1;
         if (index < 0)
         {

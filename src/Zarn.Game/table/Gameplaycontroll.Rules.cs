@@ -96,7 +96,7 @@ public sealed partial class Gameplaycontroll
         {
             counts[i] = Player_parents[i].ChildCount;
         }
-        return new ChoiceView(seat, CardsOf(Player_parents[seat]), playable, Force, How_many_time_seven, counts);
+        return WithMemory(new ChoiceView(seat, CardsOf(Player_parents[seat]), playable, Force, How_many_time_seven, counts));
     }
 
     private sealed class EngineRulesRandom(Gameplaycontroll table) : IRulesRandom

@@ -56,6 +56,7 @@ public sealed partial class Gameplaycontroll
             nextplayer_havesevenno = false;
         }
         whichnumber = r;
+        Observe();
         FollowSuitOnIndicators(gm);
         FollowTimerMark(gm);
         foreach (var letter in SuitLetters)
@@ -113,7 +114,7 @@ public sealed partial class Gameplaycontroll
             var top = centerboardtable.GetChild(centerboardtable.ChildCount - 1);
             // The computer names its suit now; the pick a second later shows it.
             whichcolor = CardOf(top) is { } jack
-                ? ComputerStrategy.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
+                ? ComputerSkill.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
                 : SuitOf(top.Name).ToString();
         }
         Invoke(nameof(SelectAnytoAny), Paced(1f), SelectAnytoAny);

@@ -55,6 +55,7 @@ public sealed partial class Gameplaycontroll
                 DeckHand.GetComponent<AnimationPlayer>()?.Play("point");
             }
             Is_Dropable = false;
+            NoteDrawOnSuit(Turn_Change);
             Invoke("deckcard_Get", Paced(2f), DrawForSeatOnTurn);
         }
         else

@@ -1,0 +1,96 @@
+using Zarn.Game.Menu;
+using Zarn.Game.Table.Rules;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Table;
+
+/// The computer seats' skill, chosen on the offline panel or by the mode; what the seats remember of the match
+/// (the cards laid since the deal and the suits a seat was seen to draw on) goes into their view.
+public sealed partial class Gameplaycontroll
+{
+    // A seat's known lack of a suit, with the hand count it had then; a larger count later means it took cards.
+    private readonly List<(int Seat, Suit Suit)> seenLacks = new();
+    private readonly int[] lastCounts = new int[4];
+
+    /// Set by a mode that decides its opponents' skill itself (a cup round); null reads the player's choice.
+    public IComputerStrategy? SkillOverride { get; set; }
+
+    /// The computer seats' skill now: the mode's own, else the one chosen on the offline panel (Easy when none).
+    public IComputerStrategy ComputerSkill =>
+        SkillOverride ?? (ComputerStrategy is EasyStrategy ? ComputerSkills.Of(Engine.Preferences.GetString(PrefKeys.ComputerSkill)) : ComputerStrategy);
+
+    /// A strategy that lays nothing while the seat may draw (a jack kept back) draws for the seat; false when the
+    /// seat may not draw, and the table's own choice plays.
+    private bool DrawsInstead(ChoiceView view)
+    {
+        if (!CardRules.MayDraw(view.Hand, view.Force))
+        {
+            return false;
+        }
+        NoteDrawOnSuit(Turn_Change);
+        DrawForSeatOnTurn();
+        return true;
+    }
+
+    /// A seat drew because nothing it held followed the suit in force.
+    private void NoteDrawOnSuit(int seat)
+    {
+        Observe();
+        if (Suits.TryParse(whichcolor, out var suit) && !seenLacks.Contains((seat, suit)))
+        {
+            seenLacks.Add((seat, suit));
+        }
+    }
+
+    /// Each landing: a seat holding more cards than at the last look took cards, and what it lacked is unknown.
+    private void Observe()
+    {
+        var seats = Math.Min(Total_Player == 0 ? 2 : Total_Player, lastCounts.Length);
+        for (var s = 0; s < seats; s++)
+        {
+            var count = Player_parents[s]?.ChildCount ?? 0;
+            if (count > lastCounts[s])
+            {
+                seenLacks.RemoveAll(l => l.Seat == s);
+            }
+            lastCounts[s] = count;
+        }
+        if (DiscardSequence.Count <= 1)
+        {
+            // A new deal: nothing drawn on yet.
+            seenLacks.Clear();
+        }
+    }
+
+    /// The view with what the seat could remember: the cards laid since the deal that are neither in a hand nor
+    /// back in the stock, and the suits each seat was seen to draw on.
+    private ChoiceView WithMemory(ChoiceView view)
+    {
+        Observe();
+        var seats = view.HandCounts.Count;
+        var held = new HashSet<string>();
+        for (var s = 0; s < seats; s++)
+        {
+            foreach (var c in Player_parents[s].Children)
+            {
+                held.Add(c.Name);
+            }
+        }
+        var inStock = new HashSet<string>(cardlist.Select(c => c.Name));
+        var seen = new List<Card>();
+        foreach (var c in DiscardSequence)
+        {
+            if (!held.Contains(c.Name) && !inStock.Contains(c.Name) && CardOf(c) is { } laid && !seen.Contains(laid))
+            {
+                seen.Add(laid);
+            }
+        }
+        var lacks = new IReadOnlySet<Suit>[seats];
+        for (var s = 0; s < seats; s++)
+        {
+            var of = s;
+            lacks[s] = seenLacks.Where(l => l.Seat == of).Select(l => l.Suit).ToHashSet();
+        }
+        return view with { Seen = seen, Lacks = lacks };
+    }
+}
