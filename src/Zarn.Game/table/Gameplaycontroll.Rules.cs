@@ -36,7 +36,11 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    internal void ReportDraw() => Report(new Draw(Turn_Change));
+    internal void ReportDraw()
+    {
+        NoteDrawOnSuit(Turn_Change);
+        Report(new Draw(Turn_Change));
+    }
 
     /// The card in force: `whichcolor` and `whichnumber` read as the rules read them.
     public InForce Force =>

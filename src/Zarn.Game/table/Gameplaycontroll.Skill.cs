@@ -27,7 +27,6 @@ public sealed partial class Gameplaycontroll
         {
             return false;
         }
-        NoteDrawOnSuit(Turn_Change);
         DrawForSeatOnTurn();
         return true;
     }

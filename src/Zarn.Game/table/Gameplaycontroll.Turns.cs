@@ -55,7 +55,6 @@ public sealed partial class Gameplaycontroll
                 DeckHand.GetComponent<AnimationPlayer>()?.Play("point");
             }
             Is_Dropable = false;
-            NoteDrawOnSuit(Turn_Change);
             Invoke("deckcard_Get", Paced(2f), DrawForSeatOnTurn);
         }
         else

@@ -146,7 +146,7 @@ public sealed class RulesShadow : IDisposable
         {
             return;
         }
-        var expected = m.ComputerMove(move.Seat, _table.ComputerStrategy);
+        var expected = m.ComputerMove(move.Seat, _table.ComputerSkill);
         if (expected != move)
         {
             Note($"seat {move.Seat} made {move}, the rules' computer makes {expected}");

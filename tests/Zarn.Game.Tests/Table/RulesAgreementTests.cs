@@ -13,9 +13,12 @@ public sealed class RulesAgreementTests
     [InlineData(2, 11)]
     [InlineData(3, 12)]
     [InlineData(4, 13)]
-    public void The_table_and_the_rules_model_agree_on_every_move_of_seeded_matches(int seats, int seed)
+    [InlineData(2, 14, "Hard")]
+    [InlineData(4, 15, "Normal")]
+    [InlineData(3, 16, "Hard")]
+    public void The_table_and_the_rules_model_agree_on_every_move_of_seeded_matches(int seats, int seed, string? skill = null)
     {
-        var f = new TableFixture(seed, coins: 100_000);
+        var f = new TableFixture(seed, coins: 100_000, stored: p => p.SetString(Zarn.Game.Menu.PrefKeys.ComputerSkill, skill ?? ""));
         using var shadow = new RulesShadow(f.T);
         var player = new Random(seed);
         var ended = 0;
