@@ -49,7 +49,7 @@ public static class ScaleBench
                 setups.Add(Measure(progress, "postgres-1-node", [node]));
             }
 
-            await using var store = await PostgresZarnStore.OpenAsync(database.ConnectionString);
+            await using var store = await PostgresZarnStore.OpenAsync(RoomNode(database));
             setups[^1] = await WithRoomsAsync(progress, setups[^1], [store]);
         }
 
@@ -61,13 +61,18 @@ public static class ScaleBench
                 setups.Add(Measure(progress, "postgres-2-nodes", [a, b]));
             }
 
-            await using var first = await PostgresZarnStore.OpenAsync(database.ConnectionString);
-            await using var second = await PostgresZarnStore.OpenAsync(database.ConnectionString);
+            await using var first = await PostgresZarnStore.OpenAsync(RoomNode(database));
+            await using var second = await PostgresZarnStore.OpenAsync(RoomNode(database));
             setups[^1] = await WithRoomsAsync(progress, setups[^1], [first, second]);
         }
 
         return setups;
     }
+
+    /// A node's connection string for the room moves: 32 connections at most, so that two nodes stay well inside
+    /// the database's default of 100 connections.
+    private static string RoomNode(ScratchDatabase database) =>
+        new Npgsql.NpgsqlConnectionStringBuilder(database.ConnectionString) { MaxPoolSize = 32 }.ConnectionString;
 
     private static async Task<Setup> WithRoomsAsync(TextWriter progress, Setup setup, IReadOnlyList<IRoomStore> nodes)
     {

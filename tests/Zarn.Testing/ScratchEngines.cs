@@ -46,11 +46,15 @@ public static class ScratchEngines
         return new ScratchDatabase(name, builder.ConnectionString);
     }
 
+    // A loaded machine (many test runs at once) can take seconds to open a first connection: a missing engine
+    // fails at once, so a generous wait costs nothing where there is none.
+    private const int ProbeSeconds = 20;
+
     private static string? ProbePostgres()
     {
         try
         {
-            var builder = new NpgsqlConnectionStringBuilder(PostgresAdmin) { Timeout = 3, Pooling = false };
+            var builder = new NpgsqlConnectionStringBuilder(PostgresAdmin) { Timeout = ProbeSeconds, Pooling = false };
             using var connection = new NpgsqlConnection(builder.ConnectionString);
             connection.Open();
             using var command = new NpgsqlCommand("SELECT rolcreatedb FROM pg_roles WHERE rolname = current_user;", connection);
@@ -70,7 +74,7 @@ public static class ScratchEngines
         {
             var colon = Redis.LastIndexOf(':');
             using var client = new TcpClient();
-            if (!client.ConnectAsync(Redis[..colon], int.Parse(Redis[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture)).Wait(TimeSpan.FromSeconds(3)))
+            if (!client.ConnectAsync(Redis[..colon], int.Parse(Redis[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture)).Wait(TimeSpan.FromSeconds(ProbeSeconds)))
             {
                 return $"no Redis at ZARN_TEST_REDIS ({Redis}): no answer";
             }
@@ -78,7 +82,7 @@ public static class ScratchEngines
             var stream = client.GetStream();
             stream.Write("PING\r\n"u8);
             var buffer = new byte[64];
-            stream.ReadTimeout = 3000;
+            stream.ReadTimeout = ProbeSeconds * 1000;
             var read = stream.Read(buffer);
             var reply = Encoding.ASCII.GetString(buffer, 0, read);
             return reply.StartsWith("+PONG", StringComparison.Ordinal) ? null : $"Redis at ZARN_TEST_REDIS ({Redis}) answered '{reply.Trim()}'";
