@@ -56,8 +56,13 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
 
     public void Release()
     {
+        var wasHeld = _held;
         _held = false;
         Reason = null;
+        if (wasHeld && SceneObject.ChildCount > 1 && Gameplaycontroll.FaceImage(SceneObject).VisualOffset != Vector2.Zero)
+        {
+            StartRoutine(SpringBack(), nameof(SpringBack));
+        }
     }
 
     private float ScaleFactor => Engine.Canvas.ScaleFactor <= 0f ? 1f : Engine.Canvas.ScaleFactor;
@@ -67,19 +72,16 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
     // Only the drawing of the face (the card's second child) moves; the card and what the pointer hits stay.
     private void Place(Vector2 offset) => Gameplaycontroll.FaceImage(SceneObject).VisualOffset = offset;
 
-    protected override void Update()
+    // Springs the face back to its place, on unscaled time so it settles while the table is held too.
+    private System.Collections.IEnumerator SpringBack()
     {
-        if (_held || SceneObject.ChildCount < 2)
+        var face = Gameplaycontroll.FaceImage(SceneObject);
+        while (!_held && face.VisualOffset != Vector2.Zero)
         {
-            return;
+            var at = face.VisualOffset;
+            var k = 1f - MathF.Exp(-Return * Engine.Clock.UnscaledDeltaTime);
+            Place(at.LengthSquared() < 0.25f ? Vector2.Zero : at * (1f - k));
+            yield return null;
         }
-        var at = Gameplaycontroll.FaceImage(SceneObject).VisualOffset;
-        if (at == Vector2.Zero)
-        {
-            return;
-        }
-        var k = 1f - MathF.Exp(-Return * Engine.Clock.UnscaledDeltaTime);
-        var next = at.LengthSquared() < 0.25f ? Vector2.Zero : at * (1f - k);
-        Place(next);
     }
 }
