@@ -38,13 +38,13 @@ public sealed class ResultView : Component
         var fee = table.evilcontroller?.entry_fees ?? 0;
         if (Won)
         {
-            Title!.Text = "You win!";
+            Title!.Text = table.TeamPlay ? "Your team wins!" : "You win!";
             Coins!.Text = $"{CoinText.Signed(Gameplaycontroll.Winnings)} coins, {CoinText.Signed(Gameplaycontroll.Winnings - fee)} after the entry fee";
         }
         else
         {
             var name = table.WinnerSeat > 0 ? table.SeatName(table.WinnerSeat) : "";
-            Title!.Text = name.Length > 0 ? $"{name} wins" : "You lose";
+            Title!.Text = table.TeamPlay ? "The other team wins" : name.Length > 0 ? $"{name} wins" : "You lose";
             Coins!.Text = $"You lose: {CoinText.Signed(-fee)} coins, the entry fee";
         }
         var final = table.FinalCard;
@@ -52,7 +52,7 @@ public sealed class ResultView : Component
         {
             FinalCard!.Picture = face.Picture;
             FinalCard.SceneObject.SetActive(true);
-            var who = Won ? "You" : table.SeatName(table.WinnerSeat);
+            var who = table.WinnerSeat == 0 ? "You" : table.TeamPlay && table.WinnerSeat == 2 ? "Your partner" : table.SeatName(table.WinnerSeat);
             FinalCardText!.Text = $"{who} went out with the {Gameplaycontroll.CardWords(final.Name)}";
         }
         else

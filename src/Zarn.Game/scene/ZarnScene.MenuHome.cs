@@ -96,14 +96,22 @@ public sealed partial class ZarnScene
                 t.Bold = true;
                 play.SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "pulse", Amplitude = 0.06f, Speed = 0.8f });
             }
-            else
+            else if (TileNote(mode.Name) is { } note)
             {
-                var soon = Ui.Box(o, "Soon", Ui.V(60, 60), Ui.V(150, 34), Color.FromBytes(0, 0, 0, 90), Art.Round(17));
+                var soon = Ui.Box(o, "Soon", Ui.V(60, 60), Ui.V(190, 34), Color.FromBytes(0, 0, 0, 90), Art.Round(17));
                 soon.RaycastTarget = false;
-                Ui.Text(soon.SceneObject, "Caption", "Coming soon", Ui.V(0, 0), Ui.V(140, 30), 19f, Ui.Ink.WithAlpha(0.9f));
+                Ui.Text(soon.SceneObject, "Caption", note, Ui.V(0, 0), Ui.V(180, 30), 19f, Ui.Ink.WithAlpha(0.9f)).ShrinkToFit = true;
             }
         }
     }
+
+    // The line under a mode tile that cannot be played now; null for the modes that can.
+    private static string? TileNote(string mode) => mode switch
+    {
+        "4 Knock-Out-Cups" => "Coming soon",
+        "5 Club FIght Mode" => "Not in this version",
+        _ => null,
+    };
 
     private void BuildHomeBottomBar(SceneObject home)
     {

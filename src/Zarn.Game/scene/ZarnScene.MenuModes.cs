@@ -5,14 +5,16 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Scene;
 
 /// The five game-mode panels besides the offline one, and the four player slots the chosen mode shows.
-/// The two online modes have their own file; the three others cannot be played yet, and their panels say so.
+/// The two online modes and 2 VS 2 have their own files; the cups cannot be played yet and Club Fight is not part
+/// of this version, and their panels say so.
 public sealed partial class ZarnScene
 {
-    private static readonly (string Panel, string Title, string About)[] LaterModes =
+    private static readonly (string Panel, string Title, string About, string Tag, string Later)[] LaterModes =
     [
-        ("Knock_out_Cups", "Knock-Out Cups", "Face one rival at a time; win and move on to the next round of the cup."),
-        ("Clubs_fight_mode", "Club Fight", "Join a club and play for it against the players of another club."),
-        ("T_2VS2", "2 VS 2", "Team up with a partner; the pair that empties a hand first wins for both."),
+        ("Knock_out_Cups", "Knock-Out Cups", "Face one rival at a time; win and move on to the next round of the cup.",
+            "Not available yet", "This mode needs online play, which this version does not have. Try an offline match meanwhile."),
+        ("Clubs_fight_mode", "Club Fight", "Join a club and play for it against the players of another club.",
+            "Not in this version", "Club Fight is not part of this version of the game. Try an offline match or 2 VS 2 instead."),
     ];
 
     /// The mode panels, in the order of the menu controller's fields after offline_Play.
@@ -27,20 +29,21 @@ public sealed partial class ZarnScene
     private void BuildModes()
     {
         BuildOnlinePanels();
-        foreach (var (name, title, about) in LaterModes)
+        foreach (var (name, title, about, note, later) in LaterModes)
         {
             var panel = MenuKit.Page(MenuPanels, name, title, () => LeaveMode(name));
             var card = MenuKit.CardBox(panel, "Card", Ui.V(0, -60), Ui.V(760, 230)).SceneObject;
             var tag = Ui.Box(card, "NotYet", Ui.V(0, -72), Ui.V(360, 50), Color.FromBytes(214, 120, 40), Art.Round(25));
             tag.RaycastTarget = false;
-            Ui.Text(tag.SceneObject, "Caption", "Not available yet", Ui.V(0, 0), Ui.V(340, 44), 26f).Bold = true;
+            Ui.Text(tag.SceneObject, "Caption", note, Ui.V(0, 0), Ui.V(340, 44), 26f).Bold = true;
             MenuKit.Paragraph(card, "About", about, Ui.V(0, 0), Ui.V(680, 70), 26f, TextAlign.Center);
-            MenuKit.Paragraph(card, "Later", "This mode needs online play, which this version does not have. Try an offline match meanwhile.",
+            MenuKit.Paragraph(card, "Later", later,
                 Ui.V(0, 70), Ui.V(680, 60), 20f, TextAlign.Center).Color = Ui.Muted;
             Ui.Button(panel, "PlayOffline", "Play offline instead", Ui.V(0, -70), Ui.V(380, 72),
                 () => { LeaveMode(name); OpenMode(GameModes[0].Name); }, Ui.Primary, 28f, Ui.Bottom);
             _modePanels.Add(panel);
         }
+        _modePanels.Add(BuildTeamPanel());
 
         var slots = Ui.Fill(MenuPanels, "ModePlayers");
         float[] xs = [-150, 150, -450, 450];

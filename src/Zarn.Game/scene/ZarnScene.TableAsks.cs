@@ -93,6 +93,7 @@ public sealed partial class ZarnScene
     {
         if (Menu.coins >= Menu.entry_fees)
         {
+            Table.TeamPlay = false;
             Table.Offline_Start();
             return;
         }

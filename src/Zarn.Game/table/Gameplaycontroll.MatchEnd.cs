@@ -23,6 +23,7 @@ public sealed partial class Gameplaycontroll
             Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 0);
         }
         SetActive(Winning_Pnl_Offline, true);
+        NoteMatchEnded(true);
     }
 
     public void LoseOffline()
@@ -36,6 +37,7 @@ public sealed partial class Gameplaycontroll
         CountOutcome(won: false);
         SetActive(main_player_placeholder, false);
         SetActive(Lose_Pnl_Offline, true);
+        NoteMatchEnded(false);
     }
 
     /// Leaves the match for the menu.

@@ -249,7 +249,11 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     private void EndMatch()
     {
-        if (Who_win == 0)
+        if (Table.TeamPlay)
+        {
+            Table.TeamMatchEnd(Who_win);
+        }
+        else if (Who_win == 0)
         {
             Table.WinningOffline();
         }
