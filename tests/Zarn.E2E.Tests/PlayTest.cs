@@ -211,7 +211,7 @@ public sealed class PlayTest
     }
 
     /// Waits for the program's window and reads where it lies on the display.
-    private static void FindWindow(LiveScreen screen, string title, GameProcess game)
+    internal static void FindWindow(LiveScreen screen, string title, GameProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
@@ -240,5 +240,5 @@ public sealed class PlayTest
 
     private static Color LabelInk(SceneObject o) => o.GetComponent<Label>()?.Color ?? throw new InvalidOperationException($"{o.Path} has no label.");
 
-    private static string Tail(string output) => output.Length > 4000 ? output[^4000..] : output;
+    internal static string Tail(string output) => output.Length > 4000 ? output[^4000..] : output;
 }

@@ -35,6 +35,28 @@ public sealed class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(existing, null);
         }
+        return StartXvfb(out reason);
+    }
+
+    /// A private Xvfb of its own even when DISPLAY is set: for a test that needs two screens side by side (two
+    /// game windows that must not cover each other).
+    public static VirtualDisplay? OpenOwn(out string reason, params (string Tool, string Package)[] tools)
+    {
+        reason = "";
+        foreach (var (tool, package) in tools)
+        {
+            if (FindOnPath(tool) == null)
+            {
+                reason = $"{tool} is not installed (apt-get install {package})";
+                return null;
+            }
+        }
+        return StartXvfb(out reason);
+    }
+
+    private static VirtualDisplay? StartXvfb(out string reason)
+    {
+        reason = "";
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {

@@ -88,8 +88,9 @@ public sealed partial class ZarnScene
             var hint = Ui.Text(o, "Hint", mode.Hint, Ui.V(60, 14), Ui.V(210, 40), 19f, Ui.Ink.WithAlpha(0.85f));
             hint.Wrap = true;
             hint.ShrinkToFit = true;
-            if (i == 0)
+            if (i <= 2)
             {
+                // The offline match and the two online modes can be played.
                 var play = Ui.Box(o, "PlayNow", Ui.V(60, 60), Ui.V(150, 40), MenuKit.Gold, Art.Round(20));
                 play.RaycastTarget = false;
                 var t = Ui.Text(play.SceneObject, "Caption", "PLAY", Ui.V(0, 0), Ui.V(140, 36), 24f, Ui.DarkInk);

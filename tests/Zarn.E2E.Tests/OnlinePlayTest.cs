@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+using Zarn.Desktop.Hosting;
+using Zarn.Game.Scene;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.E2E.Tests;
+
+/// Two players on two data folders, each in their own game window on its own X screen, both on one standalone
+/// server: each signs up, one opens a private room, the other joins it by its code, the host starts, and both play
+/// the match by dragging cards until one window shows the win and the other the loss.
+public sealed class OnlinePlayTest
+{
+    private const string Clock = "2026-01-01T12:00";
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(10);
+    private readonly ITestOutputHelper _output;
+
+    public OnlinePlayTest(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
+    private sealed record Window(string Who, LiveScreen Screen, GameProcess Game);
+
+    [SkippableFact]
+    public async Task Two_players_join_one_room_by_code_and_play_it_to_the_end()
+    {
+        (string, string)[] tools = [("xdotool", "xdotool"), ("import", "imagemagick")];
+        using var displayA = VirtualDisplay.OpenOwn(out var reason, tools);
+        Skip.If(displayA == null, "No display for the online play test: " + reason);
+        using var displayB = VirtualDisplay.OpenOwn(out reason, tools);
+        Skip.If(displayB == null, "No second display for the online play test: " + reason);
+        using var server = await ChildServer.StartAsync();
+
+        var settings = Zarn.Desktop.Program.LoadSettings(new DesktopOptions());
+        var layout = new SceneLayout(settings);
+        var scene = layout.Scene;
+        var run = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var root = Environment.GetEnvironmentVariable("ZARN_E2E_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
+        var folder = Path.Combine(root, "zarn-e2e-online-" + run);
+        _output.WriteLine("Screenshots of each step: " + folder);
+
+        var friendPanel = scene.ModePanels[1];
+        var friendMode = layout.Find(scene.HomePanel, "Mode3");
+        var create = layout.Find(friendPanel, "CreateRoom");
+        var code = layout.Find(friendPanel, "Code");
+        var codeField = layout.Find(friendPanel, "CodeField");
+        var join = layout.Find(friendPanel, "JoinRoom");
+        var start = layout.Find(friendPanel, "StartRoom");
+        var table = scene.TableScreen;
+        var firstSuit = table.SuitPanel.GetChild(0).GetChild(0);
+        var ring = table.Badges[0].GetChild(3);
+        var ringCenter = SceneLayout.Center(ring);
+        var ringRadius = ring.Size.X / 2f - 6f;
+
+        using var ada = Start(displayA!, folder, "ada", server);
+        using var bo = Start(displayB!, folder, "bo", server);
+        var adaWindow = new Window("ada", new LiveScreen(displayA!.Name, Path.Combine(folder, "ada")), ada);
+        var boWindow = new Window("bo", new LiveScreen(displayB!.Name, Path.Combine(folder, "bo")), bo);
+        foreach (var (w, name) in new[] { (adaWindow, "Ada"), (boWindow, "Bob") })
+        {
+            PlayTest.FindWindow(w.Screen, settings.DisplayName, w.Game);
+            SignUp(w, layout, scene, name);
+        }
+
+        bool Showing(LiveScreen s, SceneObject o, float inset = 10f, float down = 0.5f, int tolerance = 40) =>
+            s.Shows(SceneLayout.LeftInside(o, inset, down), SceneLayout.ColourOf(o), tolerance);
+
+        // Ada opens a room and is shown its code.
+        adaWindow.Screen.Click(SceneLayout.LeftInside(friendMode, 40f, 0.8f));
+        Step(adaWindow, "friend-panel", () => Showing(adaWindow.Screen, create), TimeSpan.FromSeconds(15));
+        adaWindow.Screen.Click(SceneLayout.Center(create));
+        var (codeMin, codeMax) = SceneLayout.Bounds(code);
+        Step(adaWindow, "room-code", () => adaWindow.Screen.Share(codeMin, codeMax, MenuKitGold, 40) > 0.02, TimeSpan.FromSeconds(20));
+        var roomCode = OpenRoomCode(server);
+        _output.WriteLine("Room code: " + roomCode);
+
+        // Bo types it on his own panel and joins.
+        boWindow.Screen.Click(SceneLayout.LeftInside(friendMode, 40f, 0.8f));
+        Step(boWindow, "friend-panel", () => Showing(boWindow.Screen, join), TimeSpan.FromSeconds(15));
+        boWindow.Screen.Click(SceneLayout.Center(codeField));
+        boWindow.Screen.Type(roomCode.ToLowerInvariant());
+        Step(boWindow, "code-typed", () => true, TimeSpan.FromSeconds(2));
+        boWindow.Screen.Click(SceneLayout.Center(join));
+
+        // Ada sees Bo in a player slot and the start button; she starts.
+        Step(adaWindow, "friend-seated", () => Showing(adaWindow.Screen, start), TimeSpan.FromSeconds(20));
+        adaWindow.Screen.Click(SceneLayout.Center(start));
+        bool TableShown(LiveScreen s) =>
+            new[] { new Vector2(330, 200), new Vector2(950, 200), new Vector2(330, 500), new Vector2(950, 500) }
+                .Count(p => s.Shows(p, ZarnScene.Felt, 32)) >= 3;
+        Step(adaWindow, "table", () => TableShown(adaWindow.Screen), TimeSpan.FromSeconds(20));
+        Step(boWindow, "table", () => TableShown(boWindow.Screen), TimeSpan.FromSeconds(20));
+
+        bool Result(LiveScreen s, SceneObject panel) =>
+            Showing(s, layout.Find(panel, "PlayAgain"), tolerance: 25) && Showing(s, layout.Find(panel, "Home"), tolerance: 25)
+            && s.Share(SceneLayout.Bounds(layout.Find(panel, "Title")).Min, SceneLayout.Bounds(layout.Find(panel, "Title")).Max,
+                SceneLayout.ColourOf(layout.Find(panel, "Title")), 24) > 0.04;
+
+        var clock = Stopwatch.StartNew();
+        var rounds = 0;
+        (bool Won, bool Lost) adaResult = default, boResult = default;
+        while (clock.Elapsed < MatchLimit)
+        {
+            foreach (var w in new[] { adaWindow, boWindow })
+            {
+                Assert.False(w.Game.HasExited, $"{w.Who}'s program ended during the match:\n" + PlayTest.Tail(w.Game.Output));
+                w.Screen.Look();
+                var result = (Result(w.Screen, table.WinPanel), Result(w.Screen, table.LosePanel));
+                if (w == adaWindow)
+                {
+                    adaResult = result;
+                }
+                else
+                {
+                    boResult = result;
+                }
+
+                if (result.Item1 || result.Item2)
+                {
+                    continue;
+                }
+
+                if (Showing(w.Screen, table.SuitPanel, 8f, 0.5f, 30))
+                {
+                    w.Screen.Shot("suit-choice");
+                    w.Screen.Click(SceneLayout.Center(firstSuit));
+                    continue;
+                }
+
+                if (rounds % 6 == 0)
+                {
+                    w.Screen.Shot($"play-{rounds / 6 + 1}");
+                }
+
+                // Only on the player's own turn (their ring red) are the cards of the hand dragged up.
+                if (!MyRingRed(w.Screen, ringCenter, ringRadius))
+                {
+                    continue;
+                }
+
+                for (var x = 290f; x <= 990f; x += 70f)
+                {
+                    w.Screen.Drag(new Vector2(x, 640), new Vector2(0, -150));
+                }
+
+                w.Screen.Click(SceneLayout.Center(table.LastCardButton));
+            }
+
+            rounds++;
+            if ((adaResult.Won || adaResult.Lost) && (boResult.Won || boResult.Lost))
+            {
+                break;
+            }
+        }
+
+        adaWindow.Screen.Shot("result");
+        boWindow.Screen.Shot("result");
+        Assert.True(adaResult.Won ^ adaResult.Lost, "Ada's window shows no single result.\n" + PlayTest.Tail(ada.Output));
+        Assert.True(boResult.Won ^ boResult.Lost, "Bo's window shows no single result.\n" + PlayTest.Tail(bo.Output));
+        Assert.True(adaResult.Won != boResult.Won, "Both windows show the same result.");
+        _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bo won the match.");
+    }
+
+    /// The player's turn-timer ring shows red somewhere on its circle while their turn runs.
+    private static bool MyRingRed(LiveScreen screen, Vector2 center, float radius)
+    {
+        for (var i = 0; i < 24; i++)
+        {
+            var angle = i * MathF.PI / 12f;
+            var (r, g, b) = screen.Pixel(center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+            if (r > 190 && g < 70 && b < 70)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly Zarn.Platform.Mathx.Color MenuKitGold = Zarn.Platform.Mathx.Color.FromBytes(255, 200, 70);
+
+    private static GameProcess Start(VirtualDisplay display, string folder, string who, ChildServer server) =>
+        new(display.Name, "--data-dir", Path.Combine(folder, "data-" + who), "--clock", Clock, "--seed", who == "ada" ? "7" : "8",
+            "--server", server.BaseAddress.ToString().TrimEnd('/'));
+
+    /// The code of the one room waiting for players, from the server's own database.
+    private static string OpenRoomCode(ChildServer server)
+    {
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(server.DataDirectory, "zarn.db"),
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString()))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT code FROM rooms WHERE phase = 'lobby' AND code IS NOT NULL;";
+                if (command.ExecuteScalar() is string found)
+                {
+                    return found;
+                }
+            }
+
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(20), "No room was opened on the server.");
+            Thread.Sleep(200);
+        }
+    }
+
+    private void SignUp(Window w, SceneLayout layout, ZarnScene scene, string name)
+    {
+        var signUp = scene.FirstSignUpPanel;
+        var nameField = layout.Find(signUp, "UserName");
+        var terms = layout.Find(signUp, "AcceptTerms");
+        var confirm = layout.Find(signUp, "Confirm");
+        var giftClose = layout.Find(scene.GiftPanel, "Close");
+        var offlineMode = layout.Find(scene.HomePanel, "Mode1");
+        bool Showing(SceneObject o, float inset = 10f, float down = 0.5f) =>
+            w.Screen.Shows(SceneLayout.LeftInside(o, inset, down), SceneLayout.ColourOf(o), 40);
+        Step(w, "sign-up", () => Showing(confirm) && !Showing(terms.GetChild(0)), TimeSpan.FromSeconds(40));
+        w.Screen.Click(SceneLayout.Center(nameField));
+        w.Screen.Type(name);
+        w.Screen.Click(SceneLayout.Center(terms));
+        Step(w, "name-and-terms", () => Showing(terms.GetChild(0)), TimeSpan.FromSeconds(10));
+        w.Screen.Click(SceneLayout.Center(confirm));
+        // The day's gift may open over the menu a moment after it shows: closed whenever it is seen.
+        var quiet = Stopwatch.StartNew();
+        Step(w, "home", () =>
+        {
+            // The gift panel covers the home cards; its close button alone could be another blue button.
+            if (Showing(giftClose) && !Showing(offlineMode, 8f, 0.8f))
+            {
+                w.Screen.Click(SceneLayout.Center(giftClose));
+                quiet.Restart();
+                return false;
+            }
+            return Showing(offlineMode, 8f, 0.8f) && quiet.Elapsed > TimeSpan.FromSeconds(3);
+        }, TimeSpan.FromSeconds(30));
+    }
+
+    private void Step(Window w, string name, Func<bool> shown, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(w.Game.HasExited, $"{w.Who}'s program ended before '{name}':\n" + PlayTest.Tail(w.Game.Output));
+            w.Screen.Look();
+            if (shown())
+            {
+                w.Screen.Shot(name);
+                _output.WriteLine($"{w.Who} {name}: shown after {clock.Elapsed.TotalSeconds:0.0} s");
+                return;
+            }
+
+            if (clock.Elapsed > limit)
+            {
+                var shot = w.Screen.Shot("not-shown-" + name);
+                Assert.Fail($"{w.Who}: '{name}' was not shown within {limit.TotalSeconds} s (see {shot}).\n" + PlayTest.Tail(w.Game.Output));
+            }
+
+            Thread.Sleep(200);
+        }
+    }
+}
