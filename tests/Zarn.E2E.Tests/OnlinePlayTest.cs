@@ -163,7 +163,38 @@ public sealed class OnlinePlayTest
         Assert.True(adaResult.Won ^ adaResult.Lost, "Ada's window shows no single result.\n" + PlayTest.Tail(ada.Output));
         Assert.True(boResult.Won ^ boResult.Lost, "Bo's window shows no single result.\n" + PlayTest.Tail(bo.Output));
         Assert.True(adaResult.Won != boResult.Won, "Both windows show the same result.");
-        _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bo won the match.");
+        _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bob won the match.");
+
+        // Both started with 200 coins and paid the entry fee of 100; the winner was paid 200, once.
+        var start = Zarn.Game.Menu.Wallet.StartingBalance;
+        WaitForCoins(Path.Combine(folder, "data-ada"), adaResult.Won ? start + 100 : start - 100);
+        WaitForCoins(Path.Combine(folder, "data-bo"), boResult.Won ? start + 100 : start - 100);
+    }
+
+    private static void WaitForCoins(string data, int expected)
+    {
+        var limit = Stopwatch.StartNew();
+        var coins = int.MinValue;
+        while (limit.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+                coins = doc.RootElement.GetProperty("ints").GetProperty("Setcoins").GetInt32();
+                if (coins == expected)
+                {
+                    return;
+                }
+            }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException)
+            {
+                // Being rewritten at this moment: look again.
+            }
+
+            Thread.Sleep(300);
+        }
+
+        Assert.Fail($"The balance in {data} is {coins}, not {expected}.");
     }
 
     /// The player's turn-timer ring shows red somewhere on its circle while their turn runs.

@@ -73,7 +73,7 @@ public sealed partial class ZarnScene
         var screen = TableScreen;
         Lobby.Channel = Services.Rooms;
         Lobby.Table = OnlineTable;
-        Lobby.Coins = new OnlineCoins(Engine, Menu);
+        Lobby.Coins = new OnlineCoins(Menu);
         Lobby.Avatar = AvatarIndex;
         Lobby.AvatarPicture = Art.Avatar;
         Lobby.ComputerPicture = Art.Icon("user");

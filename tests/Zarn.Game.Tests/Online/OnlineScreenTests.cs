@@ -127,6 +127,6 @@ public sealed class OnlineScreenTests
         _host.Step(2);
         Assert.Equal(start - 100, _scene.Menu.coins);
         Assert.Equal(2, _channel.Acknowledged.Count);
-        Assert.True(new OnlineCoins(_host.Engine, _scene.Menu).WasApplied(fee.Id));
+        Assert.True(new OnlineCoins(_scene.Menu).WasApplied(fee.Id));
     }
 }
