@@ -13,6 +13,7 @@ namespace Zarn.E2E.Tests;
 /// Two players on two data folders, each in their own game window on its own X screen, both on one standalone
 /// server: each signs up, one opens a private room, the other joins it by its code, the host starts, and both play
 /// the match by dragging cards until one window shows the win and the other the loss.
+[Trait("Category", "Window")]
 public sealed class OnlinePlayTest
 {
     private const string Clock = "2026-01-01T12:00";
@@ -72,23 +73,25 @@ public sealed class OnlinePlayTest
 
         // Ada opens a room and is shown its code.
         adaWindow.Screen.Click(SceneLayout.LeftInside(friendMode, 40f, 0.8f));
-        Step(adaWindow, "friend-panel", () => Showing(adaWindow.Screen, create), TimeSpan.FromSeconds(15));
+        // The code field's light box is what no other screen has in that place.
+        Step(adaWindow, "friend-panel", () => Showing(adaWindow.Screen, create) && Showing(adaWindow.Screen, codeField), TimeSpan.FromSeconds(15));
         adaWindow.Screen.Click(SceneLayout.Center(create));
         var (codeMin, codeMax) = SceneLayout.Bounds(code);
-        Step(adaWindow, "room-code", () => adaWindow.Screen.Share(codeMin, codeMax, MenuKitGold, 40) > 0.02, TimeSpan.FromSeconds(20));
+        Step(adaWindow, "room-code", () => Showing(adaWindow.Screen, codeField) && adaWindow.Screen.Share(codeMin, codeMax, MenuKitGold, 40) > 0.02, TimeSpan.FromSeconds(20));
         var roomCode = OpenRoomCode(server);
         _output.WriteLine("Room code: " + roomCode);
 
         // Bo types it on his own panel and joins.
         boWindow.Screen.Click(SceneLayout.LeftInside(friendMode, 40f, 0.8f));
-        Step(boWindow, "friend-panel", () => Showing(boWindow.Screen, join), TimeSpan.FromSeconds(15));
+        Step(boWindow, "friend-panel", () => Showing(boWindow.Screen, join) && Showing(boWindow.Screen, codeField), TimeSpan.FromSeconds(15));
         boWindow.Screen.Click(SceneLayout.Center(codeField));
         boWindow.Screen.Type(roomCode.ToLowerInvariant());
         Step(boWindow, "code-typed", () => true, TimeSpan.FromSeconds(2));
         boWindow.Screen.Click(SceneLayout.Center(join));
 
         // Ada sees Bo in a player slot and the start button; she starts.
-        Step(adaWindow, "friend-seated", () => Showing(adaWindow.Screen, start), TimeSpan.FromSeconds(20));
+        WaitForFullRoom(server, roomCode);
+        Step(adaWindow, "friend-seated", () => Showing(adaWindow.Screen, start) && Showing(adaWindow.Screen, codeField), TimeSpan.FromSeconds(20));
         adaWindow.Screen.Click(SceneLayout.Center(start));
         bool TableShown(LiveScreen s) =>
             new[] { new Vector2(330, 200), new Vector2(950, 200), new Vector2(330, 500), new Vector2(950, 500) }
@@ -166,9 +169,37 @@ public sealed class OnlinePlayTest
         _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bob won the match.");
 
         // Both started with 200 coins and paid the entry fee of 100; the winner was paid 200, once.
-        var start = Zarn.Game.Menu.Wallet.StartingBalance;
-        WaitForCoins(Path.Combine(folder, "data-ada"), adaResult.Won ? start + 100 : start - 100);
-        WaitForCoins(Path.Combine(folder, "data-bo"), boResult.Won ? start + 100 : start - 100);
+        var balance = Zarn.Game.Menu.Wallet.StartingBalance;
+        WaitForCoins(Path.Combine(folder, "data-ada"), adaResult.Won ? balance + 100 : balance - 100);
+        WaitForCoins(Path.Combine(folder, "data-bo"), boResult.Won ? balance + 100 : balance - 100);
+    }
+
+    /// Waits until the server has seated everybody the room is for.
+    private static void WaitForFullRoom(ChildServer server, string roomCode)
+    {
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(server.DataDirectory, "zarn.db"),
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString()))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT open_seats FROM rooms WHERE code = $code;";
+                command.Parameters.AddWithValue("$code", roomCode);
+                if (command.ExecuteScalar() is long open && open == 0)
+                {
+                    return;
+                }
+            }
+
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(20), "The friend never took the room's seat.");
+            Thread.Sleep(200);
+        }
     }
 
     private static void WaitForCoins(string data, int expected)

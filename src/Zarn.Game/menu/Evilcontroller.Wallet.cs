@@ -53,9 +53,6 @@ public sealed partial class Evilcontroller
         Home_score.Text = score.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// Coins an online match moved (its entry fee or winnings), applied once per match by the online coins.
-    public void settle_online_coins(int amount) => Wallet.Credit(amount);
-
     public void Set_profile_score()
     {
         if (profile_score != null && Home_score != null)
