@@ -41,7 +41,9 @@ internal sealed partial class OnlineMatch
             Kinds.StartTurn => new StartTurn(next.Seat),
             Kinds.ComputerActs => state.ComputerMove(next.Seat, EasyStrategy.Instance),
             Kinds.AutoDraw => new Draw(next.Seat),
-            Kinds.AutoPlay => state.Playable(next.Seat) is { Count: > 0 } playable ? new Play(next.Seat, playable[0], PlayBy.Table) : null,
+            Kinds.AutoPlay => TimerCard is { } name && Card.TryParse(name, out var timed) && state.Hand(next.Seat).Contains(timed)
+                ? new Play(next.Seat, timed, PlayBy.Table)
+                : null,
             Kinds.TimeOut => new TimeOut(next.Seat),
             Kinds.NameSuit => PlaysItself(room, next.Seat)
                 ? state.ComputerMove(next.Seat, EasyStrategy.Instance)
@@ -198,7 +200,8 @@ internal sealed partial class OnlineMatch
             return;
         }
 
-        if (state.Playable(seat).Count > 0)
+        TimerCard = state.TimerCard(seat)?.Name;
+        if (TimerCard is not null)
         {
             Pending.Add(new Timed(Kinds.AutoPlay, seat, from + RoomTimings.AutoPlayAfter));
         }

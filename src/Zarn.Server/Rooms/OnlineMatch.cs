@@ -31,6 +31,15 @@ internal sealed partial class OnlineMatch
 
     public List<int> Called { get; set; } = [];
 
+    public List<int> Marked { get; set; } = [];
+
+    public bool SlowFlights { get; set; }
+
+    public bool DrawTaken { get; set; }
+
+    /// <summary>The card the turn's timer plays for a person who does not act: the first one its turn start marked.</summary>
+    public string? TimerCard { get; set; }
+
     public int Winner { get; set; } = -1;
 
     public bool Settled { get; set; }
@@ -125,6 +134,9 @@ internal sealed partial class OnlineMatch
             Phase = Enum.Parse<MatchPhase>(RulesPhase),
             CallingSeats = PeopleSeats(room),
             Called = Called.ToList(),
+            Marked = Marked.ToList(),
+            SlowFlights = SlowFlights,
+            DrawTaken = DrawTaken,
         };
         return MatchState.At(position, random);
     }
@@ -141,6 +153,9 @@ internal sealed partial class OnlineMatch
         NextHoldsSeven = state.NextHoldsSeven;
         RulesPhase = state.Phase.ToString();
         Called = Enumerable.Range(0, state.Seats).Where(state.HasCalled).ToList();
+        Marked = Enumerable.Range(0, state.Seats).Where(state.Marked).ToList();
+        SlowFlights = state.SlowFlights;
+        DrawTaken = state.DrawTakenThisTurn;
         if (state.Winner is { } winner)
         {
             Winner = winner;
