@@ -14,6 +14,4 @@ public enum Key
     ShiftTab,
     Escape,
     Space,
-    Up,
-    Down,
 }
