@@ -47,6 +47,10 @@ public sealed class ResultView : Component
             Title!.Text = table.TeamPlay ? "The other team wins" : name.Length > 0 ? $"{name} wins" : "You lose";
             Coins!.Text = $"You lose: {CoinText.Signed(-fee)} coins, the entry fee";
         }
+        if (table.CupMatch)
+        {
+            Coins!.Text = table.CupNote;
+        }
         var final = table.FinalCard;
         if (final is { IsDestroyed: false } && Gameplaycontroll.FaceImage(final).GetComponent<Image>() is { } face)
         {

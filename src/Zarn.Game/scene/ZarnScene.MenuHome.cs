@@ -109,7 +109,6 @@ public sealed partial class ZarnScene
     // The line under a mode tile that cannot be played now; null for the modes that can.
     private static string? TileNote(string mode) => mode switch
     {
-        "4 Knock-Out-Cups" => "Coming soon",
         "5 Club FIght Mode" => "Not in this version",
         _ => null,
     };

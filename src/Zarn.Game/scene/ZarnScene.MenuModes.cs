@@ -5,14 +5,12 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Scene;
 
 /// The five game-mode panels besides the offline one, and the four player slots the chosen mode shows.
-/// The two online modes and 2 VS 2 have their own files; the cups cannot be played yet and Club Fight is not part
-/// of this version, and their panels say so.
+/// The two online modes, the cups and 2 VS 2 have their own files; Club Fight is not part of this version, and
+/// its panel says so.
 public sealed partial class ZarnScene
 {
     private static readonly (string Panel, string Title, string About, string Tag, string Later)[] LaterModes =
     [
-        ("Knock_out_Cups", "Knock-Out Cups", "Face one rival at a time; win and move on to the next round of the cup.",
-            "Not available yet", "This mode needs online play, which this version does not have. Try an offline match meanwhile."),
         ("Clubs_fight_mode", "Club Fight", "Join a club and play for it against the players of another club.",
             "Not in this version", "Club Fight is not part of this version of the game. Try an offline match or 2 VS 2 instead."),
     ];
@@ -29,6 +27,7 @@ public sealed partial class ZarnScene
     private void BuildModes()
     {
         BuildOnlinePanels();
+        _modePanels.Add(BuildCupPanel());
         foreach (var (name, title, about, note, later) in LaterModes)
         {
             var panel = MenuKit.Page(MenuPanels, name, title, () => LeaveMode(name));

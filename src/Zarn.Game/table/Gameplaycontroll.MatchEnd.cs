@@ -13,7 +13,7 @@ public sealed partial class Gameplaycontroll
     {
         RecordResult(0, DiscardSequence.Count > 0 ? DiscardSequence[^1] : null);
         CountOutcome(won: true);
-        if (Turn_Change == 1)
+        if (Turn_Change == 1 && !CupMatch)
         {
             evilcontroller!.add_winning_money();
         }
@@ -22,8 +22,8 @@ public sealed partial class Gameplaycontroll
         {
             Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 0);
         }
-        SetActive(Winning_Pnl_Offline, true);
         NoteMatchEnded(true);
+        SetActive(Winning_Pnl_Offline, true);
     }
 
     public void LoseOffline()
@@ -36,13 +36,17 @@ public sealed partial class Gameplaycontroll
         RecordResult(winner, DiscardSequence.Count > 0 ? DiscardSequence[^1] : null);
         CountOutcome(won: false);
         SetActive(main_player_placeholder, false);
-        SetActive(Lose_Pnl_Offline, true);
         NoteMatchEnded(false);
+        SetActive(Lose_Pnl_Offline, true);
     }
 
     /// Leaves the match for the menu.
     public void Home()
     {
+        if (LeaveCupMatch())
+        {
+            return;
+        }
         ClearTable();
         SetActive(DeckHand, false);
         SetActive(GameScreen_panel, false);
@@ -52,6 +56,10 @@ public sealed partial class Gameplaycontroll
     /// Plays again with the same number of seats.
     public void restart()
     {
+        if (LeaveCupMatch())
+        {
+            return;
+        }
         for (var i = 0; i < 4; i++)
         {
             Ring(i).Color = RingIdle;

@@ -75,8 +75,11 @@ public sealed partial class Gameplaycontroll
             }
             SetActive(main_player_placeholder, true);
             ReadPace();
-            menu.cut_entry_fees();
-            CountEntry(menu.entry_fees);
+            if (!CupMatch)
+            {
+                menu.cut_entry_fees();
+                CountEntry(menu.entry_fees);
+            }
             Turn_Change = 0;
             turnLive = false;
             earlyFirstTurn = false;

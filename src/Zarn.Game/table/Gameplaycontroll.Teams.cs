@@ -42,9 +42,13 @@ public sealed partial class Gameplaycontroll
         {
             Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 0);
         }
-        SetActive(won ? Winning_Pnl_Offline : Lose_Pnl_Offline, true);
         NoteMatchEnded(won);
+        SetActive(won ? Winning_Pnl_Offline : Lose_Pnl_Offline, true);
     }
 
-    private void NoteMatchEnded(bool won) => MatchEnded?.Invoke(won);
+    private void NoteMatchEnded(bool won)
+    {
+        NoteCupEnd(won);
+        MatchEnded?.Invoke(won);
+    }
 }
