@@ -4,8 +4,8 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The VIP, ranking, club and daily task pages. They belong to the online side of the game, which this version does
-/// not have yet: each shows what it will hold and says so plainly.
+/// The VIP, ranking, club and daily task pages. VIP and clubs are not part of this version, and their pages say so
+/// plainly.
 public sealed partial class ZarnScene
 {
     public SceneObject VipPanel { get; private set; } = null!;
@@ -25,6 +25,8 @@ public sealed partial class ZarnScene
     public SceneObject ClubAchievementPage { get; private set; } = null!;
 
     public SceneObject DailyTaskPage { get; private set; } = null!;
+
+    private const string NotInThisVersion = "Not in this version";
 
     private void BuildPages()
     {
@@ -51,7 +53,7 @@ public sealed partial class ZarnScene
         VipPanel = MenuKit.Page(MenuPanels, "Become_VIP_Panel", "VIP", () => Back(VipPanel, Menu.storebackbtn));
         var card = MenuKit.CardBox(VipPanel, "Card", Ui.V(0, 80), Ui.V(760, 460)).SceneObject;
         Ui.Box(card, "Crown", Ui.V(0, -160), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
-        NotYetTag(card, -85);
+        NotYetTag(card, -85, NotInThisVersion);
         string[] perks = ["A golden frame around your badge", "Bigger daily gifts", "Private tables for you and friends"];
         for (var i = 0; i < perks.Length; i++)
         {
@@ -63,8 +65,8 @@ public sealed partial class ZarnScene
         VipHelpPage = MenuKit.Page(MenuPanels, "VIP_Help_screen", "About VIP", () => VipHelpPage.SetActive(false));
         var help = MenuKit.CardBox(VipHelpPage, "Card", Ui.V(0, 80), Ui.V(760, 400)).SceneObject;
         MenuKit.Paragraph(help, "Text",
-            "VIP membership will come with online play. Members will get bigger daily gifts, a golden badge frame and private " +
-            "tables. Nothing can be bought for it yet, and nothing you do now is lost when it arrives.",
+            "VIP is not part of this version of the game. Nothing can be bought or joined for it, and the perks it describes " +
+            "(bigger daily gifts, a golden badge frame, private tables) are not given.",
             Ui.V(0, 0), Ui.V(680, 300), 28f, TextAlign.Center);
     }
 
@@ -93,8 +95,8 @@ public sealed partial class ZarnScene
         var page = MenuKit.Page(MenuPanels, name, title, () => HideAll(ClubHomePage, ClubMemberPage, ClubAchievementPage));
         var card = MenuKit.CardBox(page, "Card", Ui.V(0, 105), Ui.V(760, 400)).SceneObject;
         Ui.Box(card, "Icon", Ui.V(0, -120), Ui.V(100, 100), MenuKit.Gold, Art.Icon(icon)).RaycastTarget = false;
-        NotYetTag(card, -40);
-        MenuKit.Paragraph(card, "Text", text + " Clubs need online play, which is not available yet.", Ui.V(0, 80), Ui.V(680, 140),
+        NotYetTag(card, -40, NotInThisVersion);
+        MenuKit.Paragraph(card, "Text", text + " Clubs are not part of this version of the game.", Ui.V(0, 80), Ui.V(680, 140),
             27f, TextAlign.Center);
         return page;
     }
@@ -124,11 +126,11 @@ public sealed partial class ZarnScene
             Ui.V(0, 185), Ui.V(680, 70), 22f, TextAlign.Center).Color = Ui.Muted;
     }
 
-    private static void NotYetTag(SceneObject card, float y)
+    private static void NotYetTag(SceneObject card, float y, string caption = "Not available yet")
     {
         var tag = Ui.Box(card, "NotYet", Ui.V(0, y), Ui.V(320, 46), Color.FromBytes(214, 120, 40), Art.Round(23));
         tag.RaycastTarget = false;
-        Ui.Text(tag.SceneObject, "Caption", "Not available yet", Ui.V(0, 0), Ui.V(300, 40), 24f).Bold = true;
+        Ui.Text(tag.SceneObject, "Caption", caption, Ui.V(0, 0), Ui.V(300, 40), 24f).Bold = true;
     }
 
     // A row of tabs under the title; a tab shows its page and hides the others of the set.
