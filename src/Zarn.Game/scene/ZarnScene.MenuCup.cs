@@ -36,18 +36,18 @@ public sealed partial class ZarnScene
             box.RaycastTarget = false;
             _cupRounds[i] = box;
             Ui.Text(box.SceneObject, "Name", KnockOutCup.RoundNames[i], Ui.V(0, -38), Ui.V(260, 40), 28f).Bold = true;
-            Ui.Text(box.SceneObject, "Rival", $"vs a {KnockOutCup.RoundSkills[i]} computer", Ui.V(0, 2), Ui.V(260, 32), 21f, Ui.Ink.WithAlpha(0.85f));
+            Ui.Text(box.SceneObject, "Rival", $"Rival: {KnockOutCup.RoundSkills[i]} computer", Ui.V(0, 2), Ui.V(260, 32), 21f, Ui.Ink.WithAlpha(0.85f));
             _cupRoundStates[i] = Ui.Text(box.SceneObject, "State", "", Ui.V(0, 40), Ui.V(260, 32), 22f);
             if (i < 2)
             {
                 Ui.Box(bracket, "Link" + (i + 1), Ui.V(x + 160, 0), Ui.V(40, 8), Ui.Muted, Art.Round(4)).RaycastTarget = false;
             }
         }
-        _cupStatus = MenuKit.Paragraph(panel, "Status", "", Ui.V(0, 30), Ui.V(900, 70), 26f, TextAlign.Center);
+        _cupStatus = MenuKit.Paragraph(panel, "Status", "", Ui.V(0, -2), Ui.V(1000, 56), 24f, TextAlign.Center);
         MenuKit.Paragraph(panel, "Prizes",
             $"One entry of {CoinText.Number(KnockOutCup.EntryFee)} coins for the whole cup. Prizes: out in the semi-final " +
             $"{CoinText.Number(KnockOutCup.PrizeOutIn[1])}, out in the final {CoinText.Number(KnockOutCup.PrizeOutIn[2])}, " +
-            $"cup winner {CoinText.Number(KnockOutCup.ChampionPrize)}.", Ui.V(0, 100), Ui.V(900, 60), 21f, TextAlign.Center).Color = Ui.Muted;
+            $"cup winner {CoinText.Number(KnockOutCup.ChampionPrize)}.", Ui.V(0, 44), Ui.V(940, 44), 19f, TextAlign.Center).Color = Ui.Ink.WithAlpha(0.8f);
         var play = Ui.Button(panel, "Play", "ENTER", Ui.V(0, -62), Ui.V(420, 88), PlayCup, Ui.Primary, 34f, Ui.Bottom);
         _cupPlayText = play.SceneObject.Find("Caption")!.RequireComponent<Label>();
         panel.AddComponent(new ShownHook { Shown = ShowCup });
@@ -115,7 +115,7 @@ public sealed partial class ZarnScene
             _cupRoundStates[i].Text = state;
             _cupRounds[i].Color = round == null ? Ui.Secondary : i < round ? Ui.Accent : i == round ? MenuKit.Gold : Ui.Secondary;
         }
-        var next = round is { } r ? $"Next: the {KnockOutCup.RoundNames[r].ToLowerInvariant()} against a {KnockOutCup.RoundSkills[r]} computer." :
+        var next = round is { } r ? $"Next: the {KnockOutCup.RoundNames[r].ToLowerInvariant()}, against the {KnockOutCup.RoundSkills[r]} computer." :
             "Win three matches in a row, against ever stronger rivals, to take the cup.";
         _cupStatus.Text = _cupLastResult.Length > 0 ? _cupLastResult + " " + next : next;
         _cupPlayText.Text = round is { } p ? "PLAY " + KnockOutCup.RoundNames[p].ToUpperInvariant() : $"ENTER · {CoinText.Number(KnockOutCup.EntryFee)} COINS";

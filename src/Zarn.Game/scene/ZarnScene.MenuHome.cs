@@ -88,16 +88,16 @@ public sealed partial class ZarnScene
             var hint = Ui.Text(o, "Hint", mode.Hint, Ui.V(60, 14), Ui.V(210, 40), 19f, Ui.Ink.WithAlpha(0.85f));
             hint.Wrap = true;
             hint.ShrinkToFit = true;
-            if (i <= 2)
+            if (TileNote(mode.Name) is not { } note)
             {
-                // The offline match and the two online modes can be played.
+                // Every mode but Club Fight can be played.
                 var play = Ui.Box(o, "PlayNow", Ui.V(60, 60), Ui.V(150, 40), MenuKit.Gold, Art.Round(20));
                 play.RaycastTarget = false;
                 var t = Ui.Text(play.SceneObject, "Caption", "PLAY", Ui.V(0, 0), Ui.V(140, 36), 24f, Ui.DarkInk);
                 t.Bold = true;
                 play.SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "pulse", Amplitude = 0.06f, Speed = 0.8f });
             }
-            else if (TileNote(mode.Name) is { } note)
+            else
             {
                 var soon = Ui.Box(o, "Soon", Ui.V(60, 60), Ui.V(190, 34), Color.FromBytes(0, 0, 0, 90), Art.Round(17));
                 soon.RaycastTarget = false;

@@ -14,7 +14,7 @@ public sealed class ModeTileTests
     }
 
     [Fact]
-    public void Only_Club_Fight_tells_it_cannot_be_played_and_no_tile_says_coming_soon()
+    public void Every_tile_but_Club_Fight_says_PLAY_and_none_says_coming_soon()
     {
         var f = new TableFixture();
         var grid = f.Menu.Home!.FindDeep("GameModes")!;
@@ -23,6 +23,7 @@ public sealed class ModeTileTests
             var tile = grid.Find("Mode" + i)!;
             Assert.DoesNotContain("Coming soon", Texts(tile));
             Assert.Equal(i == 5, Texts(tile).Contains("Not in this version"));
+            Assert.Equal(i != 5, Texts(tile).Contains("PLAY"));
         }
     }
 
