@@ -74,6 +74,9 @@ public sealed class ServerOptions
     /// <summary>Sign-in, sign-up and reset attempts per client address.</summary>
     public AttemptLimitOptions PerAddressLimit { get; set; } = new() { PermitLimit = 60, Window = TimeSpan.FromMinutes(5) };
 
+    /// <summary>Leaderboard reads per client address.</summary>
+    public AttemptLimitOptions PerAddressLeaderLimit { get; set; } = new() { PermitLimit = 120, Window = TimeSpan.FromMinutes(1) };
+
     /// <summary>Clock for token expiry and rate-limit windows.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -140,5 +143,6 @@ public sealed class ServerOptions
         PerAccountLimit.Validate(nameof(PerAccountLimit));
         PerAccountResetLimit.Validate(nameof(PerAccountResetLimit));
         PerAddressLimit.Validate(nameof(PerAddressLimit));
+        PerAddressLeaderLimit.Validate(nameof(PerAddressLeaderLimit));
     }
 }

@@ -91,6 +91,7 @@ public static class ZarnServer
         RoomSetup.Map(app, store);
         IdentityEndpoints.Map(app, server);
         RealtimeEndpoints.Map(app, server);
+        LeaderEndpoints.Map(app, server);
         AccountApiEndpoints.Map(app, server);
 
         try

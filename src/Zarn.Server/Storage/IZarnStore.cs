@@ -52,4 +52,13 @@ public interface IZarnStore
     /// its credential file); anything else is left alone. One transaction, secrets compared in constant time.
     /// </summary>
     Task<RecordClaim> ClaimRecordAsync(string deviceId, byte[] secretHash, string userId, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The records with the most coins, most first; equal coins in the order they were last written, then by
+    /// device id, so the order is the same on every read.
+    /// </summary>
+    Task<IReadOnlyList<LeaderRow>> ReadLeadersAsync(int count, CancellationToken cancellationToken);
+
+    /// <summary>One more than the number of records with more coins than this device's, or null when it has none.</summary>
+    Task<int?> RankOfAsync(string deviceId, CancellationToken cancellationToken);
 }
