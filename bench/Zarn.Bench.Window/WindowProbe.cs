@@ -52,6 +52,7 @@ public static class WindowProbe
             var intervals = new List<double>(MeasuredFrames);
             var work = new List<double>(MeasuredFrames);
             var quads = new List<double>(MeasuredFrames);
+            var layered = new List<double>(MeasuredFrames);
             var toMs = 1000.0 / Stopwatch.Frequency;
             long presented = 0;
             var playFrames = 0;
@@ -85,6 +86,7 @@ public static class WindowProbe
                     intervals.Add((now - presented) * toMs);
                     work.Add((ready - presented) * toMs);
                     quads.Add(drawn);
+                    layered.Add(renderer.StillLayerObjects);
                     cpu += cpuNow - cpuPresented;
                     wallMs += (now - presented) * toMs;
                 }
@@ -117,6 +119,7 @@ public static class WindowProbe
                 managedMiB = GC.GetTotalMemory(false) / 1048576.0,
                 violations = simulation.Report.Violations,
                 layerRedraws = renderer.StillLayerRedraws,
+                layerObjectsMedian = Percentiles.Median(layered),
                 compared = compare?.Frames,
                 comparedDiffering = compare?.FramesDiffering,
                 pixelsDiffering = compare?.PixelsDiffering,

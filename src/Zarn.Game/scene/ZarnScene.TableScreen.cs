@@ -33,6 +33,9 @@ public sealed partial class ZarnScene
         // the backdrop of the hour and under the table.
         root.AddComponent(new Image { Color = Color.White.WithAlpha(0.22f), Picture = Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720), RaycastTarget = false });
         TableScreen = new TableScreen { Root = root };
+        // The screen's picture and the table under the cards do not move: the window may keep their pixels (it
+        // stops at the first thing that does).
+        root.KeepsStill = true;
         BuildFelt(root);
         BuildPiles(root);
         BuildSeats(root);
