@@ -6,7 +6,7 @@ namespace Zarn.Net;
 
 /// The realtime database client for our own server's "/db/v1" tree. The device proves itself with a secret of
 /// its own, which the server binds to the device's record on its first write.
-public sealed class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
+public sealed partial class HttpRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
     public const string DeviceHeader = "X-Zarn-Device";
     public const string SecretHeader = "X-Zarn-Device-Secret";

@@ -38,6 +38,8 @@ public sealed class AccountBackend : IDisposable
 
     public IRealtimeDatabase RealtimeDatabase { get; private set; } = null!;
 
+    public ILeaderBoard LeaderBoard { get; private set; } = null!;
+
     public IHttpService Http { get; private set; } = null!;
 
     /// The room channel of online play, on the same server and with the same device credential.
@@ -91,7 +93,7 @@ public sealed class AccountBackend : IDisposable
             settings.AccountApiBaseAddress = BaseAddress.AbsoluteUri.TrimEnd('/');
         }
 
-        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http, Rooms = Rooms };
+        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http, Rooms = Rooms, LeaderBoard = LeaderBoard };
     }
 
     private void StartEmbedded(string dataDir, string apiKey)
@@ -164,7 +166,7 @@ public sealed class AccountBackend : IDisposable
         var http = new HttpPostService(options);
         var rooms = new Online.SignalRRoomChannel(_nodes.Count > 0 ? _nodes : [BaseAddress], engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
         _clients.AddRange([identity, database, http, rooms]);
-        (Identity, RealtimeDatabase, Http, Rooms) = (identity, database, http, rooms);
+        (Identity, RealtimeDatabase, Http, Rooms, LeaderBoard) = (identity, database, http, rooms, database);
     }
 
     /// Stops the embedded server (letting requests under way finish for a moment) and closes the clients.

@@ -13,4 +13,7 @@ public sealed partial class GameServices
 
     /// The HTTP client of the account web API.
     public IHttpService? Http { get; set; }
+
+    /// The leaderboard of the game server.
+    public ILeaderBoard? LeaderBoard { get; set; }
 }

@@ -33,7 +33,7 @@ public sealed partial class ZarnScene
         BuildVip();
         FriendsPage = RankPage("Friend_pnl_38", "Friends", "Friends you play with online will be ranked here.");
         RegionPage = RankPage("Region_pnl_38", "Region", "The best players of your region will be listed here.");
-        GlobalPage = RankPage("Global_pnl_38", "Global", "The best players everywhere will be listed here.");
+        GlobalPage = LeaderPage();
         foreach (var page in new[] { FriendsPage, RegionPage, GlobalPage })
         {
             Tabs(page, ("Friends", FriendsPage), ("Region", RegionPage), ("Global", GlobalPage));

@@ -9,7 +9,7 @@ namespace Zarn.Game.Tests.Accounts;
 
 /// The real scene on the headless host with the real service clients talking to a live server. Game time is
 /// stepped exactly; only the network is waited for, and only when the test says so.
-public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase, IHttpService
+public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase, IHttpService, ILeaderBoard
 {
     private readonly HttpIdentityService _identity;
     private readonly HttpRealtimeDatabase _database;
@@ -42,6 +42,7 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
             Identity = this,
             RealtimeDatabase = this,
             Http = this,
+            LeaderBoard = this,
             Settings = new GameSettings { AccountApiBaseAddress = server.BaseAddress.AbsoluteUri.TrimEnd('/'), AccountApiKey = LiveServer.ApiKey },
         });
     }
@@ -104,6 +105,8 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
     public ServiceRequest<NoResult> SetRawJson(string path, string json) => Sent(_database.SetRawJson(path, json));
 
     public ServiceRequest<HttpReply> Post(string url, IReadOnlyList<KeyValuePair<string, string>> headers, string body) => Sent(_http.Post(url, headers, body));
+
+    public ServiceRequest<LeaderBoard> ReadLeaders() => Sent(_database.ReadLeaders());
 
     public void Dispose()
     {

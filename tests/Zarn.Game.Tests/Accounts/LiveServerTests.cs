@@ -172,7 +172,7 @@ public sealed class LiveServerTests
         Assert.Equal(401, (int)ended.StatusCode);
     }
 
-    private static void ChooseName(LiveGame game, string name)
+    internal static void ChooseName(LiveGame game, string name)
     {
         game.RunSeconds(2.75f);
         Assert.False(game.Scene.FirstSignUpPanel.ActiveSelf);
