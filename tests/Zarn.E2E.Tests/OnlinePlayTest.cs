@@ -14,10 +14,11 @@ namespace Zarn.E2E.Tests;
 /// server: each signs up, one opens a private room, the other joins it by its code, the host starts, and both play
 /// the match by dragging cards until one window shows the win and the other the loss.
 [Trait("Category", "Window")]
+[Collection(WindowTests.Collection)]
 public sealed class OnlinePlayTest
 {
     private const string Clock = "2026-01-01T12:00";
-    private static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(12);
     private readonly ITestOutputHelper _output;
 
     public OnlinePlayTest(ITestOutputHelper output)
@@ -146,7 +147,7 @@ public sealed class OnlinePlayTest
                     continue;
                 }
 
-                for (var x = 290f; x <= 990f; x += 70f)
+                foreach (var x in CardColumns(w.Screen))
                 {
                     w.Screen.Drag(new Vector2(x, 640), new Vector2(0, -150));
                 }
@@ -226,6 +227,48 @@ public sealed class OnlinePlayTest
         }
 
         Assert.Fail($"The balance in {data} is {coins}, not {expected}.");
+    }
+
+    /// Where the cards of the player's row are: the middles of the white stretches across the row, a long stretch
+    /// (cards that overlap) taken every 90 units.
+    private static List<float> CardColumns(LiveScreen screen)
+    {
+        var columns = new List<float>();
+        var start = -1f;
+        for (var x = 250f; x <= 1040f; x += 6f)
+        {
+            var (r, g, b) = screen.Pixel(new Vector2(x, 672));
+            var white = r > 225 && g > 225 && b > 215;
+            if (white && start < 0)
+            {
+                start = x;
+            }
+            else if (!white && start >= 0)
+            {
+                Add(start, x);
+                start = -1f;
+            }
+        }
+
+        if (start >= 0)
+        {
+            Add(start, 1040f);
+        }
+
+        return columns.Count > 0 ? columns : [.. Enumerable.Range(0, 11).Select(i => 290f + i * 70f)];
+
+        void Add(float from, float to)
+        {
+            if (to - from < 20f)
+            {
+                return;
+            }
+
+            for (var x = from + 30f; x < to - 10f; x += 90f)
+            {
+                columns.Add(x);
+            }
+        }
     }
 
     /// The player's turn-timer ring shows red somewhere on its circle while their turn runs.

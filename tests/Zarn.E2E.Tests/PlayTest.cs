@@ -16,6 +16,7 @@ namespace Zarn.E2E.Tests;
 /// dragging cards to its result, home again; then a second start that finds the same player and coins.
 /// Every step is checked by what the screen shows where the scene draws it, and saved as a screenshot.
 [Trait("Category", "Window")]
+[Collection(WindowTests.Collection)]
 public sealed class PlayTest
 {
     private const string Clock = "2026-01-01T12:00";
