@@ -135,12 +135,13 @@ public sealed class LiveScreen
     {
         var p = canvas + WindowOrigin;
         Xdo("mousemove", $"{p.X:0}", $"{p.Y:0}");
-        Thread.Sleep(80);
-        // Held for a few frames: the game reads the button once per frame.
+        Thread.Sleep(120);
+        // Held for several frames: the game reads the button once per frame, and on a busy machine a frame can take
+        // longer than a quick press, which the window then never sees.
         Xdo("mousedown", "1");
-        Thread.Sleep(90);
+        Thread.Sleep(250);
         Xdo("mouseup", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(120);
     }
 
     /// Press, move in steps a frame or more apart, release: a drag the game sees frame by frame.
