@@ -28,7 +28,7 @@ public sealed partial class ZarnScene
         _leaderStatus = Ui.Text(card, "Status", "", Ui.V(0, -180), Ui.V(680, 36), 24f, Ui.Muted);
         for (var i = 0; i < LeaderRowsPerPage; i++)
         {
-            var row = Ui.Box(card, "Row" + i, Ui.V(0, -140 + i * 36), Ui.V(680, 32), Color.FromBytes(255, 255, 255, i % 2 == 0 ? 24 : 12), Art.Round(10));
+            var row = Ui.Box(card, "Row" + i, Ui.V(0, -142 + i * 34), Ui.V(680, 30), Color.FromBytes(255, 255, 255, i % 2 == 0 ? 24 : 12), Art.Round(10));
             row.RaycastTarget = false;
             var rank = Ui.Text(row.SceneObject, "Rank", "", Ui.V(-290, 0), Ui.V(80, 30), 24f, MenuKit.Gold);
             rank.Bold = true;
@@ -38,9 +38,9 @@ public sealed partial class ZarnScene
             _leaderRows.Add((rank, name, coins));
         }
 
-        Ui.Button(card, "Previous", "Previous", Ui.V(-250, 135), Ui.V(150, 40), () => ShowLeaderPage(_leaderPage - 1), Ui.Secondary, 22f);
-        _leaderPageText = Ui.Text(card, "PageText", "", Ui.V(0, 135), Ui.V(200, 36), 22f, Ui.Muted);
-        Ui.Button(card, "Next", "Next", Ui.V(250, 135), Ui.V(150, 40), () => ShowLeaderPage(_leaderPage + 1), Ui.Secondary, 22f);
+        Ui.Button(card, "Previous", "Previous", Ui.V(-250, 138), Ui.V(150, 38), () => ShowLeaderPage(_leaderPage - 1), Ui.Secondary, 22f);
+        _leaderPageText = Ui.Text(card, "PageText", "", Ui.V(0, 138), Ui.V(200, 36), 22f, Ui.Muted);
+        Ui.Button(card, "Next", "Next", Ui.V(250, 138), Ui.V(150, 38), () => ShowLeaderPage(_leaderPage + 1), Ui.Secondary, 22f);
 
         var you = Ui.Box(card, "You", Ui.V(0, 182), Ui.V(680, 46), Color.FromBytes(255, 255, 255, 40), Art.Round(14)).SceneObject;
         _leaderYouRank = Ui.Text(you, "Rank", "", Ui.V(-290, 0), Ui.V(80, 40), 26f, MenuKit.Gold);
