@@ -84,6 +84,7 @@ public sealed partial class Gameplaycontroll
             turnLive = false;
             earlyFirstTurn = false;
             set_name_image_player();
+            SayPartner();
             SetActive(Offline_Multiplayer, false);
             if (FirstMatchMode)
             {

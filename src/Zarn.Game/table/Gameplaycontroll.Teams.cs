@@ -46,6 +46,15 @@ public sealed partial class Gameplaycontroll
         SetActive(won ? Winning_Pnl_Offline : Lose_Pnl_Offline, true);
     }
 
+    // The table shows no teams by itself: say who the partner is as the match starts.
+    private void SayPartner()
+    {
+        if (TeamPlay)
+        {
+            Say($"Your partner {SeatName(2)} sits opposite you");
+        }
+    }
+
     private void NoteMatchEnded(bool won)
     {
         NoteCupEnd(won);

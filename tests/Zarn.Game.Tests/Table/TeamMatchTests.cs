@@ -16,6 +16,21 @@ public sealed class TeamMatchTests
         return f;
     }
 
+    [Fact]
+    public void The_table_says_who_the_partner_is_as_the_match_starts()
+    {
+        var f = new TableFixture();
+        var said = new List<string>();
+        f.Menu.Playwithfriend("6 2 VS 2");
+        f.Host.Require("T_2VS2").Find("Play")!.RequireComponent<Button>().Press();
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            said.Add(f.T.table_notice?.Message ?? "");
+            return f.T.isfillbarstart;
+        }, 20f));
+        Assert.Contains($"Your partner {f.T.SeatName(2)} sits opposite you", said);
+    }
+
     // The seat that lays its last card, the panel that shows and its title; 1000 coins before, 100 the fee.
     [Theory]
     [InlineData(2, true, "Your team wins!", "Your partner went out", 1100)]
