@@ -4,9 +4,9 @@ using Raylib_cs;
 using Zarn.Desktop.Art;
 using Zarn.Desktop.Hosting;
 using Zarn.Desktop.Rendering;
-using Zarn.Simulation;
 using Zarn.Game.Scene;
 using Zarn.Platform.Logging;
+using Zarn.Simulation;
 
 namespace Zarn.Bench;
 

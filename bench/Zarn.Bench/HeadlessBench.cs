@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Zarn.Simulation;
 using Zarn.Game.Scene;
+using Zarn.Simulation;
 
 namespace Zarn.Bench;
 

@@ -129,6 +129,7 @@ public static class RoomBench
         public int Mover = -1;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A player lives for the whole run; its one-slot semaphore never allocates a wait handle.")]
     private sealed class Player
     {
         private readonly ConcurrentBag<double> _latencies;

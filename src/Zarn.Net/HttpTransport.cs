@@ -59,7 +59,7 @@ internal sealed class HttpTransport : IDisposable
         var request = new ServiceRequest<T>();
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(request.CancellationToken, exchange, onFailure ?? ServiceOutcome<T>.Faulted);
+            var outcome = await RunAsync(exchange, onFailure ?? ServiceOutcome<T>.Faulted, request.CancellationToken);
             _post(() =>
             {
                 onMainThread?.Invoke(outcome);
@@ -70,9 +70,9 @@ internal sealed class HttpTransport : IDisposable
     }
 
     private async Task<ServiceOutcome<T>> RunAsync<T>(
-        CancellationToken canceled,
         Func<CancellationToken, Task<ServiceOutcome<T>>> exchange,
-        Func<ServiceError, ServiceOutcome<T>> onFailure)
+        Func<ServiceError, ServiceOutcome<T>> onFailure,
+        CancellationToken canceled)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(canceled);
         deadline.CancelAfter(Timeout);

@@ -62,7 +62,7 @@ internal static class OrderedHttpPost
         int headerEnd;
         while ((headerEnd = IndexOfBlankLine(buffer)) < 0)
         {
-            await ReadMore(stream, buffer, chunk, cancel, mustGet: true);
+            await ReadMore(stream, buffer, chunk, mustGet: true, cancel);
         }
         var headText = Encoding.ASCII.GetString(buffer.GetBuffer(), 0, headerEnd);
         var lines = headText.Split("\r\n");
@@ -105,13 +105,13 @@ internal static class OrderedHttpPost
             }
             while (buffer.Length - bodyStart < len)
             {
-                await ReadMore(stream, buffer, chunk, cancel, mustGet: true);
+                await ReadMore(stream, buffer, chunk, mustGet: true, cancel);
             }
             body = buffer.GetBuffer().AsSpan(bodyStart, (int)len).ToArray();
         }
         else
         {
-            while (await ReadMore(stream, buffer, chunk, cancel, mustGet: false))
+            while (await ReadMore(stream, buffer, chunk, mustGet: false, cancel))
             {
             }
             body = buffer.GetBuffer().AsSpan(bodyStart, (int)buffer.Length - bodyStart).ToArray();
@@ -128,7 +128,7 @@ internal static class OrderedHttpPost
             int lineEnd;
             while ((lineEnd = IndexOf(buffer, pos, "\r\n"u8)) < 0)
             {
-                await ReadMore(stream, buffer, chunk, cancel, mustGet: true);
+                await ReadMore(stream, buffer, chunk, mustGet: true, cancel);
             }
             var sizeText = Encoding.ASCII.GetString(buffer.GetBuffer(), pos, lineEnd - pos).Split(';')[0].Trim();
             var size = Convert.ToInt32(sizeText, 16);
@@ -143,14 +143,14 @@ internal static class OrderedHttpPost
             }
             while (buffer.Length < pos + size + 2)
             {
-                await ReadMore(stream, buffer, chunk, cancel, mustGet: true);
+                await ReadMore(stream, buffer, chunk, mustGet: true, cancel);
             }
             body.Write(buffer.GetBuffer(), pos, size);
             pos += size + 2;
         }
     }
 
-    private static async Task<bool> ReadMore(Stream stream, MemoryStream buffer, byte[] chunk, CancellationToken cancel, bool mustGet)
+    private static async Task<bool> ReadMore(Stream stream, MemoryStream buffer, byte[] chunk, bool mustGet, CancellationToken cancel)
     {
         var n = await stream.ReadAsync(chunk, cancel);
         if (n == 0)

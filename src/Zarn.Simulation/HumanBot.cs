@@ -29,12 +29,12 @@ public sealed class HumanBot
     private bool _lastCardDecided;
     private int _humanCardsBefore;
 
-    public HumanBot(HeadlessHost host, ZarnScene scene, SimulationReport report, PointerScript pointer, int seed)
+    public HumanBot(HeadlessHost host, ZarnScene scene, SimulationReport report, PointerScript script, int seed)
     {
         _host = host;
         _scene = scene;
         _report = report;
-        _pointer = pointer;
+        _pointer = script;
         _random = new Random(seed);
     }
 

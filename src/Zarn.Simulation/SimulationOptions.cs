@@ -29,6 +29,9 @@ public sealed class SimulationOptions
                             table and the rules part as a violation ("rules")
           --data-dir DIR    data folder to use (default: a new temporary folder, removed afterwards)
           --skill-duel      the computer skills against each other on the rules alone (see --skill-duel --help)
+
+        The local time stands at 2026-01-01 12:00 for the whole run (the desktop program's --clock before the word
+        simulate names another moment), so a seed plays the same matches on any day.
         """;
 
     public int Matches { get; init; } = 10;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Xunit;
 using Zarn.Desktop.Rendering;
 using Zarn.Platform.Scene;
-using Xunit;
 
 namespace Zarn.Desktop.Tests;
 

@@ -34,7 +34,7 @@ internal static class TestScene
 }
 
 /// Writes every hook it receives, tagged with its name, into a shared journal.
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public Recorder()
     {

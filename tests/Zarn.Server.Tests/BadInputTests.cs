@@ -119,7 +119,7 @@ public sealed class BadInputTests
         }
 
         Assert.DoesNotContain(statuses, s => s.StartsWith('5'));
-        Assert.Equal(Cases.Count() + KestrelRefusalTests.Requests.Count(), statuses.Count);
+        Assert.Equal(Cases.Count + KestrelRefusalTests.Requests.Count, statuses.Count);
         using var health = await server.Http.GetAsync("health");
         Assert.Equal(200, (int)health.StatusCode);
         await server.CreateAccountAsync("after@example.com", "secret1");

@@ -6,6 +6,7 @@ namespace Zarn.Testing;
 
 /// Stands in for the engine's main-thread queue: service completions wait here until the thread that waits on
 /// the pump (the "main thread") runs them.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A pump lives as long as its test or bench run.")]
 public sealed class MainThreadPump
 {
     private readonly BlockingCollection<Action> _posted = new();

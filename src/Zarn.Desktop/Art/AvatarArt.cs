@@ -35,7 +35,7 @@ public sealed class AvatarArt : IPainterSet
 
     private static void Paint(PictureContext c)
     {
-        var index = ((c.Integer(0, 0) % Count) + Count) % Count;
+        var index = ((c.WholeNumber(0, 0) % Count) + Count) % Count;
         var p = new Painter(c.Canvas, MathF.Min(c.Width, c.Height) / 128f, new Vector2((c.Width - 128f * MathF.Min(c.Width, c.Height) / 128f) / 2f,
             (c.Height - 128f * MathF.Min(c.Width, c.Height) / 128f) / 2f));
         var (_, disc, draw) = Animals[index];

@@ -25,7 +25,7 @@ public sealed class MenuArt : IPainterSet
         var top = c.Colour(0, Color.FromBytes(46, 134, 222));
         var bottom = c.Colour(1, top);
         var haze = c.Colour(2, bottom);
-        var stars = Math.Clamp(c.Integer(3, 0), 0, 400);
+        var stars = Math.Clamp(c.WholeNumber(3, 0), 0, 400);
         var w = c.Width;
         var h = c.Height;
         c.Canvas.Fill(Shape.Rect(0, 0, w, h), p =>

@@ -39,7 +39,7 @@ public sealed class PictureContext
     public float Number(int index, float fallback) =>
         float.TryParse(Arg(index), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    public int Integer(int index, int fallback) =>
+    public int WholeNumber(int index, int fallback) =>
         int.TryParse(Arg(index), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     /// A "#RRGGBB" or "#RRGGBBAA" argument; the fallback when it is missing or malformed.

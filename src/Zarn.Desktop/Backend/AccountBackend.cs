@@ -1,8 +1,8 @@
 using System.Globalization;
 using Zarn.Game.Scene;
+using Zarn.Net;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Logging;
-using Zarn.Net;
 using Zarn.Platform.Services;
 using Zarn.Server.Hosting;
 

@@ -5,6 +5,8 @@ namespace Zarn.Desktop.Hosting;
 /// Reads the program's arguments: general options, then optionally a subcommand word with its own arguments.
 public static class CommandLine
 {
+    private static readonly string[] ClockFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
+
     public const string Usage = """
         Usage: Zarn.Desktop [options]
                Zarn.Desktop [options] simulate [simulate options]
@@ -86,7 +88,7 @@ public static class CommandLine
                     seed = s;
                     break;
                 case "--clock":
-                    if (!DateTime.TryParseExact(value, new[] { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss" }, CultureInfo.InvariantCulture,
+                    if (!DateTime.TryParseExact(value, ClockFormats, CultureInfo.InvariantCulture,
                             DateTimeStyles.None, out var c))
                     {
                         return CommandLineResult.Fail($"--clock wants YYYY-MM-DDTHH:MM, not '{value}'.");

@@ -73,7 +73,7 @@ public sealed class InputPump
         {
             // One line only: a field is one line, and a pasted newline would be an accidental Enter.
             var text = _clipboard();
-            var nl = text.IndexOfAny(new[] { '\r', '\n' });
+            var nl = text.AsSpan().IndexOfAny('\r', '\n');
             _typed.Append(nl >= 0 ? text[..nl] : text);
         }
         if (_typed.Length > 0)

@@ -10,6 +10,9 @@ public sealed class FontSet : IDisposable
 {
     public const int LoadSize = 64;
 
+    // Punctuation and symbols the game writes beyond Latin-1.
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2665, 0x2666, 0x2660, 0x2663];
+
     private FontSet(FontFace regular, FontFace bold, bool boldIsOwnFace)
     {
         Regular = regular;
@@ -127,7 +130,7 @@ public sealed class FontSet : IDisposable
         {
             list.Add(c);
         }
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2665, 0x2666, 0x2660, 0x2663 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 
@@ -144,7 +147,11 @@ public sealed class FontSet : IDisposable
         {
             texture = Raylib.LoadTextureFromImage(new Image
             {
-                Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Levels, Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = data,
+                Width = prepared.Width,
+                Height = prepared.Height,
+                Mipmaps = prepared.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }
         if (texture.Id == 0)

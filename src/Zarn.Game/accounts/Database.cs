@@ -27,6 +27,7 @@ public sealed partial class Database : Component
 
     private int _startupFailures;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "The controller activated last, shared by name; nothing reads it.")]
     public static Database? instance;
     public AuthManager? authmanager;
     private DatabaseReference? reference;

@@ -12,14 +12,14 @@ public sealed class Mover : Component
     /// Canvas units per second.
     public float speed = 3f;
 
-    public bool isCircular = false;
+    public bool isCircular;
 
     public bool inReverse = true;
 
     private Waypoint? currentWaypoint;
-    private int currentIndex = 0;
-    private bool isWaiting = false;
-    private float speedStorage = 0f;
+    private int currentIndex;
+    private bool isWaiting;
+    private float speedStorage;
     // Made once: a method group turned into a delegate at every waypoint would allocate each time.
     private Action? pause;
 

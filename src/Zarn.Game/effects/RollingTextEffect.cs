@@ -15,7 +15,7 @@ public sealed class RollingTextEffect : Component
     private string initialText = "";
     private string targetText = "";
     private float rollingTime;
-    private float specialRollingTime = 0f;
+    private float specialRollingTime;
     private float halfTime;
     private bool isRollingNumber;
     private char[] charMap = Array.Empty<char>();
@@ -27,7 +27,7 @@ public sealed class RollingTextEffect : Component
     private float scaleFactor = 1.2f;
     private Vector3 initScale;
     private bool hasSpecialEffect;
-    private float specialStep = 0f;
+    private float specialStep;
 
     /// The settling phase lasts this fraction (one over it) of the roll.
     public int specialEffectTimePiece = 3;

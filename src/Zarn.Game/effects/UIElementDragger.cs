@@ -8,7 +8,7 @@ namespace Zarn.Game.Effects;
 public sealed class UIElementDragger : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler,
     IEndDragHandler
 {
-    private bool dragging = false;
+    private bool dragging;
 
     public void OnPointerDown(PointerEventData e)
     {

@@ -8,7 +8,7 @@ namespace Zarn.Game.Effects;
 public sealed class @tilling : Component
 {
     private RawImage? rw;
-    private float timer = 0f;
+    private float timer;
 
     protected override void Start() => rw = SceneObject.GetComponent<RawImage>();
 

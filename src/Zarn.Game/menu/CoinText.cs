@@ -8,5 +8,5 @@ public static class CoinText
     public static string Number(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
     /// "+200" or "-100", separators included.
-    public static string Signed(int value) => (value >= 0 ? "+" : "-") + Number(Math.Abs(value));
+    public static string WithSign(int value) => (value >= 0 ? "+" : "-") + Number(Math.Abs(value));
 }

@@ -26,6 +26,7 @@ public sealed partial class Evilcontroller
     public int entry_fees = 100;
     public int winning_amount;
     private bool sbarcount;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "Shared by name; read and written by no operation.")]
     public static string Game_Name = "";
     public SceneObject? helppnl;
     public SceneObject? Become_VIP_Panel;

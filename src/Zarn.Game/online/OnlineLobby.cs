@@ -1,5 +1,5 @@
-using Zarn.Platform.Mathx;
 using System.Globalization;
+using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 

@@ -1,5 +1,5 @@
-using Zarn.Platform.Mathx;
 using System.Numerics;
+using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 

@@ -39,13 +39,13 @@ public sealed class ResultView : Component
         if (Won)
         {
             Title!.Text = table.TeamPlay ? "Your team wins!" : "You win!";
-            Coins!.Text = $"{CoinText.Signed(Gameplaycontroll.Winnings)} coins, {CoinText.Signed(Gameplaycontroll.Winnings - fee)} after the entry fee";
+            Coins!.Text = $"{CoinText.WithSign(Gameplaycontroll.Winnings)} coins, {CoinText.WithSign(Gameplaycontroll.Winnings - fee)} after the entry fee";
         }
         else
         {
             var name = table.WinnerSeat > 0 ? table.SeatName(table.WinnerSeat) : "";
             Title!.Text = table.TeamPlay ? "The other team wins" : name.Length > 0 ? $"{name} wins" : "You lose";
-            Coins!.Text = $"You lose: {CoinText.Signed(-fee)} coins, the entry fee";
+            Coins!.Text = $"You lose: {CoinText.WithSign(-fee)} coins, the entry fee";
         }
         if (table.CupMatch)
         {

@@ -6,6 +6,9 @@ public static class TableDeck
 {
     public static readonly string[] Suits = ["H", "D", "S", "C"];
 
+    // The order the rest of the deck is filled in after the placed cards.
+    private static readonly string[] FillOrder = ["S", "C", "D", "H"];
+
     /// Every card name, hearts first, ranks 1 to 13 within a suit.
     public static IReadOnlyList<string> All { get; } =
         Suits.SelectMany(s => Enumerable.Range(1, 13).Select(r => $"{r}_{s}")).ToArray();
@@ -35,7 +38,7 @@ public static class TableDeck
             deck[position] = card;
         }
         var used = Placed.Select(p => p.Card).ToHashSet();
-        var rest = new[] { "S", "C", "D", "H" }
+        var rest = FillOrder
             .SelectMany(s => Enumerable.Range(1, 13).Select(r => $"{r}_{s}"))
             .Where(c => !used.Contains(c))
             .GetEnumerator();

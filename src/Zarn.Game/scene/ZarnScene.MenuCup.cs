@@ -89,8 +89,8 @@ public sealed partial class ZarnScene
         _cupLastResult = result.Step switch
         {
             CupStep.Advanced => $"You won the {name}!",
-            CupStep.Champion => $"You won the cup! {CoinText.Signed(result.Prize)} coins.",
-            _ when result.Prize > 0 => $"Out in the {name}. {CoinText.Signed(result.Prize)} coins for reaching it.",
+            CupStep.Champion => $"You won the cup! {CoinText.WithSign(result.Prize)} coins.",
+            _ when result.Prize > 0 => $"Out in the {name}. {CoinText.WithSign(result.Prize)} coins for reaching it.",
             _ => $"Out in the {name}. Better luck in the next cup.",
         };
         Table.CupNote = _cupLastResult;

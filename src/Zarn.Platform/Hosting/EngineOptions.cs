@@ -5,7 +5,8 @@ using Zarn.Platform.Prefs;
 
 namespace Zarn.Platform.Hosting;
 
-/// What a host hands the engine; anything left out gets a harmless stand-in.
+/// What a host hands the engine; anything left out gets a plain real service (an in-memory store, the system
+/// clock, silence), never a test double.
 public sealed class EngineOptions
 {
     public IRandomSource? Random { get; init; }

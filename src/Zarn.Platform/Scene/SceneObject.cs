@@ -170,10 +170,12 @@ public sealed partial class SceneObject
         {
             throw new InvalidOperationException($"'{Name}' cannot become a child of itself or of its own descendant.");
         }
+#pragma warning disable CA1513 // The exception names the destroyed object, which ThrowIf cannot.
         if (parent != null && parent.IsDestroyed)
         {
             throw new ObjectDisposedException(parent.Name);
         }
+#pragma warning restore CA1513
         var local = LocalPosition;
         Vector3 worldPos = default;
         float worldRot = 0;

@@ -1,6 +1,7 @@
 namespace Zarn.Platform.Services;
 
 /// The end of a service request: completed with a result, canceled, or faulted with an error.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Outcomes are made as ServiceOutcome<T>.Ok(...) and .Faulted(...), and passed as method groups.")]
 public sealed class ServiceOutcome<T>
 {
     private readonly T _result;

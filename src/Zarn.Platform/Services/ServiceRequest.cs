@@ -2,6 +2,7 @@ namespace Zarn.Platform.Services;
 
 /// A request under way. Its outcome arrives on the main thread; callbacks and IsDone are for the main thread only.
 /// A controller either passes a callback to OnDone or, in a stepped routine, waits until IsDone.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its cancellation source has no timer and holds nothing that needs disposing.")]
 public sealed class ServiceRequest<T>
 {
     private readonly CancellationTokenSource _cancel = new();

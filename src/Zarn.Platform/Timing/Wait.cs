@@ -3,7 +3,7 @@ namespace Zarn.Platform.Timing;
 /// What a stepped routine yields: null (or <see cref="NextFrame"/>) resumes next frame; the others wait.
 public static class Wait
 {
-    public static readonly object? NextFrame = null;
+    public static readonly object? NextFrame;
 
     /// Resumes once this many seconds of game time have passed; held while the time scale is 0.
     public static WaitSeconds Seconds(float seconds) => new(seconds);

@@ -23,9 +23,11 @@ internal static class RequestPipeline
             finally
             {
                 // The path only: query strings can hold reset tokens, and headers hold secrets.
-                requests.LogInformation("{Method} {Path} -> {Status} in {Elapsed:0.0} ms",
-                    context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (requests.IsEnabled(LogLevel.Information))
+                {
+                    requests.RequestServed(context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                        Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
             }
         });
 
@@ -47,7 +49,7 @@ internal static class RequestPipeline
             }
             catch (Exception e) when (!context.Response.HasStarted)
             {
-                errors.LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path.Value);
+                errors.RequestFailed(e, context.Request.Method, context.Request.Path.Value);
                 context.Response.Clear();
                 await ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "The server could not handle the request.");
             }

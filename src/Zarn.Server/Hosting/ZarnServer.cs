@@ -109,8 +109,11 @@ public static class ZarnServer
         var handle = new ZarnServerHandle(app, store, resetMails, BoundAddresses(app));
         handle.Rooms = app.Services.GetService<RoomService>();
         handle.Sweeper = app.Services.GetService<RoomSweeper>();
-        loggers.CreateLogger("Zarn.Server").LogInformation("Serving on {Addresses} with data in {DataDirectory}, the store in {Store}",
-            string.Join(", ", handle.Addresses), dataDirectory, StoreFactory.Describe(options));
+        var log = loggers.CreateLogger("Zarn.Server");
+        if (log.IsEnabled(LogLevel.Information))
+        {
+            log.Serving(string.Join(", ", handle.Addresses), dataDirectory, StoreFactory.Describe(options));
+        }
         return handle;
     }
 

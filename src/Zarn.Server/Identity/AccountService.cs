@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Zarn.Server.Hosting;
 using Zarn.Server.Storage;
 
 namespace Zarn.Server.Identity;
@@ -44,7 +45,7 @@ internal sealed class AccountService
             return null;
         }
 
-        _logger.LogInformation("Account {UserId} created", account.UserId);
+        _logger.AccountCreated(account.UserId);
         return account;
     }
 
@@ -94,7 +95,7 @@ internal sealed class AccountService
             If it was not you, ignore this mail; your password stays as it is.
             """;
         await _mail.SendAsync(new OutgoingMail(account.Email, "Reset your Zarn password", body), cancellationToken);
-        _logger.LogInformation("Reset mail issued for account {UserId}", account.UserId);
+        _logger.ResetMailIssued(account.UserId);
     }
 
     /// <summary>The account of an address, also one an older server keyed by its case-folded text alone.</summary>

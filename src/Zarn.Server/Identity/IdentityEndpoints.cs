@@ -122,7 +122,7 @@ internal static class IdentityEndpoints
         var claim = await server.Store.ClaimRecordAsync(device.DeviceId, device.SecretHash, account.UserId, server.Time.GetUtcNow(), http.RequestAborted);
         if (claim == RecordClaim.Rebound)
         {
-            server.Loggers.CreateLogger("Zarn.Server.Identity").LogInformation("Account {UserId} re-bound its device's record to a new secret", account.UserId);
+            server.Loggers.CreateLogger("Zarn.Server.Identity").DeviceRebound(account.UserId);
         }
 
         return claim;

@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Zarn.Server.Hosting;
 
 namespace Zarn.Server.Identity;
 
@@ -31,7 +32,7 @@ internal sealed class ResetMailQueue : IAsyncDisposable
         if (!_emails.Writer.TryWrite(email))
         {
             Interlocked.Decrement(ref _pending);
-            _logger.LogWarning("A reset request was dropped: {Capacity} are already waiting", Capacity);
+            _logger.ResetRequestDropped(Capacity);
         }
     }
 
@@ -71,7 +72,7 @@ internal sealed class ResetMailQueue : IAsyncDisposable
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    _logger.LogError(e, "A reset mail could not be prepared");
+                    _logger.ResetMailNotPrepared(e);
                 }
                 finally
                 {
@@ -81,7 +82,7 @@ internal sealed class ResetMailQueue : IAsyncDisposable
         }
         catch (OperationCanceledException)
         {
-            _logger.LogWarning("The server stopped with reset mails still waiting");
+            _logger.ResetMailsLeftWaiting();
         }
     }
 }

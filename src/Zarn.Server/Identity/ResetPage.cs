@@ -1,8 +1,8 @@
 using System.Net;
 using System.Text;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.AspNetCore.Builder;
 using Zarn.Server.Hosting;
 
 namespace Zarn.Server.Identity;
@@ -78,7 +78,7 @@ internal static class ResetPage
         return html.ToString();
     }
 
-    private static IResult Page(int status, string body) => new HtmlPage(status, body);
+    private static HtmlPage Page(int status, string body) => new(status, body);
 
     private sealed class HtmlPage(int status, string body) : IResult
     {

@@ -25,7 +25,7 @@ internal sealed class SmtpMailSender(SmtpOptions options, string from, ILogger l
             }
             catch (Exception e) when (e is SmtpException or IOException or InvalidOperationException or FormatException)
             {
-                logger.LogError("A reset mail could not be sent through {Host}: {Reason}", options.Host, e.Message);
+                logger.ResetMailNotSent(options.Host, e.Message);
             }
         }, CancellationToken.None);
         return Task.CompletedTask;

@@ -73,7 +73,7 @@ internal static class RealtimeEndpoints
             var outcome = await server.Store.WriteRecordAsync(caller.DeviceId, caller.SecretHash, json, server.Time.GetUtcNow(), http.RequestAborted);
             if (outcome == RecordWriteOutcome.SecretMismatch)
             {
-                logger.LogWarning("Write to a device record refused: the secret does not match");
+                logger.RecordSecretMismatch();
                 return SecretMismatch();
             }
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Zarn.Game.Online;
+using Zarn.Server.Hosting;
 using Zarn.Server.Realtime;
 using Zarn.Server.Storage;
 
@@ -57,7 +58,7 @@ internal sealed partial class RoomService
             room.StartsAt = time.GetUtcNow() + RoomTimings.QuickMatchWait;
             if (await InsertAsync(room, cancellationToken))
             {
-                logger.LogInformation("Room {Room}: quick match for {Seats} opened", room.RoomId, seats);
+                logger.QuickMatchOpened(room.RoomId, seats);
                 return new RoomReply(true, null, RoomViews.For(room, deviceId, time.GetUtcNow()));
             }
         }
@@ -78,7 +79,7 @@ internal sealed partial class RoomService
             var room = NewRoom(RoomWire.Kinds.Private, seats, person, NewCode());
             if (await InsertAsync(room, cancellationToken))
             {
-                logger.LogInformation("Room {Room}: private room for {Seats} opened", room.RoomId, seats);
+                logger.PrivateRoomOpened(room.RoomId, seats);
                 return new RoomReply(true, null, RoomViews.For(room, deviceId, time.GetUtcNow()));
             }
 
@@ -182,7 +183,7 @@ internal sealed partial class RoomService
 
             if (state.Phase == RoomWire.Phases.Playing)
             {
-                logger.LogInformation("Room {Room}: seat {Seat} left the match and forfeits it", state.RoomId, seat);
+                logger.SeatForfeited(state.RoomId, seat);
                 HandToComputer(state, seat, state.Players[seat]!, now);
                 return true;
             }
@@ -250,7 +251,7 @@ internal sealed partial class RoomService
         state.Phase = RoomWire.Phases.Playing;
         state.StartsAt = null;
         state.Match = OnlineMatch.Start(state, at, RandomNumberGenerator.GetInt32(int.MaxValue));
-        logger.LogInformation("Room {Room}: match of {Seats} seats started", state.RoomId, state.Seats);
+        logger.MatchStarted(state.RoomId, state.Seats);
     }
 
     /// <summary>A person's seat goes to a computer for the rest of the match; the person wins nothing from it.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Zarn.Game.Online;
+using Zarn.Server.Hosting;
 using Zarn.Server.Storage;
 
 namespace Zarn.Server.Rooms;
@@ -120,7 +121,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
         {
             if (state.Players[seat] is { Computer: false, AwaySince: { } away } person && away + RoomTimings.ReconnectGrace <= at)
             {
-                logger.LogInformation("Room {Room}: seat {Seat} was away too long; a computer takes it", state.RoomId, seat);
+                logger.SeatTakenByComputer(state.RoomId, seat);
                 HandToComputer(state, seat, person, at);
                 return;
             }
@@ -157,7 +158,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
         catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
         {
             // A client that went away misses this view; it gets the whole room again when it comes back.
-            logger.LogInformation("Room {Room}: a view could not be sent ({Reason})", state.RoomId, e.Message);
+            logger.ViewNotSent(state.RoomId, e.Message);
         }
     }
 

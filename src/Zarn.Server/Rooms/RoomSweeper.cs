@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zarn.Game.Online;
+using Zarn.Server.Hosting;
 
 namespace Zarn.Server.Rooms;
 
@@ -37,7 +38,7 @@ internal sealed class RoomSweeper(RoomService rooms, RoomSweepOptions options, I
             catch (Exception e)
             {
                 // One bad sweep must not end the timed work of every room on this node.
-                logger.LogError(e, "Room sweep failed");
+                logger.RoomSweepFailed(e);
             }
         }
     }

@@ -1,6 +1,6 @@
 using Zarn.Game.Menu;
-using Zarn.Platform.Services;
 using Zarn.Platform.Scene;
+using Zarn.Platform.Services;
 
 namespace Zarn.Game.Tests.Accounts;
 
