@@ -22,16 +22,16 @@ public sealed partial class ZarnScene
         {
             panel.SiblingIndex = slots.SiblingIndex;
         }
-        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -84), Ui.V(820, 196)).SceneObject;
-        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -64), Ui.V(700, 40), 30f).Bold = true;
+        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -106), Ui.V(820, 152)).SceneObject;
+        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -50), Ui.V(700, 40), 28f).Bold = true;
         for (var i = 0; i < 3; i++)
         {
             var seats = i + 2;
-            var b = Ui.Button(card, $"Seats{seats}", $"{seats} players", Ui.V(-250 + i * 250, 5), Ui.V(220, 80),
+            var b = Ui.Button(card, $"Seats{seats}", $"{seats} players", Ui.V(-250 + i * 250, 4), Ui.V(220, 62),
                 () => ChooseSeats(seats), Ui.Secondary, 30f);
             seatChoices[i] = b.SceneObject.RequireComponent<Image>();
         }
-        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 70), Ui.V(700, 36), 24f, Ui.Muted);
+        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 55), Ui.V(700, 30), 22f, Ui.Muted);
         Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), PlayOrSayWhy, Ui.Primary, 40f, Ui.Bottom);
         BuildSkillChoice(panel);
         BuildTooFewCoins(panel);

@@ -16,12 +16,12 @@ public sealed partial class ZarnScene
 
     private void BuildSkillChoice(SceneObject panel)
     {
-        var row = MenuKit.CardBox(panel, "Skill", Ui.V(0, 64), Ui.V(820, 84)).SceneObject;
+        var row = MenuKit.CardBox(panel, "Skill", Ui.V(0, 8), Ui.V(820, 60)).SceneObject;
         Ui.Text(row, "Hint", "Opponents", Ui.V(-300, 0), Ui.V(200, 40), 26f).Bold = true;
         for (var i = 0; i < ComputerSkills.Names.Count; i++)
         {
             var skill = ComputerSkills.Names[i];
-            var b = Ui.Button(row, "Skill" + skill, skill, Ui.V(-100 + i * 190, 0), Ui.V(170, 60), () => ChooseSkill(skill), Ui.Secondary, 26f);
+            var b = Ui.Button(row, "Skill" + skill, skill, Ui.V(-100 + i * 190, 0), Ui.V(170, 46), () => ChooseSkill(skill), Ui.Secondary, 24f);
             skillChoices[i] = b.SceneObject.RequireComponent<Image>();
         }
         ShowSkillChoice();
