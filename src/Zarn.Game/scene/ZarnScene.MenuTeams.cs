@@ -15,13 +15,14 @@ public sealed partial class ZarnScene
     {
         const string name = "T_2VS2";
         var panel = MenuKit.Page(MenuPanels, name, "2 VS 2", () => LeaveMode(name));
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, -84), Ui.V(820, 196)).SceneObject;
-        Ui.Text(card, "Teams", "You and your partner against two rivals", Ui.V(0, -60), Ui.V(760, 44), 30f).Bold = true;
+        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, -70), Ui.V(820, 220)).SceneObject;
+        Ui.Text(card, "Teams", "You and your partner against two rivals", Ui.V(0, -80), Ui.V(760, 44), 30f).Bold = true;
         MenuKit.Paragraph(card, "About", "Your partner sits opposite you. Your team wins as soon as either of you empties the hand.",
-            Ui.V(0, 0), Ui.V(740, 60), 22f, TextAlign.Center);
+            Ui.V(0, -26), Ui.V(740, 56), 22f, TextAlign.Center);
         Ui.Text(card, "Fee", $"Entry {CoinText.Number(Menu.entry_fees)} coins  ·  a team win pays {CoinText.Number(Wallet.WinningsPerMatch)}",
-            Ui.V(0, 66), Ui.V(700, 36), 24f, Ui.Muted);
-        _teamTooFew = Ui.Text(panel, "TooFew", "", Ui.V(0, -150), Ui.V(760, 40), 22f, Color.FromBytes(240, 140, 120), anchor: Ui.Bottom);
+            Ui.V(0, 24), Ui.V(700, 34), 23f, Ui.Muted);
+        _teamTooFew = Ui.Text(card, "TooFew", "", Ui.V(0, 70), Ui.V(780, 40), 21f, Color.FromBytes(240, 140, 120));
+        _teamTooFew.ShrinkToFit = true;
         Ui.Button(panel, "Play", "PLAY 2 VS 2", Ui.V(0, -62), Ui.V(340, 88), () => PlayTeams(panel), Ui.Primary, 36f, Ui.Bottom);
         return panel;
     }

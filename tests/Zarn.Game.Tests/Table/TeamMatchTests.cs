@@ -96,7 +96,7 @@ public sealed class TeamMatchTests
         panel.Find("Play")!.RequireComponent<Button>().Press();
         f.Seconds(1f);
         Assert.False(f.T.TeamPlay);
-        Assert.StartsWith("Not enough coins", panel.Find("TooFew")!.RequireComponent<Label>().Text);
+        Assert.StartsWith("Not enough coins", panel.FindDeep("TooFew")!.RequireComponent<Label>().Text);
         Assert.Equal(40, f.Menu.coins);
     }
 }
