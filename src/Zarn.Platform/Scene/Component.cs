@@ -48,6 +48,16 @@ public abstract class Component
     /// Notes a change in how this component draws (see SceneObject.DrawVersion).
     protected void MarkDrawChanged() => SceneObject?.MarkChanged();
 
+    /// Sets a field that changes how the object is drawn, noting the change only when the value really moves.
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkDrawChanged();
+        }
+    }
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
 
     public bool IsDestroyed { get; internal set; }

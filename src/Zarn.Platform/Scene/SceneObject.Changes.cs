@@ -14,4 +14,13 @@ public sealed partial class SceneObject
 
     /// Notes a change in how this object is drawn.
     public void MarkChanged() => DrawVersion++;
+
+    private void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 }

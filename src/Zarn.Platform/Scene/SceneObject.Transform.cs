@@ -37,11 +37,7 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            if (_localScale != value)
-            {
-                _localScale = value;
-                MarkChanged();
-            }
+            SetDrawn(ref _localScale, value);
         }
     }
 
@@ -52,11 +48,7 @@ public sealed partial class SceneObject
         set
         {
             ThrowIfDestroyed();
-            if (_localEuler != value)
-            {
-                _localEuler = value;
-                MarkChanged();
-            }
+            SetDrawn(ref _localEuler, value);
         }
     }
 
@@ -176,14 +168,7 @@ public sealed partial class SceneObject
     public bool Stretch
     {
         get => _stretch;
-        set
-        {
-            if (_stretch != value)
-            {
-                _stretch = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _stretch, value);
     }
 
     /// Width and height in canvas units.
@@ -219,14 +204,7 @@ public sealed partial class SceneObject
     public Vector2 Anchor
     {
         get => _anchor;
-        set
-        {
-            if (_anchor != value)
-            {
-                _anchor = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _anchor, value);
     }
 
     /// Point of this object's own rectangle (0..1, 0,0 = top-left) that sits at its position. Changing it keeps
@@ -234,14 +212,7 @@ public sealed partial class SceneObject
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot != value)
-            {
-                _pivot = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _pivot, value);
     }
 
     private Vector2 AnchorReference
@@ -317,40 +288,19 @@ public sealed partial class SceneObject
     public Vector2 VisualOffset
     {
         get => _visualOffset;
-        set
-        {
-            if (_visualOffset != value)
-            {
-                _visualOffset = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _visualOffset, value);
     }
 
     public float VisualScale
     {
         get => _visualScale;
-        set
-        {
-            if (_visualScale != value)
-            {
-                _visualScale = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _visualScale, value);
     }
 
     public float VisualRotation
     {
         get => _visualRotation;
-        set
-        {
-            if (_visualRotation != value)
-            {
-                _visualRotation = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _visualRotation, value);
     }
 
     /// The layout of the parent leaves this child where it is (a card in flight, say).
@@ -360,14 +310,7 @@ public sealed partial class SceneObject
     public bool ClipsChildren
     {
         get => _clipsChildren;
-        set
-        {
-            if (_clipsChildren != value)
-            {
-                _clipsChildren = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _clipsChildren, value);
     }
 
     private bool _stretch;

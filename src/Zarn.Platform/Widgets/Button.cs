@@ -9,14 +9,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public bool Interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable != value)
-            {
-                _interactable = value;
-                MarkDrawChanged();
-            }
-        }
+        set => SetDrawn(ref _interactable, value);
     }
 
     private bool _interactable = true;
@@ -27,14 +20,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     public bool IsPressed
     {
         get => _pressed;
-        private set
-        {
-            if (_pressed != value)
-            {
-                _pressed = value;
-                MarkDrawChanged();
-            }
-        }
+        private set => SetDrawn(ref _pressed, value);
     }
 
     private bool _pressed;

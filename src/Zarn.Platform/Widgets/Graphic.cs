@@ -9,14 +9,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (_color != value)
-            {
-                _color = value;
-                MarkDrawChanged();
-            }
-        }
+        set => SetDrawn(ref _color, value);
     }
 
     private Color _color = Color.White;

@@ -13,40 +13,40 @@ public sealed class Image : Graphic
     public Picture? Picture
     {
         get => _picture;
-        set => Set(ref _picture, value);
+        set => SetDrawn(ref _picture, value);
     }
 
     /// 1 = all of it; 0 = none. Only used when FillMethod is not None.
     public float FillAmount
     {
         get => _fill;
-        set => Set(ref _fill, Math.Clamp(value, 0f, 1f));
+        set => SetDrawn(ref _fill, Math.Clamp(value, 0f, 1f));
     }
 
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set => Set(ref _fillMethod, value);
+        set => SetDrawn(ref _fillMethod, value);
     }
 
     /// 0 = left (horizontal) / bottom (vertical); 1 = the opposite edge.
     public int FillOrigin
     {
         get => _fillOrigin;
-        set => Set(ref _fillOrigin, value);
+        set => SetDrawn(ref _fillOrigin, value);
     }
 
     public bool FillClockwise
     {
         get => _fillClockwise;
-        set => Set(ref _fillClockwise, value);
+        set => SetDrawn(ref _fillClockwise, value);
     }
 
     /// Keeps the picture's proportions inside the rectangle.
     public bool PreserveAspect
     {
         get => _preserveAspect;
-        set => Set(ref _preserveAspect, value);
+        set => SetDrawn(ref _preserveAspect, value);
     }
 
     private void Set<T>(ref T field, T value)

@@ -12,26 +12,12 @@ public sealed class RawImage : Graphic
     public Picture? Picture
     {
         get => _picture;
-        set
-        {
-            if (_picture != value)
-            {
-                _picture = value;
-                MarkDrawChanged();
-            }
-        }
+        set => SetDrawn(ref _picture, value);
     }
 
     public RectF UvRect
     {
         get => _uvRect;
-        set
-        {
-            if (_uvRect != value)
-            {
-                _uvRect = value;
-                MarkDrawChanged();
-            }
-        }
+        set => SetDrawn(ref _uvRect, value);
     }
 }
