@@ -11,6 +11,10 @@ namespace Zarn.Fault.Tests;
 public sealed class ServerOutageTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
+
+    // A frame that waited for a request would take about the whole time-out. A bound well under it catches that
+    // without tripping on a collection or a compile while the machine is busy (a frame of 126 ms was seen then).
+    private static readonly TimeSpan FrameBound = Timeout / 3;
     private readonly string _data = Directory.CreateTempSubdirectory("zarn-fault-outage-").FullName;
 
     public enum Outage
@@ -88,7 +92,7 @@ public sealed class ServerOutageTests : IDisposable
                 Assert.True(loop.Frames - framesBefore > 100, $"Only {loop.Frames - framesBefore} frames ran while waiting.");
             }
 
-            Assert.True(loop.LongestFrame < TimeSpan.FromMilliseconds(100), $"A frame took {loop.LongestFrame.TotalMilliseconds:0} ms.");
+            Assert.True(loop.LongestFrame < FrameBound, $"A frame took {loop.LongestFrame.TotalMilliseconds:0} ms.");
         }
         finally
         {
@@ -116,7 +120,7 @@ public sealed class ServerOutageTests : IDisposable
         var reply = loop.Await(http.Post(new Uri(address, "v1/customer/login/").ToString(), ApiHeaders, LoginBody)).Result;
         Assert.Equal(200, reply.StatusCode);
         Assert.Equal("1", JsonDocument.Parse(reply.Body).RootElement.GetProperty("code").GetString());
-        Assert.True(loop.LongestFrame < TimeSpan.FromMilliseconds(100), $"A frame took {loop.LongestFrame.TotalMilliseconds:0} ms.");
+        Assert.True(loop.LongestFrame < FrameBound, $"A frame took {loop.LongestFrame.TotalMilliseconds:0} ms.");
     }
 
     private static readonly KeyValuePair<string, string>[] ApiHeaders =
