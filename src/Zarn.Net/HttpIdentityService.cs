@@ -8,7 +8,7 @@ namespace Zarn.Net;
 public sealed class HttpIdentityService : IIdentityService, IDisposable
 {
     private readonly HttpTransport _transport;
-    private readonly Uri _base;
+    private readonly ServerNodes _nodes;
 
     private readonly (string Id, string Secret)? _device;
 
@@ -16,15 +16,16 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
     /// also link the device's record to the account, and get it back for a device that lost its secret.
     public HttpIdentityService(HttpServiceOptions options, (string Id, string Secret)? device = null)
     {
-        _base = WithSlash(options.BaseAddress ?? throw new ArgumentException("A base address is required.", nameof(options)));
+        _nodes = options.RequireNodes();
         _transport = new HttpTransport(options);
         _device = device;
     }
 
     public IdentityUser? CurrentUser { get; private set; }
 
-    public ServiceRequest<DependencyStatus> CheckAndFixDependencies() => _transport.Send(
-        () => new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "identity/v1/dependencies")),
+    public ServiceRequest<DependencyStatus> CheckAndFixDependencies() => _transport.SendToNode(
+        _nodes,
+        node => new HttpRequestMessage(HttpMethod.Get, new Uri(node, "identity/v1/dependencies")),
         (status, body) => ServiceOutcome<DependencyStatus>.Completed(
             status == HttpStatusCode.OK && JsonText.Member(body, "status") == "available" ? DependencyStatus.Available : DependencyStatus.Unavailable),
         _ => ServiceOutcome<DependencyStatus>.Completed(DependencyStatus.Unreachable));
@@ -35,8 +36,9 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
     public ServiceRequest<IdentityUser> CreateUserWithEmailAndPassword(string email, string password) =>
         SendCredentials("identity/v1/accounts", email, password);
 
-    public ServiceRequest<NoResult> SendPasswordResetEmail(string email) => _transport.Send(
-        () => Post("identity/v1/password-reset", JsonText.Object(("email", email ?? ""))),
+    public ServiceRequest<NoResult> SendPasswordResetEmail(string email) => _transport.SendToNode(
+        _nodes,
+        node => Post(node, "identity/v1/password-reset", JsonText.Object(("email", email ?? ""))),
         (status, body) => status == HttpStatusCode.OK
             ? ServiceOutcome<NoResult>.Completed(default)
             : ServiceOutcome<NoResult>.Faulted(JsonText.Refusal(status, body)));
@@ -45,8 +47,9 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
 
     public void Dispose() => _transport.Dispose();
 
-    private ServiceRequest<IdentityUser> SendCredentials(string path, string email, string password) => _transport.Send(
-        () => WithDevice(Post(path, JsonText.Object(("email", email ?? ""), ("password", password ?? "")))),
+    private ServiceRequest<IdentityUser> SendCredentials(string path, string email, string password) => _transport.SendToNode(
+        _nodes,
+        node => WithDevice(Post(node, path, JsonText.Object(("email", email ?? ""), ("password", password ?? "")))),
         (status, body) => status == HttpStatusCode.OK
             ? ReadUser(body)
             : ServiceOutcome<IdentityUser>.Faulted(JsonText.Refusal(status, body)),
@@ -69,8 +72,8 @@ public sealed class HttpIdentityService : IIdentityService, IDisposable
         return message;
     }
 
-    private HttpRequestMessage Post(string path, string json) =>
-        new(HttpMethod.Post, new Uri(_base, path)) { Content = JsonText.Content(json) };
+    private static HttpRequestMessage Post(Uri node, string path, string json) =>
+        new(HttpMethod.Post, new Uri(node, path)) { Content = JsonText.Content(json) };
 
     private static ServiceOutcome<IdentityUser> ReadUser(string body)
     {

@@ -29,9 +29,18 @@ public sealed class HttpPostService : IHttpService, IDisposable
 
         var copy = headers.ToArray();
         var bytes = Encoding.UTF8.GetBytes(body ?? "");
+        // An address on the game's own server goes to whichever of its nodes is in use.
+        var rest = _options.Nodes?.Locate(address)?.Path;
         if (_options.Handler == null)
         {
-            return SendOrdered(address, copy, bytes);
+            return SendOrdered(address, rest, copy, bytes);
+        }
+        if (rest != null)
+        {
+            return _transport.SendToNode(
+                _options.Nodes!,
+                node => Build(new Uri(node, rest), copy, bytes),
+                (status, text) => ServiceOutcome<HttpReply>.Completed(new HttpReply((int)status, text)));
         }
         return _transport.Send(
             () => Build(address, copy, bytes),
@@ -40,7 +49,7 @@ public sealed class HttpPostService : IHttpService, IDisposable
 
     public void Dispose() => _transport.Dispose();
 
-    private ServiceRequest<HttpReply> SendOrdered(Uri address, KeyValuePair<string, string>[] headers, byte[] body)
+    private ServiceRequest<HttpReply> SendOrdered(Uri address, string? rest, KeyValuePair<string, string>[] headers, byte[] body)
     {
         var request = new ServiceRequest<HttpReply>();
         byte[] wire;
@@ -55,7 +64,13 @@ public sealed class HttpPostService : IHttpService, IDisposable
         }
         return _transport.Run(async deadline =>
         {
-            var (status, text) = await OrderedHttpPost.SendAsync(address, wire, deadline);
+            var (status, text) = rest == null
+                ? await OrderedHttpPost.SendAsync(address, wire, deadline)
+                : await HttpTransport.OnSomeNodeAsync(_options.Nodes!, node =>
+                {
+                    var at = new Uri(node, rest);
+                    return OrderedHttpPost.SendAsync(at, OrderedHttpPost.RequestBytes(at, headers, body), deadline);
+                });
             return ServiceOutcome<HttpReply>.Completed(new HttpReply(status, text));
         });
     }

@@ -7,8 +7,9 @@ namespace Zarn.Net;
 /// The leaderboard, asked with this device's credentials so that the server adds the device's own rank.
 public sealed partial class HttpRealtimeDatabase : ILeaderBoard
 {
-    public ServiceRequest<LeaderBoard> ReadLeaders() => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "leaders/v1"))),
+    public ServiceRequest<LeaderBoard> ReadLeaders() => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(node, "leaders/v1"))),
         (status, body) => status == HttpStatusCode.OK
             ? ServiceOutcome<LeaderBoard>.Completed(ParseLeaders(body))
             : ServiceOutcome<LeaderBoard>.Faulted(JsonText.Refusal(status, body)));

@@ -11,13 +11,13 @@ public sealed partial class HttpRealtimeDatabase : IRealtimeDatabase, IDisposabl
     public const string DeviceHeader = "X-Zarn-Device";
     public const string SecretHeader = "X-Zarn-Device-Secret";
     private readonly HttpTransport _transport;
-    private readonly Uri _base;
+    private readonly ServerNodes _nodes;
     private readonly string _deviceId;
     private readonly string _deviceSecret;
 
     public HttpRealtimeDatabase(HttpServiceOptions options, string deviceId, string deviceSecret)
     {
-        _base = HttpIdentityService.WithSlash(options.BaseAddress ?? throw new ArgumentException("A base address is required.", nameof(options)));
+        _nodes = options.RequireNodes();
         _deviceId = deviceId ?? throw new ArgumentNullException(nameof(deviceId));
         _deviceSecret = deviceSecret ?? throw new ArgumentNullException(nameof(deviceSecret));
         _transport = new HttpTransport(options);
@@ -30,8 +30,9 @@ public sealed partial class HttpRealtimeDatabase : IRealtimeDatabase, IDisposabl
     public ServiceRequest<DataSnapshot> GetValue(string path)
     {
         var keys = Keys(path);
-        return _transport.Send(
-            () => Authorized(new HttpRequestMessage(HttpMethod.Get, Address(keys))),
+        return _transport.SendToNode(
+            _nodes,
+            node => Authorized(new HttpRequestMessage(HttpMethod.Get, Address(node, keys))),
             (status, body) => status == HttpStatusCode.OK
                 ? ServiceOutcome<DataSnapshot>.Completed(DataSnapshot.Parse(keys.Length == 0 ? null : keys[^1], body))
                 : ServiceOutcome<DataSnapshot>.Faulted(JsonText.Refusal(status, body)));
@@ -40,8 +41,9 @@ public sealed partial class HttpRealtimeDatabase : IRealtimeDatabase, IDisposabl
     public ServiceRequest<NoResult> SetRawJson(string path, string json)
     {
         var keys = Keys(path);
-        return _transport.Send(
-            () => Authorized(new HttpRequestMessage(HttpMethod.Put, Address(keys)) { Content = JsonText.Content(json ?? "") }),
+        return _transport.SendToNode(
+            _nodes,
+            node => Authorized(new HttpRequestMessage(HttpMethod.Put, Address(node, keys)) { Content = JsonText.Content(json ?? "") }),
             (status, body) => status == HttpStatusCode.OK
                 ? ServiceOutcome<NoResult>.Completed(default)
                 : ServiceOutcome<NoResult>.Faulted(JsonText.Refusal(status, body)));
@@ -51,8 +53,8 @@ public sealed partial class HttpRealtimeDatabase : IRealtimeDatabase, IDisposabl
 
     private static string[] Keys(string path) => (path ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
 
-    private Uri Address(string[] keys) =>
-        new(_base, "db/v1/" + string.Join('/', keys.Select(Uri.EscapeDataString)));
+    private static Uri Address(Uri node, string[] keys) =>
+        new(node, "db/v1/" + string.Join('/', keys.Select(Uri.EscapeDataString)));
 
     private HttpRequestMessage Authorized(HttpRequestMessage message)
     {

@@ -49,6 +49,45 @@ internal sealed class HttpTransport : IDisposable
             return interpret(response.StatusCode, body);
         }, onFailure, onMainThread);
 
+    /// Like Send, to the node of the service in use: the request is built on that node's address, and when the node
+    /// cannot even be connected to (so the request never reached it), it goes to the next node at once, and the
+    /// service's other clients follow. Once a request has reached a node, its outcome is that node's.
+    public ServiceRequest<T> SendToNode<T>(
+        ServerNodes nodes,
+        Func<Uri, HttpRequestMessage> build,
+        Func<HttpStatusCode, string, ServiceOutcome<T>> interpret,
+        Func<ServiceError, ServiceOutcome<T>>? onFailure = null,
+        Action<ServiceOutcome<T>>? onMainThread = null) =>
+        Run(deadline => OnSomeNodeAsync(nodes, async node =>
+        {
+            using var message = build(node);
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline);
+            var body = await ReadBodyAsync(response.Content, deadline);
+            return interpret(response.StatusCode, body);
+        }), onFailure, onMainThread);
+
+    /// Runs an exchange against the node in use, moving on to the next while the one tried cannot be reached,
+    /// each node at most once; the last failure is the request's.
+    public static async Task<T> OnSomeNodeAsync<T>(ServerNodes nodes, Func<Uri, Task<T>> exchange)
+    {
+        for (var tried = 1; ; tried++)
+        {
+            var index = nodes.Index;
+            try
+            {
+                return await exchange(nodes[index]);
+            }
+            catch (HttpRequestException e) when (tried < nodes.Count && NeverArrived(e))
+            {
+                nodes.MoveOn(index);
+            }
+        }
+    }
+
+    /// The request failed before it reached the server: no name, no connection, no secure channel.
+    private static bool NeverArrived(HttpRequestException e) =>
+        e.HttpRequestError is HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError or HttpRequestError.SecureConnectionError;
+
     /// Runs one exchange on a pool thread under the time-out and posts its outcome to the main thread. Every way
     /// an exchange can fail ends the request: cancelled, timed out, unreachable, or an unreadable reply.
     public ServiceRequest<T> Run<T>(

@@ -39,7 +39,15 @@ internal static class OrderedHttpPost
     {
         using var tcp = new TcpClient { NoDelay = true };
         // IdnHost drops the brackets of an IPv6 literal, which a name lookup would not accept.
-        await tcp.ConnectAsync(address.IdnHost, address.Port, cancel);
+        try
+        {
+            await tcp.ConnectAsync(address.IdnHost, address.Port, cancel);
+        }
+        catch (SocketException e)
+        {
+            // Told apart from a failure later on: the request never left, so another node may take it.
+            throw new HttpRequestException(HttpRequestError.ConnectionError, "No connection to " + address.Authority + ": " + e.Message, e);
+        }
         Stream stream = tcp.GetStream();
         if (address.Scheme == Uri.UriSchemeHttps)
         {

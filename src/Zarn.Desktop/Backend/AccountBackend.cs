@@ -22,7 +22,7 @@ public sealed class AccountBackend : IDisposable
     private readonly List<IDisposable> _clients = new();
     private ZarnServerHandle? _server;
     private ILog _log = null!;
-    private List<Uri> _nodes = [];
+    private ServerNodes? _nodes;
 
     private AccountBackend()
     {
@@ -66,8 +66,8 @@ public sealed class AccountBackend : IDisposable
                 }
 
                 backend.BaseAddress = new Uri(serverUrl);
-                backend._nodes = (nodes is { Count: > 0 } ? nodes : [serverUrl]).Select(n => new Uri(n)).ToList();
-                var probe = new ServerReachabilityProbe(backend.BaseAddress, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(3));
+                backend._nodes = new ServerNodes((nodes is { Count: > 0 } ? nodes : [serverUrl]).Select(n => new Uri(n)));
+                var probe = new ServerReachabilityProbe(backend._nodes, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(3));
                 backend._clients.Add(probe);
                 probe.Start();
                 engine.Device.Reachability = probe;
@@ -152,7 +152,8 @@ public sealed class AccountBackend : IDisposable
 
     private void CreateClients(GameSettings settings, Engine engine)
     {
-        var options = new HttpServiceOptions { BaseAddress = BaseAddress, Timeout = RequestTimeout, PostToMainThread = engine.MainThread.Post };
+        var nodes = _nodes ??= new ServerNodes(BaseAddress);
+        var options = new HttpServiceOptions { BaseAddress = BaseAddress, Nodes = nodes, Timeout = RequestTimeout, PostToMainThread = engine.MainThread.Post };
         var credentials = engine.Device.Credentials;
         var secret = credentials.Read(DeviceSecretName);
         if (string.IsNullOrEmpty(secret))
@@ -164,7 +165,7 @@ public sealed class AccountBackend : IDisposable
         var identity = new HttpIdentityService(options, (engine.Device.Identity.DeviceId, secret));
         var database = new HttpRealtimeDatabase(options, engine.Device.Identity.DeviceId, secret);
         var http = new HttpPostService(options);
-        var rooms = new Online.SignalRRoomChannel(_nodes.Count > 0 ? _nodes : [BaseAddress], engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
+        var rooms = new Online.SignalRRoomChannel(nodes, engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
         _clients.AddRange([identity, database, http, rooms]);
         (Identity, RealtimeDatabase, Http, Rooms, LeaderBoard) = (identity, database, http, rooms, database);
     }

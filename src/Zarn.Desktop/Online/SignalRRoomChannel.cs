@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR.Client;
 using Zarn.Game.Online;
+using Zarn.Net;
 using Zarn.Platform.Logging;
 
 namespace Zarn.Desktop.Online;
@@ -13,7 +14,7 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
     public const string DeviceHeader = "X-Zarn-Device";
     public const string SecretHeader = "X-Zarn-Device-Secret";
 
-    private readonly IReadOnlyList<Uri> _servers;
+    private readonly ServerNodes _nodes;
     private readonly string _deviceId;
     private readonly string _secret;
     private readonly Action<Action> _post;
@@ -22,7 +23,9 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
     private volatile HubConnection _hub;
     private volatile RoomConnection _state = RoomConnection.Offline;
     private volatile bool _disposed;
-    private int _current;
+    // The node the hub in hand was built for; the shared list's node in use may move on before it (an account
+    // request that found the node gone), and the channel then follows at its next start.
+    private int _hubIndex;
 
     public SignalRRoomChannel(Uri server, string deviceId, string secret, Action<Action> post, ILog log)
         : this([server], deviceId, secret, post, log)
@@ -31,22 +34,25 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
 
     /// <param name="servers">The service's addresses, the preferred first; each is tried in turn when the one before fails.</param>
     public SignalRRoomChannel(IReadOnlyList<Uri> servers, string deviceId, string secret, Action<Action> post, ILog log)
+        : this(new ServerNodes(servers.Count > 0 ? servers : throw new ArgumentException("The room channel needs at least one server address.", nameof(servers))),
+            deviceId, secret, post, log)
     {
-        if (servers.Count == 0)
-        {
-            throw new ArgumentException("The room channel needs at least one server address.", nameof(servers));
-        }
+    }
 
-        _servers = servers;
+    /// <param name="nodes">The service's addresses, shared with the account clients: wherever one moves, the others follow.</param>
+    public SignalRRoomChannel(ServerNodes nodes, string deviceId, string secret, Action<Action> post, ILog log)
+    {
+        _nodes = nodes;
         _deviceId = deviceId;
         _secret = secret;
         _post = post;
         _log = log;
-        _hub = Build(0);
+        _hubIndex = nodes.Index;
+        _hub = Build(_hubIndex);
     }
 
     /// The address of the node the channel talks to (or will try first).
-    public Uri Server => _servers[Volatile.Read(ref _current)];
+    public Uri Server => _nodes[Volatile.Read(ref _hubIndex)];
 
     public RoomConnection State => _state;
 
@@ -132,7 +138,7 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
                 _state = RoomConnection.Connecting;
                 try
                 {
-                    await StartSomewhereAsync(Volatile.Read(ref _current), rounds: 1);
+                    await StartSomewhereAsync(_nodes.Index, rounds: 1);
                     _state = RoomConnection.Online;
                 }
                 catch
@@ -161,15 +167,16 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
     private async Task StartSomewhereAsync(int first, int rounds)
     {
         Exception? last = null;
-        for (var attempt = 0; attempt < rounds * _servers.Count && !_disposed; attempt++)
+        var count = _nodes.Count;
+        for (var attempt = 0; attempt < rounds * count && !_disposed; attempt++)
         {
-            if (attempt > 0 && attempt % _servers.Count == 0)
+            if (attempt > 0 && attempt % count == 0)
             {
-                await Task.Delay(KeepTrying.Pause(attempt / _servers.Count));
+                await Task.Delay(KeepTrying.Pause(attempt / count));
             }
 
-            var index = (first + attempt) % _servers.Count;
-            var hub = index == Volatile.Read(ref _current) && _hub.State == HubConnectionState.Disconnected ? _hub : Build(index);
+            var index = (first + attempt) % count;
+            var hub = index == Volatile.Read(ref _hubIndex) && _hub.State == HubConnectionState.Disconnected ? _hub : Build(index);
             try
             {
                 using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
@@ -189,7 +196,8 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
 
             var old = _hub;
             _hub = hub;
-            Volatile.Write(ref _current, index);
+            Volatile.Write(ref _hubIndex, index);
+            _nodes.Use(index);
             if (old != hub)
             {
                 _ = old.DisposeAsync().AsTask();
@@ -215,7 +223,7 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
 
             _state = RoomConnection.Reconnecting;
             _log.Info("Room channel lost " + Server + "; trying the other addresses");
-            await StartSomewhereAsync((Volatile.Read(ref _current) + 1) % _servers.Count, rounds: int.MaxValue / _servers.Count);
+            await StartSomewhereAsync((Volatile.Read(ref _hubIndex) + 1) % _nodes.Count, rounds: int.MaxValue / _nodes.Count);
             _state = RoomConnection.Online;
             _log.Info("Room channel moved to " + Server);
         }
@@ -244,12 +252,12 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
     private HubConnection Build(int index)
     {
         var hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(_servers[index], RoomWire.HubPath.TrimStart('/')), options =>
+            .WithUrl(new Uri(_nodes[index], RoomWire.HubPath.TrimStart('/')), options =>
             {
                 options.Headers[DeviceHeader] = _deviceId;
                 options.Headers[SecretHeader] = _secret;
             })
-            .WithAutomaticReconnect(new KeepTrying(elsewhere: _servers.Count > 1))
+            .WithAutomaticReconnect(new KeepTrying(elsewhere: _nodes.Count > 1))
             .Build();
         hub.On<RoomView>(RoomWire.RoomChanged, view => _post(() => RoomChanged?.Invoke(view)));
         hub.On<SettlementView>(RoomWire.Settled, s => _post(() => Settled?.Invoke(s)));
@@ -268,7 +276,7 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
         };
         hub.Closed += error =>
         {
-            if (error is not null && _servers.Count > 1 && !_disposed)
+            if (error is not null && _nodes.Count > 1 && !_disposed)
             {
                 // Not closed by us: with other addresses to go to, the seat is worth looking for there.
                 _ = Task.Run(() => FailOverAsync(hub));
