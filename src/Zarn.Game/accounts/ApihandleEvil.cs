@@ -77,7 +77,11 @@ public sealed partial class ApihandleEvil : Component
             if (prefs.GetInt(PrefKeys.Login) == 1)
             {
                 AccountUi.Hide(Signinpnl);
-                AccountUi.Show(Homepnl);
+                // A player who has already been home since the start (and may be at the table now) stays put.
+                if (HomeReached.StillToReach(Homepnl))
+                {
+                    AccountUi.Show(Homepnl);
+                }
             }
             else
             {

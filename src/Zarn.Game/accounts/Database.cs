@@ -97,7 +97,7 @@ public sealed partial class Database : Component
         if (Engine.Preferences.HasKey(PrefKeys.UserCreated))
         {
             read_data();
-            Invoke(nameof(open_Home_panel), 1.5f, open_Home_panel);
+            Invoke(nameof(open_Home_panel), 1.5f, OpenHomeUnlessReached);
             return;
         }
 
@@ -145,7 +145,7 @@ public sealed partial class Database : Component
             if (outcome.Result.HasChild(mobile_id))
             {
                 read_data();
-                Invoke(nameof(open_Home_panel), 1f, open_Home_panel);
+                Invoke(nameof(open_Home_panel), 1f, OpenHomeUnlessReached);
             }
             else
             {
@@ -160,6 +160,16 @@ public sealed partial class Database : Component
     public void open_Home_panel()
     {
         AccountUi.Show(home_panel);
+    }
+
+    // The start-up's delayed route home: the loaded record may already have shown home, and the player may have
+    // gone on to a mode or a match since; home then stays where the player left it.
+    private void OpenHomeUnlessReached()
+    {
+        if (HomeReached.StillToReach(home_panel))
+        {
+            open_Home_panel();
+        }
     }
 
     public void check_login()

@@ -23,6 +23,7 @@ public sealed partial class ZarnScene
     {
         var home = Ui.Panel(MenuPanel, "Home", Color.White.WithAlpha(0.22f), Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720));
         HomePanel = home;
+        home.AddComponent<HomeReached>();
         BuildHomeTopBar(home);
         BuildModeGrid(home);
         BuildHomeBottomBar(home);

@@ -292,14 +292,13 @@ public sealed class ApihandleEvilTests
             if (login == 1)
             {
                 p.SetInt("Login", 1);
-                p.SetString("UserCreated", "True");
             }
         });
         var api = f.Scene.Api;
         f.CoinLabel.Text = "640";
         f.RunSeconds(7.9f);
         Assert.False(f.Preferences.HasKey(PrefKeys.TotalCoins));
-        api.Homepnl!.SetActive(false);
+        Assert.False(api.Homepnl!.ActiveSelf);
         f.RunSeconds(0.2f);
 
         Assert.Equal(signInShown, api.Signinpnl!.ActiveSelf);

@@ -43,7 +43,7 @@ public sealed class DatabaseTests
     }
 
     [Fact]
-    public void A_device_with_UserCreated_loads_its_record_at_once_and_goes_home_when_it_arrives_and_again_1_5_s_later()
+    public void A_device_with_UserCreated_loads_its_record_at_once_and_goes_home_when_it_arrives()
     {
         var f = new AccountsFixture(seed: p => p.SetString("UserCreated", "True"));
         f.RunSeconds(2.85f);
@@ -53,11 +53,40 @@ public sealed class DatabaseTests
 
         Assert.True(f.Scene.Menu.Home!.ActiveSelf);
         Assert.Equal("950", f.CoinLabel.Text);
-        f.Scene.Menu.Home.SetActive(false);
-        f.RunSeconds(1.4f);
+    }
+
+    // The start-up's later routes home (1.5 s after the record was asked for; 8 s after activation for a web
+    // login) once opened home under a match the player had started in the meantime.
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 6f)]
+    public void A_match_started_soon_after_reaching_home_is_not_covered_by_a_delayed_route_home(bool webLogin, float seconds)
+    {
+        var f = new AccountsFixture(seed: p =>
+        {
+            p.SetString("UserCreated", "True");
+            if (webLogin)
+            {
+                p.SetString("Userid", "17");
+                p.SetInt("Login", 1);
+            }
+        });
+        // The day's gift was already seen, so no gift panel covers the menu.
+        f.Preferences.SetString(PrefKeys.DateInitialized, DateText.Of(f.Device.Clock.Now));
+        f.RunSeconds(2.85f);
+        f.Services.Reads[0].Request.Complete(ServiceOutcome<DataSnapshot>.Completed(ScriptedServices.Snapshot("device-1", Record)));
+        Assert.True(f.Host.RunUntil(() => !f.Scene.Splash.ActiveSelf && !f.Scene.StartupWait.ActiveSelf, 1f), "the splash never closed");
+        Assert.True(f.Scene.Menu.Home!.ActiveInHierarchy);
+
+        f.Host.Click("Mode1");
+        f.Host.Click(f.Scene.OfflinePanel.Find("Play")!);
+        var table = f.Host.Require("Game_Screen_Pnl");
+        Assert.True(table.ActiveSelf);
         Assert.False(f.Scene.Menu.Home.ActiveSelf);
-        f.RunSeconds(0.1f);
-        Assert.True(f.Scene.Menu.Home.ActiveSelf);
+
+        f.RunSeconds(seconds);
+        Assert.True(table.ActiveSelf);
+        Assert.False(f.Scene.Menu.Home.ActiveSelf);
     }
 
     [Theory]
