@@ -84,8 +84,12 @@ public sealed class Wallet
         }
         kept.SetInt(key, (int)Math.Clamp(amount, int.MinValue, int.MaxValue));
         Credit(amount);
+        Settled?.Invoke(id, amount);
         return true;
     }
+
+    /// An id was settled now (never for one settled before): its id and amount, for whoever counts them.
+    public event Action<string, long>? Settled;
 
     /// Whether the id has been settled on this device.
     public bool IsSettled(string id) => _engine.Device.Kept.HasKey(SettledPrefix + id);

@@ -45,7 +45,7 @@ public sealed partial class ZarnScene
         {
             Tabs(page, ("Club", ClubHomePage), ("Members", ClubMemberPage), ("Trophies", ClubAchievementPage));
         }
-        BuildDailyTasks();
+        BuildDailyTaskPage();
     }
 
     private void BuildVip()
@@ -99,31 +99,6 @@ public sealed partial class ZarnScene
         MenuKit.Paragraph(card, "Text", text + " Clubs are not part of this version of the game.", Ui.V(0, 80), Ui.V(680, 140),
             27f, TextAlign.Center);
         return page;
-    }
-
-    private void BuildDailyTasks()
-    {
-        DailyTaskPage = MenuKit.Page(MenuPanels, "Daily_Task", "Daily tasks", () => DailyTaskPage.SetActive(false));
-        var card = MenuKit.CardBox(DailyTaskPage, "Card", Ui.V(0, 85), Ui.V(760, 460)).SceneObject;
-        NotYetTag(card, -190);
-        var clock = Ui.Box(card, "Countdown", Ui.V(300, -190), Ui.V(110, 46), Color.FromBytes(0, 0, 0, 90), Art.Round(23));
-        clock.RaycastTarget = false;
-        var countdown = Ui.Text(clock.SceneObject, "Text", "", Ui.V(-2, 0), Ui.V(48, 40), 24f, MenuKit.Gold, TextAlign.Right);
-        countdown.SceneObject.Pivot = Ui.Right;
-        var seconds = Ui.Text(clock.SceneObject, "Seconds", "", Ui.V(0, 0), Ui.V(48, 40), 24f, MenuKit.Gold, TextAlign.Left);
-        seconds.SceneObject.Pivot = Ui.Left;
-        var timer = clock.SceneObject.AddComponent(new Zarn.Game.Menu.Timer { countdown = countdown });
-        clock.SceneObject.AddComponent(new CountdownSeconds { Source = timer, Target = seconds, Minutes = countdown });
-        string[] tasks = ["Win 3 offline matches", "Play 2 sevens in one match", "Make the last-card call 5 times"];
-        for (var i = 0; i < tasks.Length; i++)
-        {
-            var row = Ui.Box(card, "Task" + (i + 1), Ui.V(0, -100 + i * 95), Ui.V(680, 80), Color.FromBytes(255, 255, 255, 30), Art.Round(18));
-            row.RaycastTarget = false;
-            Ui.Box(row.SceneObject, "Icon", Ui.V(-300, 0), Ui.V(44, 44), Ui.Muted, Art.Icon("check")).RaycastTarget = false;
-            Ui.Text(row.SceneObject, "Text", tasks[i], Ui.V(-10, 0), Ui.V(500, 50), 26f, Ui.Ink, TextAlign.Left);
-        }
-        MenuKit.Paragraph(card, "Text", "Daily tasks and their rewards are being prepared; they will count from the day they open.",
-            Ui.V(0, 185), Ui.V(680, 70), 22f, TextAlign.Center).Color = Ui.Muted;
     }
 
     private static void NotYetTag(SceneObject card, float y, string caption = "Not available yet")

@@ -73,11 +73,15 @@ public sealed partial class Gameplaycontroll
         Offline_Start();
     }
 
+    /// The table is being cleared (Home, Play again, a second start): a match still under way is being left.
+    public event Action? MatchLeft;
+
     /// Shared by Home and restart. Everything the left match still had scheduled (a deal in progress, turn
     /// starts, flights, the suit choice, banners, sounds) is cancelled first, so none of it can act on the
     /// next match; the card objects are then destroyed.
     private void ClearTable()
     {
+        MatchLeft?.Invoke();
         CancelAllScheduled();
         // A match left before its end is lost: its fee is gone.
         CountOutcome(won: false);

@@ -59,21 +59,4 @@ public sealed class TimerTests
         host.RunSeconds(1f);
         Assert.Equal(57, timer.timeleft);
     }
-
-    [Fact]
-    public void The_daily_task_countdown_reads_a_full_minute_as_01_00_and_then_counts_the_seconds_down()
-    {
-        var f = new MenuFixture(new DateTime(2026, 12, 23, 10, 0, 0)).AtHome();
-        f.Scene.DailyTaskPage.SetActive(true);
-        var clock = f.Scene.DailyTaskPage.FindDeep("Countdown")!;
-        var timer = clock.RequireComponent<Timer>();
-        string Shown() => clock.Find("Text")!.RequireComponent<Label>().Text + clock.Find("Seconds")!.RequireComponent<Label>().Text;
-        f.Host.Step();
-        Assert.Equal((60, "01:00"), (timer.timeleft, Shown()));
-        f.Host.RunSeconds(1.02f);
-        Assert.Equal((59, "00:59"), (timer.timeleft, Shown()));
-        f.Host.RunSeconds(50f);
-        Assert.InRange(timer.timeleft, 9, 11);
-        Assert.Equal($"00:{timer.timeleft:00}", Shown());
-    }
 }

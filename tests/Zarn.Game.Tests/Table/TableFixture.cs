@@ -13,7 +13,8 @@ namespace Zarn.Game.Tests.Table;
 /// The real scene on a headless host, with helpers to start a match and to lay out a situation at the table.
 public sealed class TableFixture
 {
-    public TableFixture(int seed = 1, int coins = 1000, bool firstMatch = false, bool adverts = false, Action<MemoryPreferenceStore>? stored = null)
+    public TableFixture(int seed = 1, int coins = 1000, bool firstMatch = false, bool adverts = false, Action<MemoryPreferenceStore>? stored = null,
+        Action<DeviceServices>? device = null, GameServices? services = null)
     {
         Prefs = new MemoryPreferenceStore();
         stored?.Invoke(Prefs);
@@ -22,8 +23,10 @@ public sealed class TableFixture
             Prefs.SetInt(PrefKeys.FirsttimeUser, 1);
         }
         Prefs.SetString(PrefKeys.Username, "Tester");
-        Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Random = new SeededRandom(seed), Preferences = Prefs, Device = DeviceServices.Fakes() });
-        Scene = ZarnScene.Build(Host.Engine, new GameServices());
+        var fakes = DeviceServices.Fakes();
+        device?.Invoke(fakes);
+        Host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Random = new SeededRandom(seed), Preferences = Prefs, Device = fakes });
+        Scene = ZarnScene.Build(Host.Engine, services ?? new GameServices());
         if (!adverts)
         {
             // Most tests are about the table, not the advert before some matches.
