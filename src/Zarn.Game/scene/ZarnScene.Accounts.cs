@@ -39,7 +39,7 @@ public sealed partial class ZarnScene
 
     partial void BuildAccounts()
     {
-        BuildStartupWait();
+        StartupWait = OverlayScreens.BuildStartupWait(Content);
         BuildSignInPanel();
         BuildFirstSignUpPanel();
     }

@@ -147,6 +147,4 @@ public sealed partial class ZarnScene
         var prefs = Engine.Preferences;
         return prefs.HasKey(PrefKeys.Setcoins) ? prefs.GetInt(PrefKeys.Setcoins).ToString(System.Globalization.CultureInfo.InvariantCulture) : "200";
     }
-
-    private void OpenPage(SceneObject page) => page.SetActive(true);
 }

@@ -4,11 +4,12 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The help panel: how a match of this game goes, in a few short cards.
-public sealed partial class ZarnScene
-{
-    public SceneObject HelpPanel { get; private set; } = null!;
+/// The help panel's parts.
+public sealed record HelpScreenParts(SceneObject Panel);
 
+/// The help panel: how a match of this game goes, in a few short cards.
+internal static class HelpScreen
+{
     private static readonly (string Icon, string Title, string Text)[] HelpCards =
     [
         ("play", "The goal",
@@ -25,10 +26,10 @@ public sealed partial class ZarnScene
             "Tab and Enter reach every button; Escape goes back or closes. A match costs 100 coins to enter and a win pays 200. Claim the daily gift, or visit the store when you run low."),
     ];
 
-    private void BuildHelp()
+    /// Builds the panel, hidden, under parent; back is its back button.
+    public static HelpScreenParts Build(SceneObject parent, Action back)
     {
-        var panel = MenuKit.Page(MenuPanels, "helppnl", "How to play", () => Back(HelpPanel, Menu.Helpbackbtn));
-        HelpPanel = panel;
+        var panel = MenuKit.Page(parent, "helppnl", "How to play", back);
         for (var i = 0; i < HelpCards.Length; i++)
         {
             var (icon, title, text) = HelpCards[i];
@@ -41,9 +42,6 @@ public sealed partial class ZarnScene
             t.Bold = true;
             MenuKit.Paragraph(card, "Text", text, Ui.V(0, 40), Ui.V(344, 156), 23f, TextAlign.TopLeft);
         }
+        return new HelpScreenParts(panel);
     }
-
-    private void WireHelp() => Menu.helppnl = HelpPanel;
-
-    private void OpenHelp() => HelpPanel.SetActive(true);
 }

@@ -1,31 +1,44 @@
 using System.Numerics;
+using Zarn.Game.Menu;
+using Zarn.Platform.Hosting;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The settings panel: music and sound switches (each an on mark and an off mark), vibration, save and back.
-public sealed partial class ZarnScene
+/// The settings panel's parts: the panel, the two faces of the music and sound switches, the screen-shake switch,
+/// and ShowStored, which shows the stored table choices again (the panel calls it as it opens).
+public sealed record SettingsScreenParts(
+    SceneObject Panel,
+    SceneObject MusicOn,
+    SceneObject MusicOff,
+    SceneObject SoundOn,
+    SceneObject SoundOff,
+    Toggle ShakeSwitch,
+    Action ShowStored);
+
+/// The settings panel: music and sound switches (each an on mark and an off mark), vibration, the table's
+/// preferences, save and back.
+internal static partial class SettingsScreen
 {
-    public SceneObject SettingsPanel { get; private set; } = null!;
-
-    private SceneObject _musicOn = null!, _musicOff = null!, _soundOn = null!, _soundOff = null!;
-
-    private void BuildSettings()
+    /// Builds the panel, hidden, under parent. The menu controller turns music and sound off and on and shakes
+    /// the screen for the test; save and close are the panel's two ways out.
+    public static SettingsScreenParts Build(SceneObject parent, Engine engine, Evilcontroller menu, Action save, Action close)
     {
-        var panel = MenuKit.Page(MenuPanels, "settinpnl", "Settings", CloseSettings);
-        SettingsPanel = panel;
+        var panel = MenuKit.Page(parent, "settinpnl", "Settings", close);
         // Sound and vibration on the left, the table's preferences on the right.
         var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(1180, 440)).SceneObject;
         const float left = -290f;
+        var views = new List<Action>();
 
-        SettingRow(card, "Music", "Music", left, -140, out _musicOn, out _musicOff, () => Menu.stop_music(), () => Menu.start_music());
-        SettingRow(card, "Sound", "Sound effects", left, -40, out _soundOn, out _soundOff, () => Menu.stop_sound(), () => Menu.start_sound());
-        BuildVibrationRow(card, left, 60);
-        BuildTableSettings(card, 290f);
+        SettingRow(card, "Music", "Music", left, -140, out var musicOn, out var musicOff, () => menu.stop_music(), () => menu.start_music());
+        SettingRow(card, "Sound", "Sound effects", left, -40, out var soundOn, out var soundOff, () => menu.stop_sound(), () => menu.start_sound());
+        var shake = BuildVibrationRow(card, left, 60, engine, menu, views);
+        BuildTableSettings(card, 290f, engine, views);
 
-        Ui.Button(card, "Save", "Save", Ui.V(0, 165), Ui.V(280, 70), SaveSettings, Ui.Primary, 32f);
+        Ui.Button(card, "Save", "Save", Ui.V(0, 165), Ui.V(280, 70), save, Ui.Primary, 32f);
+        return new SettingsScreenParts(panel, musicOn, musicOff, soundOn, soundOff, shake, () => ShowAll(views));
     }
 
     private static void SettingRow(SceneObject card, string name, string caption, float x, float y, out SceneObject on, out SceneObject off,
@@ -52,32 +65,11 @@ public sealed partial class ZarnScene
         return mark.SceneObject;
     }
 
-    private void WireSettings()
+    private static void ShowAll(List<Action> views)
     {
-        Menu.settinpnl = SettingsPanel;
-        Menu.music_on = _musicOn;
-        Menu.music_off = _musicOff;
-        Menu.sound_on = _soundOn;
-        Menu.sound_off = _soundOff;
-    }
-
-    private void OpenSettings()
-    {
-        SettingsPanel.SetActive(true);
-        Menu.on_setting_click();
-        ShowTableSettings();
-        Menu.pause_gameplay();
-    }
-
-    private void SaveSettings()
-    {
-        Menu.save_setting();
-        CloseSettings();
-    }
-
-    private void CloseSettings()
-    {
-        Menu.resume_gameplay();
-        Back(SettingsPanel, Menu.settingbackbtn);
+        foreach (var show in views)
+        {
+            show();
+        }
     }
 }

@@ -1,0 +1,75 @@
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
+
+namespace Zarn.Game.Scene;
+
+// The parts of the screens built by their own builders (scene/screens), as the scene holds them. The flat
+// properties under each record are the names callers and tests have always used; they read the record.
+public sealed partial class ZarnScene
+{
+    public SplashScreenParts SplashParts { get; private set; } = null!;
+
+    public SceneObject Splash => SplashParts.Root;
+
+    public Image LoadingBar => SplashParts.LoadingBar;
+
+    /// Whether the full loading bar leads to the home panel. The start-up routing of the accounts turns this off
+    /// and decides itself between the home panel and the sign-up panel.
+    public bool SplashLeadsHome { get; set; } = true;
+
+    /// Shown from the start until the start-up decision has shown a screen.
+    public SceneObject StartupWait { get; private set; } = null!;
+
+    public SceneObject LoadingPanel { get; private set; } = null!;
+
+    public HelpScreenParts Help { get; private set; } = null!;
+
+    public SceneObject HelpPanel => Help.Panel;
+
+    public SettingsScreenParts Settings { get; private set; } = null!;
+
+    public SceneObject SettingsPanel => Settings.Panel;
+
+    /// The screen-shake switch of the settings panel.
+    public Toggle ShakeSwitch => Settings.ShakeSwitch;
+
+    public StoreScreenParts StoreParts { get; private set; } = null!;
+
+    public SceneObject StorePanel => StoreParts.Panel;
+
+    public SceneObject SpecialStorePage => StoreParts.SpecialPage;
+
+    /// The coin packs' page: the store controller lays its packs out in here.
+    public SceneObject CoinStorePage => StoreParts.CoinPage;
+
+    public GiftScreenParts Gift { get; private set; } = null!;
+
+    public SceneObject GiftPanel => Gift.Panel;
+
+    /// The tiles, Monday first.
+    public IReadOnlyList<SceneObject> GiftTiles => Gift.Tiles;
+
+    /// Carries the once-a-day check that opens the gift panel.
+    public Zarn.Game.Menu.OneTimecallinday GiftCheck => Gift.Check;
+
+    private void BuildStore() => StoreParts = StoreScreen.Build(MenuPanels, Menu,
+        new StoreScreenLinks(() => Back(StorePanel, Menu.storebackbtn), () => OpenPage(VipPanel), OpenGift));
+
+    private void BuildSettings() => Settings = SettingsScreen.Build(MenuPanels, Engine, Menu, SaveSettings, CloseSettings);
+
+    private void BuildHelp() => Help = HelpScreen.Build(MenuPanels, () => Back(HelpPanel, Menu.Helpbackbtn));
+
+    private void BuildGift() => Gift = GiftScreen.Build(MenuPanels, Menu, CloseGift);
+
+    partial void BuildSplash() => SplashParts = SplashScreen.Build(Content, Services.Settings.DisplayName,
+        Engine.Device.Clock.Now.Hour, () => SplashLeadsHome ? HomePanel : null);
+
+    partial void BuildOverlays()
+    {
+        LoadingPanel = OverlayScreens.BuildLoadingPanel(Content);
+        BuildConnectivityOverlay();
+    }
+
+    /// The no-internet panel of the accounts, above the loading overlay.
+    partial void BuildConnectivityOverlay();
+}

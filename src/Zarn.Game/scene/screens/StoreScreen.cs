@@ -1,0 +1,46 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Mathx;
+using Zarn.Platform.Scene;
+
+namespace Zarn.Game.Scene;
+
+/// The store panel's parts. CoinPage is the coin packs' page: the store controller lays its packs out in there (a
+/// 1000 x 440 area centred 100 below the canvas centre, under the tabs and the banner).
+public sealed record StoreScreenParts(SceneObject Panel, SceneObject SpecialPage, SceneObject CoinPage);
+
+/// What the store panel leads to beyond itself.
+internal sealed record StoreScreenLinks(Action Back, Action OpenVip, Action OpenGift);
+
+/// The store panel: a tab per page, the special offers page and the coin page the purchases fill.
+internal static class StoreScreen
+{
+    /// Builds the panel, hidden, under parent; the menu controller switches its pages.
+    public static StoreScreenParts Build(SceneObject parent, Evilcontroller menu, StoreScreenLinks links)
+    {
+        var store = MenuKit.Page(parent, "Main_Storepnl", "Store", links.Back);
+        SceneObject special = null!, coins = null!;
+        MenuKit.IconCaption(store, "SpecialTab", "star", "Special", Ui.V(-130, 215), Ui.V(240, 64),
+            () => menu.StoreCategory(special), Color.FromBytes(196, 150, 40), Ui.Top, iconLeft: true);
+        MenuKit.IconCaption(store, "CoinsTab", "coin", "Coins", Ui.V(130, 215), Ui.V(240, 64),
+            () => menu.StoreCategory(coins), Ui.Primary, Ui.Top, iconLeft: true);
+
+        special = Ui.Node(store, "special_store", Ui.V(0, 100), Ui.V(1000, 440));
+        var vip = MenuKit.CardBox(special, "VipOffer", Ui.V(-250, 10), Ui.V(460, 380));
+        Ui.Box(vip.SceneObject, "Crown", Ui.V(0, -120), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
+        Ui.Text(vip.SceneObject, "Title", "VIP membership", Ui.V(0, -30), Ui.V(420, 50), 34f).Bold = true;
+        MenuKit.Paragraph(vip.SceneObject, "Text", "See what a VIP member will get once online play opens.", Ui.V(0, 40),
+            Ui.V(400, 70), 22f, Zarn.Platform.Widgets.TextAlign.Center);
+        Ui.Button(vip.SceneObject, "Open", "Have a look", Ui.V(0, 140), Ui.V(260, 62), links.OpenVip, Color.FromBytes(214, 140, 30));
+
+        var gift = MenuKit.CardBox(special, "GiftOffer", Ui.V(250, 10), Ui.V(460, 380));
+        Ui.Box(gift.SceneObject, "Gift", Ui.V(0, -120), Ui.V(110, 110), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
+        Ui.Text(gift.SceneObject, "Title", "Free coins daily", Ui.V(0, -30), Ui.V(420, 50), 34f).Bold = true;
+        MenuKit.Paragraph(gift.SceneObject, "Text", "Open the game each day and claim that day's gift.", Ui.V(0, 40),
+            Ui.V(400, 70), 22f, Zarn.Platform.Widgets.TextAlign.Center);
+        Ui.Button(gift.SceneObject, "Open", "Today's gift", Ui.V(0, 140), Ui.V(260, 62), links.OpenGift, Color.FromBytes(214, 84, 120));
+
+        coins = Ui.Node(store, "Coin_store", Ui.V(0, 100), Ui.V(1000, 440));
+        coins.SetActive(false);
+        return new StoreScreenParts(store, special, coins);
+    }
+}
