@@ -12,19 +12,21 @@ public sealed partial class ZarnScene
 
     public SceneObject MenuPanel { get; private set; } = null!;
 
-    public SceneObject HomePanel { get; private set; } = null!;
+    public HomeScreenParts HomeParts { get; private set; } = null!;
+
+    public SceneObject HomePanel => HomeParts.Panel;
 
     /// The text label that holds the coin balance.
-    public Label CoinLabel { get; private set; } = null!;
+    public Label CoinLabel => HomeParts.CoinLabel;
 
-    public Label HomeScore { get; private set; } = null!;
+    public Label HomeScore => HomeParts.Score;
 
-    public Image MenuAvatar { get; private set; } = null!;
+    public Image MenuAvatar => HomeParts.Avatar;
 
-    public Image MenuAvatarBackground { get; private set; } = null!;
+    public Image MenuAvatarBackground => HomeParts.AvatarBackground;
 
     /// The home panel's share button; the share controller adds its listener.
-    public Button ShareButton { get; private set; } = null!;
+    public Button ShareButton => HomeParts.ShareButton;
 
     /// Holds every panel the home panel opens (store, settings, help, profile, modes, pages, gift).
     public SceneObject MenuPanels { get; private set; } = null!;
@@ -38,7 +40,10 @@ public sealed partial class ZarnScene
     {
         MenuCamera = Ui.Fill(Content, "MenuCamera");
         MenuPanel = Ui.Fill(MenuCamera, "MenuPnl");
-        BuildHome();
+        HomeParts = HomeScreen.Build(MenuPanel, Engine.Preferences, AvatarColours[0], new HomeScreenLinks(
+            OpenProfile, coins => OpenStore(coins), OpenGift, OpenHelp, OpenSettings, OpenMode,
+            () => OpenPage(VipPanel), () => OpenPage(FriendsPage), () => OpenPage(GlobalPage), () => OpenPage(ClubHomePage),
+            () => OpenPage(DailyTaskPage), () => Sharing.share_app()));
         MenuPanels = Ui.Fill(Content, "MenuPanels");
         BuildStore();
         BuildSettings();

@@ -103,7 +103,7 @@ public sealed partial class ZarnScene
         {
             FinishCupRound(false);
         }
-        Menu.Playwithfriend(ZarnScene.GameModes[3].Name);
+        Menu.Playwithfriend(HomeScreen.GameModes[3].Name);
     }
 
     private void ShowCup()

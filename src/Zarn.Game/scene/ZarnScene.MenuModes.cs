@@ -39,7 +39,7 @@ public sealed partial class ZarnScene
             MenuKit.Paragraph(card, "Later", later,
                 Ui.V(0, 70), Ui.V(680, 60), 20f, TextAlign.Center).Color = Ui.Muted;
             Ui.Button(panel, "PlayOffline", "Play offline instead", Ui.V(0, -70), Ui.V(380, 72),
-                () => { LeaveMode(name); OpenMode(GameModes[0].Name); }, Ui.Primary, 28f, Ui.Bottom);
+                () => { LeaveMode(name); OpenMode(HomeScreen.GameModes[0].Name); }, Ui.Primary, 28f, Ui.Bottom);
             _modePanels.Add(panel);
         }
         _modePanels.Add(BuildTeamPanel());

@@ -22,7 +22,7 @@ public sealed partial class ZarnScene
     {
         SettingsPanel.SetActive(true);
         Menu.on_setting_click();
-        Settings.ShowStored();
+        SettingsParts.ShowStored();
         Menu.pause_gameplay();
     }
 

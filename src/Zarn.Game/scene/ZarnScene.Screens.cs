@@ -22,16 +22,16 @@ public sealed partial class ZarnScene
 
     public SceneObject LoadingPanel { get; private set; } = null!;
 
-    public HelpScreenParts Help { get; private set; } = null!;
+    public HelpScreenParts HelpParts { get; private set; } = null!;
 
-    public SceneObject HelpPanel => Help.Panel;
+    public SceneObject HelpPanel => HelpParts.Panel;
 
-    public SettingsScreenParts Settings { get; private set; } = null!;
+    public SettingsScreenParts SettingsParts { get; private set; } = null!;
 
-    public SceneObject SettingsPanel => Settings.Panel;
+    public SceneObject SettingsPanel => SettingsParts.Panel;
 
     /// The screen-shake switch of the settings panel.
-    public Toggle ShakeSwitch => Settings.ShakeSwitch;
+    public Toggle ShakeSwitch => SettingsParts.ShakeSwitch;
 
     public StoreScreenParts StoreParts { get; private set; } = null!;
 
@@ -42,24 +42,24 @@ public sealed partial class ZarnScene
     /// The coin packs' page: the store controller lays its packs out in here.
     public SceneObject CoinStorePage => StoreParts.CoinPage;
 
-    public GiftScreenParts Gift { get; private set; } = null!;
+    public GiftScreenParts GiftParts { get; private set; } = null!;
 
-    public SceneObject GiftPanel => Gift.Panel;
+    public SceneObject GiftPanel => GiftParts.Panel;
 
     /// The tiles, Monday first.
-    public IReadOnlyList<SceneObject> GiftTiles => Gift.Tiles;
+    public IReadOnlyList<SceneObject> GiftTiles => GiftParts.Tiles;
 
     /// Carries the once-a-day check that opens the gift panel.
-    public Zarn.Game.Menu.OneTimecallinday GiftCheck => Gift.Check;
+    public Zarn.Game.Menu.OneTimecallinday GiftCheck => GiftParts.Check;
 
     private void BuildStore() => StoreParts = StoreScreen.Build(MenuPanels, Menu,
         new StoreScreenLinks(() => Back(StorePanel, Menu.storebackbtn), () => OpenPage(VipPanel), OpenGift));
 
-    private void BuildSettings() => Settings = SettingsScreen.Build(MenuPanels, Engine, Menu, SaveSettings, CloseSettings);
+    private void BuildSettings() => SettingsParts = SettingsScreen.Build(MenuPanels, Engine, Menu, SaveSettings, CloseSettings);
 
-    private void BuildHelp() => Help = HelpScreen.Build(MenuPanels, () => Back(HelpPanel, Menu.Helpbackbtn));
+    private void BuildHelp() => HelpParts = HelpScreen.Build(MenuPanels, () => Back(HelpPanel, Menu.Helpbackbtn));
 
-    private void BuildGift() => Gift = GiftScreen.Build(MenuPanels, Menu, CloseGift);
+    private void BuildGift() => GiftParts = GiftScreen.Build(MenuPanels, Menu, CloseGift);
 
     partial void BuildSplash() => SplashParts = SplashScreen.Build(Content, Services.Settings.DisplayName,
         Engine.Device.Clock.Now.Hour, () => SplashLeadsHome ? HomePanel : null);

@@ -13,10 +13,10 @@ public sealed partial class ZarnScene
     private void WireSettings()
     {
         Menu.settinpnl = SettingsPanel;
-        Menu.music_on = Settings.MusicOn;
-        Menu.music_off = Settings.MusicOff;
-        Menu.sound_on = Settings.SoundOn;
-        Menu.sound_off = Settings.SoundOff;
+        Menu.music_on = SettingsParts.MusicOn;
+        Menu.music_off = SettingsParts.MusicOff;
+        Menu.sound_on = SettingsParts.SoundOn;
+        Menu.sound_off = SettingsParts.SoundOff;
     }
 
     private void WireHelp() => Menu.helppnl = HelpPanel;

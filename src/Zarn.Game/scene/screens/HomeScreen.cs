@@ -1,12 +1,32 @@
 using Zarn.Game.Menu;
 using Zarn.Platform.Mathx;
+using Zarn.Platform.Prefs;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
+/// The home panel's parts: the panel, the coin balance's label, the score, the badge's avatar and background, and
+/// the share button (the share controller adds its listener).
+public sealed record HomeScreenParts(SceneObject Panel, Label CoinLabel, Label Score, Image Avatar, Image AvatarBackground, Button ShareButton);
+
+/// Where the home panel's buttons lead; the scene decides.
+internal sealed record HomeScreenLinks(
+    Action OpenProfile,
+    Action<bool> OpenStore,
+    Action OpenGift,
+    Action OpenHelp,
+    Action OpenSettings,
+    Action<string> OpenMode,
+    Action OpenVip,
+    Action OpenFriends,
+    Action OpenLeaders,
+    Action OpenClub,
+    Action OpenTasks,
+    Action Share);
+
 /// The home panel: the player's badge and coins on top, the six ways to play in the middle, the rest below.
-public sealed partial class ZarnScene
+internal static class HomeScreen
 {
     /// The six game modes: the name the menu controller knows each by, and how the home panel shows it.
     internal static readonly (string Name, string Caption, string Hint, string Icon, Color Colour)[] GameModes =
@@ -19,28 +39,29 @@ public sealed partial class ZarnScene
         ("6 2 VS 2", "2 VS 2", "Team up with a partner", "arrow", Color.FromBytes(30, 150, 170)),
     ];
 
-    private void BuildHome()
+    /// Builds the panel, hidden, under parent. The coin label starts from the balance kept in prefs; badgeColour
+    /// is the badge's colour until the menu controller restores the player's avatar.
+    public static HomeScreenParts Build(SceneObject parent, IPreferenceStore prefs, Color badgeColour, HomeScreenLinks links)
     {
-        var home = Ui.Panel(MenuPanel, "Home", Color.White.WithAlpha(0.22f), Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720));
-        HomePanel = home;
+        var home = Ui.Panel(parent, "Home", Color.White.WithAlpha(0.22f), Art.Get("splash:#1f74c4:#0c3a6e", 1280, 720));
         home.AddComponent<HomeReached>();
-        BuildHomeTopBar(home);
-        BuildModeGrid(home);
-        BuildHomeBottomBar(home);
+        var (background, avatar, score, coins) = BuildTopBar(home, prefs, badgeColour, links);
+        BuildModeGrid(home, links.OpenMode);
+        var share = BuildBottomBar(home, links);
         home.SetActive(false);
+        return new HomeScreenParts(home, coins, score, avatar, background, share);
     }
 
-    private void BuildHomeTopBar(SceneObject home)
+    private static (Image Background, Image Avatar, Label Score, Label Coins) BuildTopBar(SceneObject home, IPreferenceStore prefs, Color badgeColour,
+        HomeScreenLinks links)
     {
         Ui.Box(home, "TopBar", Ui.V(0, 50), Ui.V(1280, 100), Color.FromBytes(8, 16, 30, 120), anchor: Ui.Top).RaycastTarget = false;
 
-        var badge = Ui.Button(home, "Avatar", "", Ui.V(62, 50), Ui.V(84, 84), OpenProfile, AvatarColours[0], anchor: Ui.TopLeft);
+        var badge = Ui.Button(home, "Avatar", "", Ui.V(62, 50), Ui.V(84, 84), links.OpenProfile, badgeColour, anchor: Ui.TopLeft);
         var badgeImage = badge.SceneObject.GetComponent<Image>()!;
         badgeImage.Picture = Art.Circle();
-        MenuAvatarBackground = badgeImage;
         var avatar = Ui.Box(badge.SceneObject, "profile_menu", Ui.V(0, 0), Ui.V(74, 74), Color.White, Art.Avatar(0));
         avatar.RaycastTarget = false;
-        MenuAvatar = avatar;
         Ui.Box(badge.SceneObject, "Ring", Ui.V(0, 0), Ui.V(88, 88), MenuKit.Gold, Art.Ring(8)).RaycastTarget = false;
 
         var name = Ui.Text(home, "PlayerName", "Player", Ui.V(120, 34), Ui.V(260, 36), 28f, Ui.Ink, TextAlign.Left, Ui.TopLeft);
@@ -50,26 +71,27 @@ public sealed partial class ZarnScene
         name.SceneObject.AddComponent(new PreferenceText { Key = PrefKeys.Username, Fallback = "Player", Target = name });
         var star = Ui.Box(home, "ScoreIcon", Ui.V(132, 70), Ui.V(26, 26), MenuKit.Gold, Art.Icon("star"), Ui.TopLeft);
         star.RaycastTarget = false;
-        HomeScore = Ui.Text(home, "Home_score", "0", Ui.V(152, 70), Ui.V(200, 30), 24f, MenuKit.Gold, TextAlign.Left, Ui.TopLeft);
-        HomeScore.GroupDigits = true;
-        HomeScore.SceneObject.Pivot = Ui.Left;
+        var score = Ui.Text(home, "Home_score", "0", Ui.V(152, 70), Ui.V(200, 30), 24f, MenuKit.Gold, TextAlign.Left, Ui.TopLeft);
+        score.GroupDigits = true;
+        score.SceneObject.Pivot = Ui.Left;
 
         var pill = Ui.Box(home, "CoinPill", Ui.V(0, 50), Ui.V(280, 62), Color.FromBytes(0, 0, 0, 140), Art.Round(31), Ui.Top);
         Ui.Box(pill.SceneObject, "CoinIcon", Ui.V(32, 0), Ui.V(48, 48), MenuKit.Gold, Art.Icon("coin"), Ui.Left).RaycastTarget = false;
-        CoinLabel = Ui.Text(pill.SceneObject, "total_coins", StartingCoins(), Ui.V(-4, 0), Ui.V(150, 50), 34f, Ui.Ink);
+        var coins = Ui.Text(pill.SceneObject, "total_coins", StartingCoins(prefs), Ui.V(-4, 0), Ui.V(150, 50), 34f, Ui.Ink);
         // The balance reads back as plain digits (the wallet parses it); only its drawing is grouped.
-        CoinLabel.GroupDigits = true;
-        CoinLabel.ShrinkToFit = true;
-        CoinLabel.Bold = true;
-        Ui.IconButton(pill.SceneObject, "AddCoins", "plus", Ui.V(-32, 0), 48, () => OpenStore(coins: true), Ui.Primary, Ui.Right);
+        coins.GroupDigits = true;
+        coins.ShrinkToFit = true;
+        coins.Bold = true;
+        Ui.IconButton(pill.SceneObject, "AddCoins", "plus", Ui.V(-32, 0), 48, () => links.OpenStore(true), Ui.Primary, Ui.Right);
 
-        Ui.IconButton(home, "GiftButton", "gift", Ui.V(-236, 50), 66, OpenGift, Color.FromBytes(214, 84, 120), Ui.TopRight)
+        Ui.IconButton(home, "GiftButton", "gift", Ui.V(-236, 50), 66, links.OpenGift, Color.FromBytes(214, 84, 120), Ui.TopRight)
             .SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "wiggle", Amplitude = 6f, Speed = 0.6f });
-        Ui.IconButton(home, "HelpButton", "help", Ui.V(-148, 50), 66, OpenHelp, Ui.Secondary, Ui.TopRight);
-        Ui.IconButton(home, "SettingsButton", "gear", Ui.V(-60, 50), 66, OpenSettings, Ui.Secondary, Ui.TopRight);
+        Ui.IconButton(home, "HelpButton", "help", Ui.V(-148, 50), 66, links.OpenHelp, Ui.Secondary, Ui.TopRight);
+        Ui.IconButton(home, "SettingsButton", "gear", Ui.V(-60, 50), 66, links.OpenSettings, Ui.Secondary, Ui.TopRight);
+            return (badgeImage, avatar, score, coins);
     }
 
-    private void BuildModeGrid(SceneObject home)
+    private static void BuildModeGrid(SceneObject home, Action<string> openMode)
     {
         var grid = Ui.Node(home, "GameModes", Ui.V(0, 30), Ui.V(1110, 400));
         for (var i = 0; i < GameModes.Length; i++)
@@ -77,7 +99,7 @@ public sealed partial class ZarnScene
             var mode = GameModes[i];
             var x = (i % 3 - 1) * 370f;
             var y = (i / 3) * 200f - 100f;
-            var card = Ui.Button(grid, "Mode" + (i + 1), "", Ui.V(x, y), Ui.V(350, 180), () => OpenMode(mode.Name), mode.Colour);
+            var card = Ui.Button(grid, "Mode" + (i + 1), "", Ui.V(x, y), Ui.V(350, 180), () => openMode(mode.Name), mode.Colour);
             var o = card.SceneObject;
             Ui.Box(o, "Shine", Ui.V(0, -45), Ui.V(330, 80), Color.White.WithAlpha(0.12f), Art.Round(20)).RaycastTarget = false;
             Ui.Box(o, "IconBack", Ui.V(-112, -8), Ui.V(96, 96), Color.FromBytes(0, 0, 0, 60), Art.Circle()).RaycastTarget = false;
@@ -114,19 +136,20 @@ public sealed partial class ZarnScene
         _ => null,
     };
 
-    private void BuildHomeBottomBar(SceneObject home)
+    private static Button BuildBottomBar(SceneObject home, HomeScreenLinks links)
     {
         Ui.Box(home, "BottomBar", Ui.V(0, -46), Ui.V(1280, 92), Color.FromBytes(8, 16, 30, 130), anchor: Ui.Bottom).RaycastTarget = false;
         (string Name, string Icon, string Caption, Action Open, Color Colour)[] items =
         [
-            ("StoreButton", "store", "Store", () => OpenStore(coins: false), Color.FromBytes(46, 160, 103)),
-            ("VipButton", "crown", "VIP", () => OpenPage(VipPanel), Color.FromBytes(196, 150, 40)),
-            ("FriendsButton", "user", "Friends", () => OpenPage(FriendsPage), Ui.Secondary),
-            ("RanksButton", "trophy", "Leaders", () => OpenPage(GlobalPage), Ui.Secondary),
-            ("ClubButton", "hand", "Club", () => OpenPage(ClubHomePage), Ui.Secondary),
-            ("TasksButton", "calendar", "Daily tasks", () => OpenPage(DailyTaskPage), Ui.Secondary),
-            ("ShareButton", "share", "Share", () => Sharing.share_app(), Color.FromBytes(214, 84, 120)),
+            ("StoreButton", "store", "Store", () => links.OpenStore(false), Color.FromBytes(46, 160, 103)),
+            ("VipButton", "crown", "VIP", links.OpenVip, Color.FromBytes(196, 150, 40)),
+            ("FriendsButton", "user", "Friends", links.OpenFriends, Ui.Secondary),
+            ("RanksButton", "trophy", "Leaders", links.OpenLeaders, Ui.Secondary),
+            ("ClubButton", "hand", "Club", links.OpenClub, Ui.Secondary),
+            ("TasksButton", "calendar", "Daily tasks", links.OpenTasks, Ui.Secondary),
+            ("ShareButton", "share", "Share", links.Share, Color.FromBytes(214, 84, 120)),
         ];
+        Button share = null!;
         for (var i = 0; i < items.Length; i++)
         {
             var item = items[i];
@@ -135,16 +158,16 @@ public sealed partial class ZarnScene
                 Ui.Bottom, iconLeft: true);
             if (item.Name == "ShareButton")
             {
-                ShareButton = b;
+                share = b;
             }
         }
+        return share;
     }
 
     // The balance a device starts the menu with, until the cloud record or a sign-in writes the label:
     // the last balance this device saw, or the starting balance of a new player.
-    private string StartingCoins()
+    private static string StartingCoins(IPreferenceStore prefs)
     {
-        var prefs = Engine.Preferences;
         return prefs.HasKey(PrefKeys.Setcoins) ? prefs.GetInt(PrefKeys.Setcoins).ToString(System.Globalization.CultureInfo.InvariantCulture) : "200";
     }
 }
