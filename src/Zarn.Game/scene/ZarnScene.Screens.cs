@@ -7,6 +7,18 @@ namespace Zarn.Game.Scene;
 // properties under each record are the names callers and tests have always used; they read the record.
 public sealed partial class ZarnScene
 {
+    public BackdropParts BackdropParts { get; private set; } = null!;
+
+    public SceneObject Backdrops => BackdropParts.Root;
+
+    /// The table's backdrops; shown over the menu's while the game screen panel is up.
+    public SceneObject TableBackdrops => BackdropParts.Table;
+
+    public SceneObject Moon => BackdropParts.Moon;
+
+    /// Cloud objects of the menu skies, for the decorations to set drifting.
+    public IReadOnlyList<SceneObject> Clouds => BackdropParts.Clouds;
+
     public SplashScreenParts SplashParts { get; private set; } = null!;
 
     public SceneObject Splash => SplashParts.Root;
@@ -60,6 +72,8 @@ public sealed partial class ZarnScene
     private void BuildHelp() => HelpParts = HelpScreen.Build(MenuPanels, () => Back(HelpPanel, Menu.Helpbackbtn));
 
     private void BuildGift() => GiftParts = GiftScreen.Build(MenuPanels, Menu, CloseGift);
+
+    partial void BuildBackdrops() => BackdropParts = BackdropScreen.Build(Content);
 
     partial void BuildSplash() => SplashParts = SplashScreen.Build(Content, Services.Settings.DisplayName,
         Engine.Device.Clock.Now.Hour, () => SplashLeadsHome ? HomePanel : null);

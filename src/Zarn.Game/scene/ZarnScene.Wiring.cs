@@ -27,6 +27,17 @@ public sealed partial class ZarnScene
         GiftCheck.Menu_Camera = MenuCamera;
     }
 
+    private void WireBackdrops()
+    {
+        var m = Menu;
+        var (menu, table) = (BackdropParts.MenuSkies, BackdropParts.TableSkies);
+        (m.Enviroment_Day, m.Enviroment_Morning, m.Enviroment_Evening, m.Enviroment_Night) = (menu[0], menu[1], menu[2], menu[3]);
+        (m.Enviroment_Day_Gameplay, m.Enviroment_Morning_Gameplay, m.Enviroment_Evening_Gameplay, m.Enviroment_Night_Gameplay) =
+            (table[0], table[1], table[2], table[3]);
+        m.Night_Moon = Moon;
+        Backdrops.AddComponent(new VisibleWhileAnyShown { Target = TableBackdrops, Watched = () => [Menu.Game_Screen_Pnl] });
+    }
+
     private void WireSplash()
     {
         var m = Menu;

@@ -88,7 +88,7 @@ internal static class HomeScreen
             .SceneObject.AddComponent(new AnimationPlayer { PlayOnEnable = "wiggle", Amplitude = 6f, Speed = 0.6f });
         Ui.IconButton(home, "HelpButton", "help", Ui.V(-148, 50), 66, links.OpenHelp, Ui.Secondary, Ui.TopRight);
         Ui.IconButton(home, "SettingsButton", "gear", Ui.V(-60, 50), 66, links.OpenSettings, Ui.Secondary, Ui.TopRight);
-            return (badgeImage, avatar, score, coins);
+        return (badgeImage, avatar, score, coins);
     }
 
     private static void BuildModeGrid(SceneObject home, Action<string> openMode)

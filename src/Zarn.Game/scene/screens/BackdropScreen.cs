@@ -5,9 +5,19 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
+/// The backdrops' parts: their root, the menu's skies and the table's (each in the order day, morning, evening,
+/// night), the table's skies' holder, the moon, and the menu skies' clouds for the decorations to set drifting.
+public sealed record BackdropParts(
+    SceneObject Root,
+    IReadOnlyList<SceneObject> MenuSkies,
+    SceneObject Table,
+    IReadOnlyList<SceneObject> TableSkies,
+    SceneObject Moon,
+    IReadOnlyList<SceneObject> Clouds);
+
 /// The scenery behind everything: a sky per time of day for the menu and for the table, and the moon. The menu
 /// controller shows the backdrops of the hour; the table's backdrops cover the menu's while the table is up.
-public sealed partial class ZarnScene
+internal static class BackdropScreen
 {
     private readonly record struct Sky(string Name, string Top, string Bottom, string Haze, int Stars, Color Sun, Vector2 SunAt,
         float SunSize, Color Cloud, string FarHill, string NearHill);
@@ -24,60 +34,50 @@ public sealed partial class ZarnScene
             Color.FromBytes(140, 160, 210, 55), "#1d2a4d", "#111a33"),
     ];
 
-    /// Menu backdrops, in the order of Skies (day, morning, evening, night).
-    private readonly List<SceneObject> _menuBackdrops = new();
-    private readonly List<SceneObject> _tableBackdrops = new();
-
-    public SceneObject Backdrops { get; private set; } = null!;
-
-    /// The table's backdrops; shown over the menu's while the game screen panel is up.
-    public SceneObject TableBackdrops { get; private set; } = null!;
-
-    public SceneObject Moon { get; private set; } = null!;
-
-    /// Cloud objects of the menu skies, for the decorations to set drifting.
-    public IReadOnlyList<SceneObject> Clouds => _clouds;
-
-    private readonly List<SceneObject> _clouds = new();
-
-    partial void BuildBackdrops()
+    /// Builds the backdrops, every sky hidden, under parent (first, so they are behind everything).
+    public static BackdropParts Build(SceneObject parent)
     {
-        Backdrops = Ui.Fill(Content, "Backdrops");
+        var backdrops = Ui.Fill(parent, "Backdrops");
+        var menuSkies = new List<SceneObject>();
+        var tableSkies = new List<SceneObject>();
+        var clouds = new List<SceneObject>();
         foreach (var sky in Skies)
         {
-            var env = SkyPanel(Backdrops, "Enviroment_" + sky.Name, sky, withHills: false);
-            _menuBackdrops.Add(env);
+            menuSkies.Add(SkyPanel(backdrops, "Enviroment_" + sky.Name, sky, clouds));
         }
 
         // The moon rises from behind the hills, so it sits between the skies and the hills.
-        var path = Ui.Node(Backdrops, "MoonPath", Ui.V(800, 165), Ui.V(10, 10), Ui.TopLeft);
-        Moon = Ui.Node(path, "Night_Moon", Ui.V(0, 0), Ui.V(92, 92));
-        Moon.LocalPosition = new Vector3(212, 420, 0);
-        Ui.Box(Moon, "Glow", Ui.V(0, 0), Ui.V(280, 280), Color.FromBytes(236, 240, 255, 90), Art.Get("glow", 256, 256)).RaycastTarget = false;
-        Ui.Box(Moon, "Face", Ui.V(0, 0), Ui.V(92, 92), Color.White, Art.Get("moon", 128, 128)).RaycastTarget = false;
+        var path = Ui.Node(backdrops, "MoonPath", Ui.V(800, 165), Ui.V(10, 10), Ui.TopLeft);
+        var moon = Ui.Node(path, "Night_Moon", Ui.V(0, 0), Ui.V(92, 92));
+        moon.LocalPosition = new Vector3(212, 420, 0);
+        Ui.Box(moon, "Glow", Ui.V(0, 0), Ui.V(280, 280), Color.FromBytes(236, 240, 255, 90), Art.Get("glow", 256, 256)).RaycastTarget = false;
+        Ui.Box(moon, "Face", Ui.V(0, 0), Ui.V(92, 92), Color.White, Art.Get("moon", 128, 128)).RaycastTarget = false;
 
         for (var i = 0; i < Skies.Length; i++)
         {
-            var front = Ui.Fill(Backdrops, "Hills_" + Skies[i].Name);
+            var front = Ui.Fill(backdrops, "Hills_" + Skies[i].Name);
             front.AddComponent(new Image { Picture = HillsPicture(Skies[i]), RaycastTarget = false });
             front.SetActive(false);
-            var env = _menuBackdrops[i];
-            Backdrops.AddComponent(new VisibleWhileAnyShown { Target = front, Watched = () => [env] });
+            var env = menuSkies[i];
+            backdrops.AddComponent(new VisibleWhileAnyShown { Target = front, Watched = () => [env] });
         }
 
-        TableBackdrops = Ui.Fill(Backdrops, "TableBackdrops");
+        var table = Ui.Fill(backdrops, "TableBackdrops");
         foreach (var sky in Skies)
         {
-            var env = SkyPanel(TableBackdrops, $"Enviroment_{sky.Name}_Gameplay", sky, withHills: true);
+            var env = SkyPanel(table, $"Enviroment_{sky.Name}_Gameplay", sky, null);
             Ui.Box(env, "Shade", Ui.V(0, 0), Ui.V(1280, 720), Color.FromBytes(0, 0, 0, 60)).RaycastTarget = false;
-            _tableBackdrops.Add(env);
+            tableSkies.Add(env);
         }
         // Nothing in the table's skies moves: the window may keep their pixels.
-        TableBackdrops.KeepsStill = true;
-        TableBackdrops.SetActive(false);
+        table.KeepsStill = true;
+        table.SetActive(false);
+        return new BackdropParts(backdrops, menuSkies, table, tableSkies, moon, clouds);
     }
 
-    private SceneObject SkyPanel(SceneObject parent, string name, Sky sky, bool withHills)
+    // A sky; the menu's (menuClouds given, collecting its clouds) have their hills in front of the moon, the table's
+    // carry their own.
+    private static SceneObject SkyPanel(SceneObject parent, string name, Sky sky, List<SceneObject>? menuClouds)
     {
         var env = Ui.Fill(parent, name);
         env.AddComponent(new Image { Picture = Art.Get($"sky:{sky.Top}:{sky.Bottom}:{sky.Haze}:{sky.Stars}", 1280, 720), RaycastTarget = false });
@@ -91,12 +91,9 @@ public sealed partial class ZarnScene
             var (at, width) = clouds[i];
             var cloud = Ui.Box(env, "Cloud" + i, at, Ui.V(width, width / 2f), sky.Cloud, Art.Get("cloud", 256, 128), Ui.TopLeft);
             cloud.RaycastTarget = false;
-            if (!withHills)
-            {
-                _clouds.Add(cloud.SceneObject);
-            }
+            menuClouds?.Add(cloud.SceneObject);
         }
-        if (withHills)
+        if (menuClouds is null)
         {
             Ui.Fill(env, "Hills").AddComponent(new Image { Picture = HillsPicture(sky), RaycastTarget = false });
         }
@@ -105,15 +102,4 @@ public sealed partial class ZarnScene
     }
 
     private static Picture HillsPicture(Sky sky) => Art.Get($"hills:{sky.FarHill}:{sky.NearHill}", 1280, 720);
-
-    private void WireBackdrops()
-    {
-        var m = Menu;
-        (m.Enviroment_Day, m.Enviroment_Morning, m.Enviroment_Evening, m.Enviroment_Night) =
-            (_menuBackdrops[0], _menuBackdrops[1], _menuBackdrops[2], _menuBackdrops[3]);
-        (m.Enviroment_Day_Gameplay, m.Enviroment_Morning_Gameplay, m.Enviroment_Evening_Gameplay, m.Enviroment_Night_Gameplay) =
-            (_tableBackdrops[0], _tableBackdrops[1], _tableBackdrops[2], _tableBackdrops[3]);
-        m.Night_Moon = Moon;
-        Backdrops.AddComponent(new VisibleWhileAnyShown { Target = TableBackdrops, Watched = () => [Menu.Game_Screen_Pnl] });
-    }
 }
