@@ -120,7 +120,7 @@ public sealed partial class ZarnScene
         card.AddComponent(new dragsea { canvas = Engine.Canvas, Center_Boardpos = discardPile, gmplaycont = Table });
         // Takes the drags the card component refuses or, switched off, does not get.
         card.AddComponent(new RefusedDrag { Table = Table });
-        BuildTimerMark(card);
+        TableScreenBuilder.BuildTimerMark(card);
         return card;
     }
 }
