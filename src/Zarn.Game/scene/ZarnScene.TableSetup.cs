@@ -4,38 +4,21 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The offline set-up panel: the number of seats, the entry fee and Play. It is a page of the menu, placed
-/// below the menu's player slots so those show the chosen table.
+/// The offline set-up panel (built by OfflineScreen): the seats and the opponents' skill it keeps, and the way
+/// back home.
 public sealed partial class ZarnScene
 {
-    /// The offline set-up panel (the menu's offline_Play and the table's Offline_Multiplayer).
-    public SceneObject OfflinePanel { get; private set; } = null!;
+    public OfflineScreenParts OfflineParts { get; private set; } = null!;
 
-    private readonly Image[] seatChoices = new Image[3];
+    /// The offline set-up panel (the menu's offline_Play and the table's Offline_Multiplayer).
+    public SceneObject OfflinePanel => OfflineParts.Panel;
 
     private void BuildOfflinePanel()
     {
-        var parent = MenuPanels ?? Content;
-        var panel = MenuKit.Page(parent, "Offline_Multiplayer", "Offline match", LeaveOfflinePanel);
-        OfflinePanel = panel;
-        if (parent.Find("ModePlayers") is { } slots)
-        {
-            panel.SiblingIndex = slots.SiblingIndex;
-        }
-        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, -106), Ui.V(820, 152)).SceneObject;
-        Ui.Text(card, "Hint", "How many players at the table?", Ui.V(0, -50), Ui.V(700, 40), 28f).Bold = true;
-        for (var i = 0; i < 3; i++)
-        {
-            var seats = i + 2;
-            var b = Ui.Button(card, $"Seats{seats}", $"{seats} players", Ui.V(-250 + i * 250, 4), Ui.V(220, 62),
-                () => ChooseSeats(seats), Ui.Secondary, 30f);
-            seatChoices[i] = b.SceneObject.RequireComponent<Image>();
-        }
-        Ui.Text(card, "Fee", "Entry 100 coins  ·  a win pays 200", Ui.V(0, 55), Ui.V(700, 30), 22f, Ui.Muted);
-        Ui.Button(panel, "Play", "PLAY", Ui.V(0, -62), Ui.V(300, 88), PlayOrSayWhy, Ui.Primary, 40f, Ui.Bottom);
-        BuildSkillChoice(panel);
-        BuildTooFewCoins(panel);
-        panel.AddComponent(new SeatSlots { Scene = this });
+        OfflineParts = OfflineScreen.Build(MenuPanels ?? Content, new OfflineScreenActions(LeaveOfflinePanel, PlayOrSayWhy, ChooseSeats, ChooseSkill));
+        BuildTooFewCoins(OfflinePanel);
+        OfflinePanel.AddComponent(new SeatSlots { Scene = this });
+        ShowSkillChoice();
         ShowSeatChoice(2);
     }
 
@@ -50,9 +33,9 @@ public sealed partial class ZarnScene
 
     private void ShowSeatChoice(int seats)
     {
-        for (var i = 0; i < seatChoices.Length; i++)
+        for (var i = 0; i < OfflineParts.SeatChoices.Count; i++)
         {
-            seatChoices[i].Color = i + 2 == seats ? MenuKit.Gold : Ui.Secondary;
+            OfflineParts.SeatChoices[i].Color = i + 2 == seats ? MenuKit.Gold : Ui.Secondary;
         }
     }
 
