@@ -15,6 +15,19 @@ public sealed partial class ZarnScene
     /// The cloud record controller, on its own object.
     public Database CloudRecord { get; private set; } = null!;
 
+    public SignInScreenParts SignInParts { get; private set; } = null!;
+
+    /// The sign-in panel (the identity client's login panel and the web API's sign-in panel).
+    public SceneObject SignInPanel => SignInParts.Panel;
+
+    /// Shows one form of the sign-in panel and marks its tab.
+    public void ShowSignInForm(SceneObject form) => SignInParts.ShowForm(form);
+
+    public FirstSignUpScreenParts FirstSignUpParts { get; private set; } = null!;
+
+    /// Where a new device's player picks a name (shown by the start-up decision).
+    public SceneObject FirstSignUpPanel => FirstSignUpParts.Panel;
+
     partial void CreateAccountControllers()
     {
         Api = Shared.AddComponent<ApihandleEvil>();
@@ -40,8 +53,8 @@ public sealed partial class ZarnScene
     partial void BuildAccounts()
     {
         StartupWait = OverlayScreens.BuildStartupWait(Content);
-        BuildSignInPanel();
-        BuildFirstSignUpPanel();
+        SignInParts = SignInScreen.Build(Content, Auth, Api, () => Menu.Home?.SetActive(true), ShowTerms);
+        FirstSignUpParts = FirstSignUpScreen.Build(Content, CloudRecord, ShowTerms);
     }
 
     partial void WireAccounts()
@@ -75,20 +88,5 @@ public sealed partial class ZarnScene
         Api.menuCamera = MenuCamera;
         WireProfileAccounts();
         WireStartupRouting();
-    }
-
-    private static void Dismiss(SceneObject box)
-    {
-        for (var i = 0; i < box.ChildCount; i++)
-        {
-            var child = box.GetChild(i);
-            // A box's own "Text" label only changes its words, so it stays on for the next message.
-            if (child.Name is not ("Dismiss" or "Text"))
-            {
-                child.SetActive(false);
-            }
-        }
-
-        box.SetActive(false);
     }
 }

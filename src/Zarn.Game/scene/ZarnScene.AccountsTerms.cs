@@ -21,23 +21,6 @@ public sealed partial class ZarnScene
     /// The page that shows the terms to read (built on first use of a terms line).
     public SceneObject TermsPage => _termsPage ??= BuildTermsPage();
 
-    /// The words of the accept switch, as a button that flips it, and a link to read the terms.
-    private void TermsLine(SceneObject parent, Toggle toggle, Vector2 at, float width, float fontSize)
-    {
-        var words = Ui.Node(parent, "AcceptTermsCaption", at, new Vector2(width, 44));
-        words.AddComponent(new Image { Color = Color.FromBytes(255, 255, 255, 0) });
-        words.AddComponent<Button>().OnClick.AddListener(() => toggle.IsOn = !toggle.IsOn);
-        Ui.Fill(words, "Caption").AddComponent(new Label
-        {
-            Text = "I accept the terms and conditions",
-            FontSize = fontSize,
-            Color = Ui.Ink,
-            Alignment = TextAlign.Left,
-            ShrinkToFit = true,
-        });
-        Link(parent, "ReadTerms", "Read the terms", at + new Vector2(width / 2f + 80f, 0), new Vector2(150, 40), ShowTerms);
-    }
-
     private void ShowTerms()
     {
         // Over whichever form asked, and under the keyboard's focus ring.

@@ -5,20 +5,21 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-// Small builders shared by the account screens: a card, a labelled field, a message box with its messages.
-public sealed partial class ZarnScene
+/// Small builders the account screens share: a card, a labelled field, a message box with its messages, a link,
+/// and the terms line beside an accept switch.
+internal static class FormKit
 {
     private static readonly Color MessageColor = Color.FromBytes(150, 40, 48, 240);
     private static readonly Color NoticeColor = Color.FromBytes(36, 110, 70, 240);
 
-    private static SceneObject Card(SceneObject parent, string name, Vector2 size)
+    public static SceneObject Card(SceneObject parent, string name, Vector2 size)
     {
         var card = Ui.Box(parent, name, Vector2.Zero, size, Ui.PanelColor, Art.Round(28)).SceneObject;
         return card;
     }
 
     /// A field with a caption above it; Enter in the field runs the form's action.
-    private static InputField LabelledField(SceneObject form, string name, string caption, float y, bool password = false,
+    public static InputField LabelledField(SceneObject form, string name, string caption, float y, bool password = false,
         Action? onEnter = null, int limit = 64)
     {
         Ui.Text(form, name + "Caption", caption, Ui.V(-150, y - 38), Ui.V(300, 26), 20f, Ui.Muted, TextAlign.Left);
@@ -39,7 +40,7 @@ public sealed partial class ZarnScene
     }
 
     /// A box that holds messages; clicking it (or its cross) hides it and every message in it.
-    private static SceneObject MessageBox(SceneObject parent, string name, Vector2 position, Vector2 size, Color? color = null)
+    public static SceneObject MessageBox(SceneObject parent, string name, Vector2 position, Vector2 size, Color? color = null)
     {
         var box = Ui.Box(parent, name, position, size, color ?? MessageColor, Art.Round(14)).SceneObject;
         box.AddComponent<Button>().OnClick.AddListener(() => Dismiss(box));
@@ -50,7 +51,7 @@ public sealed partial class ZarnScene
     }
 
     /// One message of a box, hidden until a controller shows it.
-    private static Label Message(SceneObject box, string name, string text)
+    public static Label Message(SceneObject box, string name, string text)
     {
         var label = Ui.Text(box, name, text, Ui.V(-20, 0), box.Size - Ui.V(70, 8), 21f);
         label.Wrap = true;
@@ -60,7 +61,7 @@ public sealed partial class ZarnScene
     }
 
     /// A link-styled text button.
-    private static Button Link(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
+    public static Button Link(SceneObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
     {
         var o = Ui.Node(parent, name, position, size);
         o.AddComponent(new Image { Color = Color.FromBytes(255, 255, 255, 0) });
@@ -69,5 +70,37 @@ public sealed partial class ZarnScene
         var label = Ui.Fill(o, "Caption").AddComponent(new Label { Text = caption, FontSize = 21f, Color = Ui.Accent, ShrinkToFit = true });
         label.RaycastTarget = false;
         return button;
+    }
+    /// Hides a message box and the messages in it.
+    public static void Dismiss(SceneObject box)
+    {
+        for (var i = 0; i < box.ChildCount; i++)
+        {
+            var child = box.GetChild(i);
+            // A box's own "Text" label only changes its words, so it stays on for the next message.
+            if (child.Name is not ("Dismiss" or "Text"))
+            {
+                child.SetActive(false);
+            }
+        }
+
+        box.SetActive(false);
+    }
+
+    /// The words of the accept switch, as a button that flips it, and a link to read the terms.
+    public static void TermsLine(SceneObject parent, Toggle toggle, Vector2 at, float width, float fontSize, Action showTerms)
+    {
+        var words = Ui.Node(parent, "AcceptTermsCaption", at, new Vector2(width, 44));
+        words.AddComponent(new Image { Color = Color.FromBytes(255, 255, 255, 0) });
+        words.AddComponent<Button>().OnClick.AddListener(() => toggle.IsOn = !toggle.IsOn);
+        Ui.Fill(words, "Caption").AddComponent(new Label
+        {
+            Text = "I accept the terms and conditions",
+            FontSize = fontSize,
+            Color = Ui.Ink,
+            Alignment = TextAlign.Left,
+            ShrinkToFit = true,
+        });
+        Link(parent, "ReadTerms", "Read the terms", at + new Vector2(width / 2f + 80f, 0), new Vector2(150, 40), showTerms);
     }
 }
