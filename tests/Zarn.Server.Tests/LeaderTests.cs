@@ -3,7 +3,7 @@ using static Zarn.Server.Tests.TestServer;
 
 namespace Zarn.Server.Tests;
 
-/// The leaderboard over HTTP: its order, the caller's rank, and that nothing but names and coins leaves.
+/// The leaderboard over HTTP: its order, the caller's rank, and that nothing but names, avatars and coins leaves.
 public sealed class LeaderTests
 {
     private static HttpRequestMessage Leaders(Device? device = null)
@@ -38,10 +38,10 @@ public sealed class LeaderTests
         Assert.Equal(50, top.Length);
         Assert.Equal(Enumerable.Range(5, 50).Reverse().Select(i => ($"P{i}", i * 10)),
             top.Select(row => (row.GetProperty("name").GetString()!, row.GetProperty("coins").GetInt32())));
-        Assert.All(top, row => Assert.Equal(["name", "coins"], row.EnumerateObject().Select(member => member.Name)));
+        Assert.All(top, row => Assert.Equal(["name", "avatar", "coins"], row.EnumerateObject().Select(member => member.Name)));
 
         var you = root.GetProperty("you");
-        Assert.Equal(["rank", "name", "coins"], you.EnumerateObject().Select(member => member.Name));
+        Assert.Equal(["rank", "name", "avatar", "coins"], you.EnumerateObject().Select(member => member.Name));
         Assert.Equal((53, "P2", 20), (you.GetProperty("rank").GetInt32(), you.GetProperty("name").GetString(), you.GetProperty("coins").GetInt32()));
 
         // No device id, secret or other member of a record leaves, whoever asks.

@@ -77,6 +77,12 @@ public sealed class ServerOptions
     /// <summary>Leaderboard reads per client address.</summary>
     public AttemptLimitOptions PerAddressLeaderLimit { get; set; } = new() { PermitLimit = 120, Window = TimeSpan.FromMinutes(1) };
 
+    /// <summary>Profile, friends-list and invitation requests per device (a running game checks in every ten seconds).</summary>
+    public AttemptLimitOptions PerDeviceSocialLimit { get; set; } = new() { PermitLimit = 60, Window = TimeSpan.FromMinutes(1) };
+
+    /// <summary>Friends added by code per device: a code cannot be found by trying many.</summary>
+    public AttemptLimitOptions PerDeviceFriendAddLimit { get; set; } = new() { PermitLimit = 10, Window = TimeSpan.FromMinutes(10) };
+
     /// <summary>Clock for token expiry and rate-limit windows.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -144,5 +150,7 @@ public sealed class ServerOptions
         PerAccountResetLimit.Validate(nameof(PerAccountResetLimit));
         PerAddressLimit.Validate(nameof(PerAddressLimit));
         PerAddressLeaderLimit.Validate(nameof(PerAddressLeaderLimit));
+        PerDeviceSocialLimit.Validate(nameof(PerDeviceSocialLimit));
+        PerDeviceFriendAddLimit.Validate(nameof(PerDeviceFriendAddLimit));
     }
 }

@@ -92,6 +92,7 @@ public static class ZarnServer
         IdentityEndpoints.Map(app, server);
         RealtimeEndpoints.Map(app, server);
         LeaderEndpoints.Map(app, server);
+        SocialEndpoints.Map(app, server);
         AccountApiEndpoints.Map(app, server);
 
         try

@@ -96,6 +96,32 @@ internal static class PostgresSchema
         """
         ALTER TABLE records ADD COLUMN owner_user_id text;
         """,
+
+        // 5: each device's profile (player code, avatar, region, last check-in), friendships both ways, and
+        // invitations into rooms.
+        """
+        CREATE TABLE profiles (
+            device_id  text PRIMARY KEY,
+            code       text NOT NULL UNIQUE,
+            avatar     integer NOT NULL,
+            region     text NOT NULL,
+            seen_at    bigint NOT NULL
+        );
+        CREATE INDEX profiles_by_region ON profiles(region);
+        CREATE TABLE friends (
+            device_id   text NOT NULL,
+            friend_id   text NOT NULL,
+            created_at  bigint NOT NULL,
+            PRIMARY KEY (device_id, friend_id)
+        );
+        CREATE TABLE invitations (
+            to_device    text NOT NULL,
+            from_device  text NOT NULL,
+            room_code    text NOT NULL,
+            sent_at      bigint NOT NULL,
+            PRIMARY KEY (to_device, from_device)
+        );
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

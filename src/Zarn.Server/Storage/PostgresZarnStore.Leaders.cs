@@ -5,15 +5,16 @@ public sealed partial class PostgresZarnStore
     public async Task<IReadOnlyList<LeaderRow>> ReadLeadersAsync(int count, CancellationToken cancellationToken)
     {
         await using var command = _source.CreateCommand("""
-            SELECT json::jsonb ->> 'UserName', (json::jsonb ->> 'TOTAL_Coins')::integer AS coins FROM records
-            ORDER BY coins DESC, updated_at, device_id COLLATE "C" LIMIT @count;
+            SELECT r.json::jsonb ->> 'UserName', (r.json::jsonb ->> 'TOTAL_Coins')::integer AS coins, coalesce(p.avatar, 0) FROM records AS r
+            LEFT JOIN profiles AS p ON p.device_id = r.device_id
+            ORDER BY coins DESC, r.updated_at, r.device_id COLLATE "C" LIMIT @count;
             """);
         command.Parameters.AddWithValue("count", count);
         var rows = new List<LeaderRow>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
         {
-            rows.Add(new LeaderRow(reader.GetString(0), reader.GetInt32(1)));
+            rows.Add(new LeaderRow(reader.GetString(0), reader.GetInt32(1)) { Avatar = reader.GetInt32(2) });
         }
 
         return rows;

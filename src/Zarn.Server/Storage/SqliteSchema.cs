@@ -75,6 +75,32 @@ internal static class SqliteSchema
         """
         ALTER TABLE records ADD COLUMN owner_user_id TEXT;
         """,
+
+        // 4: each device's profile (player code, avatar, region, last check-in), friendships both ways, and
+        // invitations into rooms.
+        """
+        CREATE TABLE profiles (
+            device_id  TEXT PRIMARY KEY,
+            code       TEXT NOT NULL UNIQUE,
+            avatar     INTEGER NOT NULL,
+            region     TEXT NOT NULL,
+            seen_at    INTEGER NOT NULL
+        );
+        CREATE INDEX profiles_by_region ON profiles(region);
+        CREATE TABLE friends (
+            device_id   TEXT NOT NULL,
+            friend_id   TEXT NOT NULL,
+            created_at  INTEGER NOT NULL,
+            PRIMARY KEY (device_id, friend_id)
+        );
+        CREATE TABLE invitations (
+            to_device    TEXT NOT NULL,
+            from_device  TEXT NOT NULL,
+            room_code    TEXT NOT NULL,
+            sent_at      INTEGER NOT NULL,
+            PRIMARY KEY (to_device, from_device)
+        );
+        """,
     ];
 
     public static int CurrentVersion => Steps.Length;

@@ -7,15 +7,16 @@ public sealed partial class SqliteZarnStore
         await using var connection = OpenConnection();
         await using var command = connection.CreateCommand();
         command.CommandText = """
-            SELECT json_extract(json, '$.UserName'), json_extract(json, '$.TOTAL_Coins') AS coins FROM records
-            ORDER BY coins DESC, updated_at, device_id LIMIT $count;
+            SELECT json_extract(r.json, '$.UserName'), json_extract(r.json, '$.TOTAL_Coins') AS coins, coalesce(p.avatar, 0) FROM records AS r
+            LEFT JOIN profiles AS p ON p.device_id = r.device_id
+            ORDER BY coins DESC, r.updated_at, r.device_id LIMIT $count;
             """;
         command.Parameters.AddWithValue("$count", count);
         var rows = new List<LeaderRow>();
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
         {
-            rows.Add(new LeaderRow(reader.GetString(0), checked((int)reader.GetInt64(1))));
+            rows.Add(new LeaderRow(reader.GetString(0), checked((int)reader.GetInt64(1))) { Avatar = checked((int)reader.GetInt64(2)) });
         }
 
         return rows;
