@@ -40,6 +40,8 @@ public sealed class AccountBackend : IDisposable
 
     public ILeaderBoard LeaderBoard { get; private set; } = null!;
 
+    public ISocialService Social { get; private set; } = null!;
+
     public IHttpService Http { get; private set; } = null!;
 
     /// The room channel of online play, on the same server and with the same device credential.
@@ -93,7 +95,7 @@ public sealed class AccountBackend : IDisposable
             settings.AccountApiBaseAddress = BaseAddress.AbsoluteUri.TrimEnd('/');
         }
 
-        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http, Rooms = Rooms, LeaderBoard = LeaderBoard };
+        return new GameServices { Settings = settings, Identity = Identity, RealtimeDatabase = RealtimeDatabase, Http = Http, Rooms = Rooms, LeaderBoard = LeaderBoard, Social = Social };
     }
 
     private void StartEmbedded(string dataDir, string apiKey)
@@ -167,7 +169,7 @@ public sealed class AccountBackend : IDisposable
         var http = new HttpPostService(options);
         var rooms = new Online.SignalRRoomChannel(nodes, engine.Device.Identity.DeviceId, secret, engine.MainThread.Post, engine.Log);
         _clients.AddRange([identity, database, http, rooms]);
-        (Identity, RealtimeDatabase, Http, Rooms, LeaderBoard) = (identity, database, http, rooms, database);
+        (Identity, RealtimeDatabase, Http, Rooms, LeaderBoard, Social) = (identity, database, http, rooms, database, database);
     }
 
     /// Stops the embedded server (letting requests under way finish for a moment) and closes the clients.

@@ -24,7 +24,7 @@ public sealed partial class PendingBackend : IIdentityService, IRealtimeDatabase
     /// True once the server has started (or failed to); requests no longer wait.
     public bool ServerSettled => _waiting is null;
 
-    public GameServices Services() => new() { Settings = _settings, Identity = this, RealtimeDatabase = this, Http = this, Rooms = this, LeaderBoard = this };
+    public GameServices Services() => new() { Settings = _settings, Identity = this, RealtimeDatabase = this, Http = this, Rooms = this, LeaderBoard = this, Social = this };
 
     public IdentityUser? CurrentUser => _backend?.Identity.CurrentUser;
 

@@ -87,6 +87,10 @@ public static class PrefKeys
     /// Text: the computer seats' skill at the offline table, "Easy" (absent), "Normal" or "Hard".
     public const string ComputerSkill = "ComputerSkill";
 
+    /// Text: the region the player chose for the region leaderboard, a region id of the friends service; absent
+    /// or empty until chosen.
+    public const string Region = "Region";
+
     /// The keys of the two accounts, which a sign-out forgets. Every other key belongs to the device and stays:
     /// the player's name and coins ("Username", "Setcoins", "UserCreated", "mobileid"), the avatar, "Music" and
     /// "Sound", the gift check, the first-match state, the advert counter and the table settings.

@@ -31,8 +31,8 @@ public sealed partial class ZarnScene
     private void BuildPages()
     {
         BuildVip();
-        FriendsPage = RankPage("Friend_pnl_38", "Friends", "Friends you play with online will be ranked here.");
-        RegionPage = RankPage("Region_pnl_38", "Region", "The best players of your region will be listed here.");
+        FriendsPage = FriendsLeaderPage();
+        RegionPage = RegionLeaderPage();
         GlobalPage = LeaderPage();
         foreach (var page in new[] { FriendsPage, RegionPage, GlobalPage })
         {
@@ -68,26 +68,6 @@ public sealed partial class ZarnScene
             "VIP is not part of this version of the game. Nothing can be bought or joined for it, and the perks it describes " +
             "(bigger daily gifts, a golden badge frame, private tables) are not given.",
             Ui.V(0, 0), Ui.V(680, 300), 28f, TextAlign.Center);
-    }
-
-    private SceneObject RankPage(string name, string title, string text)
-    {
-        SceneObject page = null!;
-        page = MenuKit.Page(MenuPanels, name, title, () => Back(page, Menu.storebackbtn));
-        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 105), Ui.V(760, 400)).SceneObject;
-        NotYetTag(card, -155);
-        var row = Ui.Box(card, "You", Ui.V(0, -70), Ui.V(680, 80), Color.FromBytes(255, 255, 255, 30), Art.Round(18)).SceneObject;
-        Ui.Text(row, "Rank", "1", Ui.V(-300, 0), Ui.V(60, 60), 34f, MenuKit.Gold).Bold = true;
-        var face = Ui.Box(row, "Avatar", Ui.V(-220, 0), Ui.V(64, 64), Color.White, Art.Avatar(0));
-        face.RaycastTarget = false;
-        face.SceneObject.AddComponent(new PictureMirror { Target = face, Source = () => MenuAvatar });
-        Ui.Text(row, "Name", "You", Ui.V(-40, 0), Ui.V(260, 50), 28f, Ui.Ink, TextAlign.Left).Bold = true;
-        var score = Ui.Text(row, "Score", "0", Ui.V(250, 0), Ui.V(160, 50), 28f, MenuKit.Gold, TextAlign.Right);
-        score.GroupDigits = true;
-        score.SceneObject.AddComponent(new TextMirror { Target = score, Source = () => HomeScore });
-        MenuKit.Paragraph(card, "Text", text + " Rankings need online play, which is not available yet.", Ui.V(0, 60), Ui.V(680, 120),
-            26f, TextAlign.Center);
-        return page;
     }
 
     private SceneObject InfoPage(string name, string title, string icon, string text)

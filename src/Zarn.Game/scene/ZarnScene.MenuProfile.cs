@@ -57,6 +57,7 @@ public sealed partial class ZarnScene
         _profileScore = Ui.Text(card, "profile_score", "0", Ui.V(30, 90), Ui.V(160, 44), 32f, MenuKit.Gold, TextAlign.Left);
         _profileScore.GroupDigits = true;
         _profileScore.Bold = true;
+        BuildProfileCode(card);
 
         MenuKit.IconCaption(card, "Edit", "user", "Edit", Ui.V(-130, 180), Ui.V(220, 66), () => ProfileEditPanel.SetActive(true),
             Ui.Secondary, iconLeft: true);

@@ -67,7 +67,11 @@ public sealed partial class ZarnScene
     private void BuildStore() => StoreParts = StoreScreen.Build(MenuPanels, Menu,
         new StoreScreenLinks(() => Back(StorePanel, Menu.storebackbtn), () => OpenPage(VipPanel), OpenGift));
 
-    private void BuildSettings() => SettingsParts = SettingsScreen.Build(MenuPanels, Engine, Menu, SaveSettings, CloseSettings);
+    private void BuildSettings()
+    {
+        SettingsParts = SettingsScreen.Build(MenuPanels, Engine, Menu, SaveSettings, CloseSettings);
+        BuildRegionRow(SettingsPanel.Find("Card")!, -290f, 160f);
+    }
 
     private void BuildHelp() => HelpParts = HelpScreen.Build(MenuPanels, () => Back(HelpPanel, Menu.Helpbackbtn));
 

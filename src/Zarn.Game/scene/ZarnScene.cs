@@ -43,6 +43,7 @@ public sealed partial class ZarnScene
         scene.BuildAccounts();
         scene.BuildSplash();
         scene.BuildMonetisation();
+        scene.BuildSocial();
         scene.BuildOverlays();
         scene.BuildDecorations();
         scene.WireMenu();

@@ -73,7 +73,8 @@ internal static class LeaderEndpoints
         var profile = await ((ISocialStore)server.Store).ReadProfileAsync(caller.DeviceId, http.RequestAborted);
         using var own = JsonDocument.Parse(record.Json);
         var row = new LeaderRow(own.RootElement.GetProperty(PlayerRecordFormat.UserName).GetString()!,
-            own.RootElement.GetProperty(PlayerRecordFormat.TotalCoins).GetInt32()) { Avatar = profile?.Avatar ?? 0 };
+            own.RootElement.GetProperty(PlayerRecordFormat.TotalCoins).GetInt32())
+        { Avatar = profile?.Avatar ?? 0 };
         return (rank, row);
     }
 

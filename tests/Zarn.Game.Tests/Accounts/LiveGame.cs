@@ -9,7 +9,7 @@ namespace Zarn.Game.Tests.Accounts;
 
 /// The real scene on the headless host with the real service clients talking to a live server. Game time is
 /// stepped exactly; only the network is waited for, and only when the test says so.
-public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase, IHttpService, ILeaderBoard
+public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase, IHttpService, ILeaderBoard, ISocialService
 {
     private readonly HttpIdentityService _identity;
     private readonly HttpRealtimeDatabase _database;
@@ -43,6 +43,7 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
             RealtimeDatabase = this,
             Http = this,
             LeaderBoard = this,
+            Social = this,
             Settings = new GameSettings { AccountApiBaseAddress = server.BaseAddress.AbsoluteUri.TrimEnd('/'), AccountApiKey = LiveServer.ApiKey },
         });
     }
@@ -107,6 +108,16 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
     public ServiceRequest<HttpReply> Post(string url, IReadOnlyList<KeyValuePair<string, string>> headers, string body) => Sent(_http.Post(url, headers, body));
 
     public ServiceRequest<LeaderBoard> ReadLeaders() => Sent(_database.ReadLeaders());
+
+    public ServiceRequest<PlayerProfile> WriteProfile(int avatar, string region) => Sent(_database.WriteProfile(avatar, region));
+
+    public ServiceRequest<FriendList> ReadFriends() => Sent(_database.ReadFriends());
+
+    public ServiceRequest<Friend> AddFriend(string code) => Sent(_database.AddFriend(code));
+
+    public ServiceRequest<string> InviteFriend(string code) => Sent(_database.InviteFriend(code));
+
+    public ServiceRequest<LeaderBoard> ReadRegionLeaders(string region) => Sent(_database.ReadRegionLeaders(region));
 
     public void Dispose()
     {

@@ -37,7 +37,8 @@ internal static partial class SettingsScreen
         var shake = BuildVibrationRow(card, left, 60, engine, menu, views);
         BuildTableSettings(card, 290f, engine, views);
 
-        Ui.Button(card, "Save", "Save", Ui.V(0, 165), Ui.V(280, 70), save, Ui.Primary, 32f);
+        // Bottom right: the scene adds the region row at the bottom left.
+        Ui.Button(card, "Save", "Save", Ui.V(320, 160), Ui.V(280, 70), save, Ui.Primary, 32f);
         return new SettingsScreenParts(panel, musicOn, musicOff, soundOn, soundOff, shake, () => ShowAll(views));
     }
 
