@@ -28,16 +28,17 @@ public sealed partial class ZarnScene
         ShowRegionChoice();
 
         RegionPicker = Ui.Panel(SettingsPanel, "RegionPicker", Color.FromBytes(0, 0, 0, 150));
-        var list = MenuKit.CardBox(RegionPicker, "Card", Ui.V(0, 40), Ui.V(560, 560)).SceneObject;
+        // Below the advert banner, which would hide a title higher up.
+        var list = MenuKit.CardBox(RegionPicker, "Card", Ui.V(0, 72), Ui.V(560, 516)).SceneObject;
         list.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
-        Ui.Text(list, "Title", "Choose your region", Ui.V(0, -238), Ui.V(500, 48), 32f).Bold = true;
+        Ui.Text(list, "Title", "Choose your region", Ui.V(0, -220), Ui.V(500, 44), 30f).Bold = true;
         for (var i = 0; i < SocialWire.Regions.Count; i++)
         {
             var (id, name) = SocialWire.Regions[i];
-            Ui.Button(list, "Region_" + id, name, Ui.V(0, -170 + i * 56), Ui.V(380, 48), () => ChooseRegion(id), Ui.Secondary, 24f);
+            Ui.Button(list, "Region_" + id, name, Ui.V(0, -164 + i * 52), Ui.V(380, 44), () => ChooseRegion(id), Ui.Secondary, 24f);
         }
 
-        Ui.Button(list, "Cancel", "Cancel", Ui.V(0, 238), Ui.V(220, 52), () => RegionPicker.SetActive(false), Ui.Danger, 24f);
+        Ui.Button(list, "Cancel", "Cancel", Ui.V(0, 212), Ui.V(220, 50), () => RegionPicker.SetActive(false), Ui.Danger, 24f);
         RegionPicker.SetActive(false);
     }
 
