@@ -9,8 +9,9 @@ namespace Zarn.Net;
 /// The friends service ("/profile/v1", "/friends/v1") and the region board, with this device's credentials.
 public sealed partial class HttpRealtimeDatabase : ISocialService
 {
-    public ServiceRequest<PlayerProfile> WriteProfile(int avatar, string region) => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Put, new Uri(_base, "profile/v1"))
+    public ServiceRequest<PlayerProfile> WriteProfile(int avatar, string region) => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Put, new Uri(node, "profile/v1"))
         {
             Content = JsonText.Content(Json(writer =>
             {
@@ -21,20 +22,24 @@ public sealed partial class HttpRealtimeDatabase : ISocialService
         (status, body) => Parsed(status, body, root => new PlayerProfile(
             root.GetProperty("code").GetString() ?? "", root.GetProperty("avatar").GetInt32(), root.GetProperty("region").GetString() ?? "")));
 
-    public ServiceRequest<FriendList> ReadFriends() => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "friends/v1"))),
+    public ServiceRequest<FriendList> ReadFriends() => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(node, "friends/v1"))),
         (status, body) => Parsed(status, body, ParseFriends));
 
-    public ServiceRequest<Friend> AddFriend(string code) => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(_base, "friends/v1")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),
+    public ServiceRequest<Friend> AddFriend(string code) => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(node, "friends/v1")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),
         (status, body) => Parsed(status, body, root => FriendOf(root.GetProperty("friend"))));
 
-    public ServiceRequest<string> InviteFriend(string code) => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(_base, "friends/v1/invite")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),
+    public ServiceRequest<string> InviteFriend(string code) => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(node, "friends/v1/invite")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),
         (status, body) => Parsed(status, body, root => root.GetProperty("room").GetString() ?? ""));
 
-    public ServiceRequest<LeaderBoard> ReadRegionLeaders(string region) => _transport.Send(
-        () => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(_base, "leaders/v1/region?region=" + Uri.EscapeDataString(region ?? "")))),
+    public ServiceRequest<LeaderBoard> ReadRegionLeaders(string region) => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Get, new Uri(node, "leaders/v1/region?region=" + Uri.EscapeDataString(region ?? "")))),
         (status, body) => status == HttpStatusCode.OK
             ? ServiceOutcome<LeaderBoard>.Completed(ParseLeaders(body))
             : ServiceOutcome<LeaderBoard>.Faulted(JsonText.Refusal(status, body)));
