@@ -18,6 +18,9 @@ public sealed class InterstialADs : Component
 
     private float retryDelay = FirstRetryDelay;
 
+    // What the advert on show holds up: an online seat, or (when null) the table's next match.
+    private Action? afterClose;
+
     /// The advert network client; the scene sets it.
     public IAdvertNetwork? Network { get; set; }
 
@@ -55,10 +58,14 @@ public sealed class InterstialADs : Component
         ad.LoadAd(AdRequest.Empty);
     }
 
-    public void play_ads()
+    public void play_ads() => play_ads(null);
+
+    /// Shows the loaded advert; when it closes, <paramref name="then"/> runs (the table's next match if none).
+    public void play_ads(Action? then)
     {
         if (interstitial != null && interstitial.IsLoaded)
         {
+            afterClose = then;
             interstitial.Show();
         }
     }
@@ -95,7 +102,16 @@ public sealed class InterstialADs : Component
         interstitial.Destroy();
         interstitial = null;
         intersal?.SetActive(false);
-        gameplaycontroller?.StartGame();
+        var then = afterClose;
+        afterClose = null;
+        if (then != null)
+        {
+            then();
+        }
+        else
+        {
+            gameplaycontroller?.StartGame();
+        }
         LoadAds();
     }
 }

@@ -53,30 +53,3 @@ public sealed class OnlineCard : Component, IBeginDragHandler, IDragHandler, IEn
         SceneObject.AnchoredPosition = _start;
     }
 }
-
-/// A short straight flight of a card from where it was put to its place in its holder.
-public sealed class CardFlight : Component
-{
-    public float Seconds { get; set; } = 0.15f;
-
-    private Vector3 _from;
-    private float _t;
-
-    protected override void Start()
-    {
-        _from = SceneObject.LocalPosition;
-        SceneObject.LayoutIgnored = true;
-    }
-
-    protected override void Update()
-    {
-        _t += Engine.Clock.DeltaTime;
-        var p = Math.Clamp(_t / Seconds, 0f, 1f);
-        SceneObject.LocalPosition = _from * (1f - p);
-        if (p >= 1f)
-        {
-            SceneObject.LayoutIgnored = false;
-            SceneObject.RemoveComponent(this);
-        }
-    }
-}

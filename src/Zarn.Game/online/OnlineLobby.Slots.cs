@@ -47,6 +47,44 @@ public sealed partial class OnlineLobby
         }
     }
 
+    /// How long the filled slots stay on the panel once the match has begun: until the first card is dealt.
+    public const float SeatedHold = Zarn.Game.Table.Gameplaycontroll.DealWait;
+
+    // The first views of a match that began while its slots were on show, kept back for the hold, and their age.
+    private RoomView? _held;
+    private float _heldAge;
+    private float _holdLeft;
+    private bool _wasLobby;
+
+    /// Whether a match view comes to a panel that showed this room's lobby: the slots are the place to see it begin.
+    private bool SeatingOnShow(RoomView view)
+    {
+        if (!_wasLobby || Table is { Active: true } || Slots.Count == 0 || !Slots[0].ActiveInHierarchy)
+        {
+            return false;
+        }
+        _holdLeft = SeatedHold;
+        return true;
+    }
+
+    /// After the hold the table takes the match, its clock as far on as the time the views were held.
+    private void HandOver(float dt)
+    {
+        if (_held == null)
+        {
+            return;
+        }
+        _heldAge += dt;
+        _holdLeft -= dt;
+        if (_holdLeft > 0f)
+        {
+            return;
+        }
+        var view = _held;
+        _held = null;
+        Table?.Show(view, _heldAge);
+    }
+
     private void Say(string text)
     {
         if (Status != null)

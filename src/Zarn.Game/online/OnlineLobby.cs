@@ -20,6 +20,9 @@ public sealed partial class OnlineLobby : Component
 
     public Func<int> Avatar { get; set; } = () => 0;
 
+    /// The advert rule before a match: runs the seat request at once, or after the advert it shows closes.
+    public Action<Action> BeforeMatch { get; set; } = seat => seat();
+
     public Func<int, Zarn.Platform.Widgets.Picture> AvatarPicture { get; set; } = _ => null!;
 
     public Zarn.Platform.Widgets.Picture? ComputerPicture { get; set; }
@@ -47,6 +50,9 @@ public sealed partial class OnlineLobby : Component
     public RoomView? Room { get; private set; }
 
     private bool _listening;
+
+    // Set while an advert holds up a seat request, so a second press cannot queue a second request behind it.
+    private bool _seating;
     private float _sinceView;
 
     public void ChooseSeats(int seats)
@@ -59,9 +65,9 @@ public sealed partial class OnlineLobby : Component
         ShowSlots(null);
     }
 
-    public void FindMatch() => Ask(c => c.QuickMatch(Seats, Avatar(), Answered), "Looking for players…");
+    public void FindMatch() => TakeSeat(c => c.QuickMatch(Seats, Avatar(), Answered), "Looking for players…");
 
-    public void CreateRoom() => Ask(c => c.CreateRoom(Seats, Avatar(), Answered), "Opening a room…");
+    public void CreateRoom() => TakeSeat(c => c.CreateRoom(Seats, Avatar(), Answered), "Opening a room…");
 
     public void JoinRoom()
     {
@@ -71,7 +77,7 @@ public sealed partial class OnlineLobby : Component
             Say($"Type the {RoomWire.CodeLength}-character code your friend shared.");
             return;
         }
-        Ask(c => c.JoinRoom(code, Avatar(), Answered), "Joining room " + code + "…");
+        TakeSeat(c => c.JoinRoom(code, Avatar(), Answered), "Joining room " + code + "…");
     }
 
     public void StartRoom() => Ask(c => c.StartRoom(Answered), "Starting…");
@@ -117,6 +123,7 @@ public sealed partial class OnlineLobby : Component
     {
         Listen();
         _sinceView += Engine.Clock.UnscaledDeltaTime;
+        HandOver(Engine.Clock.UnscaledDeltaTime);
         if (Connection != null && Channel != null)
         {
             Connection.Text = Channel.State switch
@@ -144,6 +151,26 @@ public sealed partial class OnlineLobby : Component
         Channel.RoomChanged += OnRoom;
         Channel.Settled += OnSettled;
         Channel.Resume(Answered);
+    }
+
+    /// A request that seats the player at a match: the advert rule comes first, as before a match offline.
+    private void TakeSeat(Action<IRoomChannel> request, string pending)
+    {
+        if (_seating)
+        {
+            return;
+        }
+        if (Channel == null)
+        {
+            Ask(request, pending);
+            return;
+        }
+        _seating = true;
+        BeforeMatch(() =>
+        {
+            _seating = false;
+            Ask(request, pending);
+        });
     }
 
     private void Ask(Action<IRoomChannel> request, string pending)
@@ -182,7 +209,9 @@ public sealed partial class OnlineLobby : Component
         {
             return;
         }
+        var was = Room;
         Room = view;
+        _wasLobby = was is { Phase: RoomWire.Phases.Lobby } && was.RoomId == view.RoomId;
         _sinceView = 0f;
         if (view.Phase == RoomWire.Phases.Lobby)
         {
@@ -200,6 +229,19 @@ public sealed partial class OnlineLobby : Component
         {
             Room = null;
             ShowSlots(null);
+        }
+        else if (view.Phase == RoomWire.Phases.Playing && (_held != null || SeatingOnShow(view)))
+        {
+            // The match has begun: the slots show everybody at the table, computers included, for the moment
+            // before the first card is dealt; then the table takes over.
+            ShowSlots(view);
+            Say("Everybody is seated: dealing…");
+            _held ??= view;
+            _held = view.Version >= _held.Version ? view : _held;
+            _heldAge = _held == view ? 0f : _heldAge;
+            StartButton?.SetActive(false);
+            LeaveButtons?.SetActive(false);
+            return;
         }
         StartButton?.SetActive(view.Phase == RoomWire.Phases.Lobby && view.YouHost);
         LeaveButtons?.SetActive(view.Phase == RoomWire.Phases.Lobby);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarn.Game.Table;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -8,13 +9,13 @@ namespace Zarn.Game.Online;
 /// Laying the table out from a view: seats, hands, piles, suit in force, and the card flights between them.
 public sealed partial class OnlineTable
 {
-    private const float FlightSeconds = 0.15f;
     private static readonly Color RingIdle = new(1f, 1f, 1f, 1f);
     private static readonly Color RingOnTurn = new(1f, 0f, 0f, 1f);
 
     private void Lay(RoomView view, RoomView? previous)
     {
         var match = view.Match!;
+        PlanArrivals(view, fresh: previous == null);
         var used = new bool[4];
         for (var seat = 0; seat < view.Seats; seat++)
         {
@@ -23,11 +24,11 @@ public sealed partial class OnlineTable
             Badge(screen, view.Players[seat], seat == view.YourSeat);
             if (seat == view.YourSeat)
             {
-                MyHand(match.Hand);
+                MyHand(match.Hand, previous == null);
             }
             else
             {
-                Backs(Hands[screen], view.Players[seat]?.Cards ?? 0);
+                Backs(Hands[screen], view.Players[seat]?.Cards ?? 0, screen, previous == null);
             }
         }
         for (var screen = 0; screen < 4; screen++)
@@ -36,7 +37,7 @@ public sealed partial class OnlineTable
             Hands[screen]?.SetActive(used[screen]);
         }
         Discard(view, match, previous);
-        Backs(DrawPile, Math.Min(match.StockCount, 8));
+        Backs(DrawPile, Math.Min(match.StockCount, 8), -1, fresh: true);
         for (var i = 0; i < 4; i++)
         {
             if (Indicators[i]?.GetComponent<Image>() is { } lit)
@@ -79,8 +80,9 @@ public sealed partial class OnlineTable
         badge.GetChild(5).SetActive(who.Cards == 1 && who.Called);
     }
 
-    /// The player's own cards, in the hand order the server keeps, face up and draggable.
-    private void MyHand(IReadOnlyList<string> hand)
+    /// The player's own cards, in the hand order the server keeps (grouped by suit as the offline table groups
+    /// them), face up and draggable; a drawn card falls into its place as it lands.
+    private void MyHand(IReadOnlyList<string> hand, bool fresh)
     {
         var holder = Hands[0];
         if (holder == null)
@@ -97,7 +99,13 @@ public sealed partial class OnlineTable
         }
         for (var i = 0; i < hand.Count; i++)
         {
-            var card = holder.Find(hand[i]) ?? NewCard(hand[i], holder, faceUp: true, DrawPile);
+            var card = holder.Find(hand[i]);
+            if (card == null)
+            {
+                card = NewCard(hand[i], holder, faceUp: true);
+                card.SiblingIndex = i;
+                Send(card, holder, ArrivalOf(hand[i], fresh ? FromNowhere : new(DrawPileAt, dragsea.DrawFlightSeconds, 0f)));
+            }
             card.SiblingIndex = i;
             card.LocalScale = Fits(hand[i]) && MyTurnLive() ? new Vector3(1.15f) : Vector3.One;
         }
@@ -123,10 +131,11 @@ public sealed partial class OnlineTable
             var name = match.Discard[i];
             if (pile.Find(name) is not { } card)
             {
-                card = NewCard(name, pile, faceUp: true, FlightStart(view, name));
+                card = NewCard(name, pile, faceUp: true);
+                card.SiblingIndex = i;
+                Send(card, pile, ArrivalOf(name, previous == null ? FromNowhere : new(FlightStart(view, name)?.Position, dragsea.PlayFlightSeconds, 0f)));
             }
             card.SiblingIndex = i;
-            card.Rotation = (i * -50f) % 360f;
         }
     }
 
@@ -146,7 +155,7 @@ public sealed partial class OnlineTable
         return DrawPile;
     }
 
-    private SceneObject NewCard(string name, SceneObject holder, bool faceUp, SceneObject? from)
+    private SceneObject NewCard(string name, SceneObject holder, bool faceUp)
     {
         var card = Engine.Instantiate(CardTemplate!, holder);
         card.Name = name;
@@ -168,16 +177,12 @@ public sealed partial class OnlineTable
         {
             card.AddComponent(new OnlineCard { Table = this });
         }
-        if (from != null && from != holder)
-        {
-            card.Position = from.Position;
-            card.AddComponent(new CardFlight { Seconds = FlightSeconds });
-        }
         return card;
     }
 
-    /// A holder of face-down cards (an opponent's hand, the draw pile) with as many backs as the count says.
-    private void Backs(SceneObject? holder, int count)
+    /// A holder of face-down cards (an opponent's hand, the draw pile) with as many backs as the count says; a
+    /// back added to a hand flies in from the draw pile as the events say.
+    private void Backs(SceneObject? holder, int count, int screen, bool fresh)
     {
         if (holder == null || CardTemplate == null)
         {
@@ -189,7 +194,8 @@ public sealed partial class OnlineTable
         }
         while (holder.ChildCount < count)
         {
-            NewCard("back", holder, faceUp: false, holder == DrawPile ? null : DrawPile);
+            var back = NewCard("back", holder, faceUp: false);
+            Send(back, holder, NextBack(screen, fresh ? FromNowhere : new(DrawPileAt, dragsea.DrawFlightSeconds, 0f)));
         }
     }
 

@@ -78,7 +78,8 @@ public sealed partial class OnlineTable : Component
     }
 
     /// Takes a new view: a match not yet on the screen is put there, one on it is brought up to date.
-    public void Show(RoomView view)
+    /// <paramref name="age"/> is how long ago the view arrived, when it was held back before it was shown.
+    public void Show(RoomView view, float age = 0f)
     {
         if (view.Match == null || (View != null && View.RoomId == view.RoomId && view.Version < View.Version))
         {
@@ -90,7 +91,7 @@ public sealed partial class OnlineTable : Component
         }
         var previous = View;
         View = view;
-        _sinceView = 0f;
+        _sinceView = age;
         Lay(view, previous);
         Announce(view);
     }

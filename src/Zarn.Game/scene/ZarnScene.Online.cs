@@ -75,6 +75,7 @@ public sealed partial class ZarnScene
         Lobby.Table = OnlineTable;
         Lobby.Coins = new OnlineCoins(Menu);
         Lobby.Avatar = AvatarIndex;
+        Lobby.BeforeMatch = Table.AdvertBeforeOnlineMatch;
         Lobby.AvatarPicture = Art.Avatar;
         Lobby.ComputerPicture = Art.Icon("user");
         Lobby.Slots.AddRange(_playerSlots);

@@ -62,7 +62,7 @@ public sealed partial class Gameplaycontroll
 
     private IEnumerator MoveCards(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {
-        timeOfTravel = Paced(0.05f);
+        timeOfTravel = Paced(DealFlightSeconds);
         currentTime = 0f;
         return Fly(obj, realPos, endPosition, cardParent, arrange: false);
     }
@@ -70,7 +70,7 @@ public sealed partial class Gameplaycontroll
     public IEnumerator MoveCardcircle(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {
         obj.LayoutIgnored = true;
-        yield return Wait.Seconds(Paced(0.5f));
+        yield return Wait.Seconds(Paced(TurnUpWait));
         currentTime = 0f;
         yield return Fly(obj, realPos, endPosition, cardParent, arrange: false);
     }

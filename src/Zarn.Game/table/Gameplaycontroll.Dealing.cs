@@ -16,10 +16,22 @@ public sealed partial class Gameplaycontroll
     public const int CardsPerSeat = 5;
     public const float DealInterval = 0.4f;
 
+    /// The wait before the first card is dealt.
+    public const float DealWait = 1f;
+
+    /// A dealt card's flight from the pile to its hand, and the first face-up card's to the table.
+    public const float DealFlightSeconds = 0.05f;
+
+    /// The first face-up card waits this long after the last card dealt before it flies.
+    public const float TurnUpWait = 0.5f;
+
+    /// The two cards a seven gives are drawn this far apart.
+    public const float DrawTwoSpacing = 1f;
+
     public IEnumerator Distribute()
     {
         Invoke(nameof(start_distribution_sound), Paced(1.1f), start_distribution_sound);
-        yield return Wait.Seconds(Paced(1f));
+        yield return Wait.Seconds(Paced(DealWait));
         var lim = 0;
         var curPosInd = 0;
         var x = 0;

@@ -101,7 +101,7 @@ public sealed partial class Gameplaycontroll
             }
             if (i < e)
             {
-                yield return Wait.Seconds(Paced(1f));
+                yield return Wait.Seconds(Paced(DrawTwoSpacing));
             }
         }
         arrangecardonly();

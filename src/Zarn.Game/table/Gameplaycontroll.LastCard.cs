@@ -154,12 +154,15 @@ public sealed partial class Gameplaycontroll
 
     public const float PenaltyFlightSeconds = 0.6f;
 
+    /// The second penalty card sets off this long after the first.
+    public const float PenaltySpacing = 0.15f;
+
     // The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little
     // after the first; the card itself is already in the hand, playable and counted.
     private IEnumerator PenaltyFlight(SceneObject card, Vector3 from, int order)
     {
         var start = new Vector2(from.X, from.Y);
-        var elapsed = -0.15f * order;
+        var elapsed = -PenaltySpacing * order;
         var length = Paced(PenaltyFlightSeconds);
         while (elapsed < length && !card.IsDestroyed)
         {

@@ -163,7 +163,19 @@ public sealed partial class Gameplaycontroll
     {
     }
 
-    public void play_ads()
+    public void play_ads() => AdvertBeforeMatch(StartGame);
+
+    /// An online match goes through the same advert rule as the table's own, on the same count: the advert (when
+    /// one is due) comes before the player asks for a seat, so no turn of the match runs behind it.
+    public void AdvertBeforeOnlineMatch(Action seat) => AdvertBeforeMatch(() =>
+    {
+        game_counter++;
+        seat();
+    });
+
+    /// The interstitial rule: before the 1st, 5th, 6th, 10th, 11th... match since launch, a loaded advert is
+    /// shown and the match starts when it closes; otherwise the match starts at once.
+    private void AdvertBeforeMatch(Action start)
     {
         var prefs = Engine.Preferences;
         prefs.SetInt(PrefKeys.GameCounter, game_counter);
@@ -175,16 +187,16 @@ public sealed partial class Gameplaycontroll
         var counter = prefs.GetInt(PrefKeys.GameCounter);
         if (counter != 1 && counter != 5)
         {
-            StartGame();
+            start();
             return;
         }
         // With no advert ready there is nothing to wait for: the match starts at once.
         if (insADs == null || !insADs.IsLoaded)
         {
-            StartGame();
+            start();
             return;
         }
         SetActive(interstialADs, true);
-        insADs.play_ads();
+        insADs.play_ads(start);
     }
 }

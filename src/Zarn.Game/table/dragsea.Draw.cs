@@ -55,16 +55,8 @@ public sealed partial class dragsea
 
     private IEnumerator Movedeck(SceneObject obj, Vector3 start, Vector3 end, SceneObject parent)
     {
-        obj.LayoutIgnored = true;
         currentTime = 0f;
-        var length = Table.Paced(DrawFlightSeconds);
-        while (currentTime <= length)
-        {
-            currentTime += Engine.Clock.DeltaTime;
-            obj.Position = Vector3.Lerp(start, end, Math.Clamp(currentTime / length, 0f, 1f));
-            yield return null;
-        }
-        obj.LayoutIgnored = false;
+        yield return CardMotion.Flight(obj, start, end, Table.Paced(DrawFlightSeconds), () => Engine.Clock.DeltaTime, t => currentTime = t);
         obj.Tag = "Use";
         obj.SetParent(parent);
         Table.arrangecardonly();

@@ -183,32 +183,16 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     // Flights run on the table, not on this component: the table switches card components off and on every
     // frame, and a switched-off component would lose its routines mid-flight.
-    private IEnumerator Flight(SceneObject obj, Vector3 start, Vector3 end)
-    {
-        obj.LayoutIgnored = true;
-        var elapsed = 0f;
-        var length = Table.Paced(PlayFlightSeconds);
-        while (elapsed <= length)
-        {
-            elapsed += Engine.Clock.DeltaTime;
-            var p = Math.Clamp(elapsed / length, 0f, 1f);
-            obj.Position = Vector3.Lerp(start, end, p);
-            yield return null;
-        }
-        obj.LayoutIgnored = false;
-    }
+    private IEnumerator Flight(SceneObject obj, Vector3 start, Vector3 end) =>
+        CardMotion.Flight(obj, start, end, Table.Paced(PlayFlightSeconds), () => Engine.Clock.DeltaTime);
 
     private void LandingRotation(SceneObject obj)
     {
         var sequence = Table.DiscardSequence;
-        if (sequence.Count < 2)
+        if (sequence.Count >= 2)
         {
-            return;
+            CardMotion.Land(obj, sequence[^2]);
         }
-        var previous = sequence[^2];
-        var z = previous.EulerAngles.Z;
-        var own = obj.EulerAngles;
-        obj.EulerAngles = new Vector3(own.X, own.Y, z - 50f);
     }
 
     private IEnumerator MoveCards_player(SceneObject obj, Vector3 start, Vector3 end)

@@ -12,20 +12,14 @@ namespace Zarn.Game.Tests.Online;
 /// The online panels and the table screen on the real scene, fed by a scripted room channel.
 public sealed class OnlineScreenTests
 {
-    private readonly ScriptedRoomChannel _channel = new();
-    private readonly MemoryPreferenceStore _preferences = new();
+    private readonly OnlineScene _online = new();
+    private readonly ScriptedRoomChannel _channel;
     private readonly HeadlessHost _host;
     private readonly ZarnScene _scene;
 
     public OnlineScreenTests()
     {
-        _preferences.SetString(PrefKeys.DateInitialized, DateText.Of(new DateTime(2030, 5, 1, 12, 0, 0)));
-        var device = DeviceServices.Fakes();
-        ((FakeLocalClock)device.Clock).Now = new DateTime(2030, 5, 1, 12, 0, 0);
-        _host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = _preferences, Device = device });
-        _scene = ZarnScene.Build(_host.Engine, new GameServices { Rooms = _channel });
-        _host.Step(2);
-        Assert.True(_host.RunUntil(() => !_scene.Splash.ActiveSelf, 5f));
+        (_channel, _host, _scene) = (_online.Channel, _online.Host, _online.Scene);
     }
 
     private static SeatView Person(int seat, string name, int cards = 0, string presence = RoomWire.Presence.Here) =>
