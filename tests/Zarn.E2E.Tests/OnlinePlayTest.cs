@@ -11,7 +11,7 @@ using Zarn.Platform.Widgets;
 namespace Zarn.E2E.Tests;
 
 /// Two players on two data folders, each in their own game window on its own X screen, both on one standalone
-/// server: each signs up, one opens a private room, the other joins it by its code, the host starts, and both play
+/// server: each signs up, then they meet at one table, by a private room's code or by quick match, and both play
 /// the match by dragging cards until one window shows the win and the other the loss.
 [Trait("Category", "Window")]
 [Collection(WindowTests.Collection)]
@@ -28,24 +28,93 @@ public sealed class OnlinePlayTest
 
     private sealed record Window(string Who, LiveScreen Screen, GameProcess Game);
 
+    /// Two signed-up players, each in a game window of their own on one standalone server.
+    private sealed class Table(VirtualDisplay a, VirtualDisplay b, ChildServer server, GameProcess ada, GameProcess bo) : IDisposable
+    {
+        public required Window Ada { get; init; }
+
+        public required Window Bo { get; init; }
+
+        public required SceneLayout Layout { get; init; }
+
+        public required string Folder { get; init; }
+
+        public ChildServer Server => server;
+
+        public ZarnScene Scene => Layout.Scene;
+
+        public void Dispose()
+        {
+            ada.Dispose();
+            bo.Dispose();
+            server.Dispose();
+            b.Dispose();
+            a.Dispose();
+        }
+    }
+
+    /// Opens two displays, a server and a game window on each display with a data folder of its own, and signs
+    /// both players up; null (with the reason) when the machine has no display for it.
+    private async Task<(Table? Table, string Reason)> SitDownAsync(string kind)
+    {
+        (string, string)[] tools = [("xdotool", "xdotool"), ("import", "imagemagick")];
+        var displayA = VirtualDisplay.OpenOwn(out var reason, tools);
+        if (displayA == null)
+        {
+            return (null, reason);
+        }
+        var displayB = VirtualDisplay.OpenOwn(out reason, tools);
+        if (displayB == null)
+        {
+            displayA.Dispose();
+            return (null, reason);
+        }
+        var server = await ChildServer.StartAsync();
+        var settings = Zarn.Desktop.Program.LoadSettings(new DesktopOptions());
+        var run = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var root = Environment.GetEnvironmentVariable("ZARN_E2E_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
+        var folder = Path.Combine(root, "zarn-e2e-" + kind + "-" + run);
+        _output.WriteLine("Screenshots of each step: " + folder);
+        var ada = Start(displayA, folder, "ada", server);
+        var bo = Start(displayB, folder, "bo", server);
+        var table = new Table(displayA, displayB, server, ada, bo)
+        {
+            Ada = new Window("ada", new LiveScreen(displayA.Name, Path.Combine(folder, "ada")), ada),
+            Bo = new Window("bo", new LiveScreen(displayB.Name, Path.Combine(folder, "bo")), bo),
+            Layout = new SceneLayout(settings),
+            Folder = folder,
+        };
+        foreach (var (w, name) in new[] { (table.Ada, "Ada"), (table.Bo, "Bob") })
+        {
+            PlayTest.FindWindow(w.Screen, settings.DisplayName, w.Game);
+            SignUp(w, table.Layout, table.Scene, name);
+        }
+        return (table, "");
+    }
+
+    private static bool Showing(LiveScreen s, SceneObject o, float inset = 10f, float down = 0.5f, int tolerance = 40) =>
+        s.Shows(SceneLayout.LeftInside(o, inset, down), SceneLayout.ColourOf(o), tolerance);
+
+    /// The first match of a launch comes after an advert when one has loaded: it is closed, then the step is
+    /// waited for as usual.
+    private void PastAdvert(Table t, Window w, string name, Func<bool> shown, TimeSpan limit)
+    {
+        var close = t.Layout.Find(t.Scene.AdvertBoard.Interstitial!, "Close");
+        Step(w, name + "-or-advert", () => Showing(w.Screen, close) || shown(), limit);
+        if (!shown() && Showing(w.Screen, close))
+        {
+            w.Screen.Click(SceneLayout.Center(close));
+        }
+        Step(w, name, shown, limit);
+    }
+
     [SkippableFact]
     public async Task Two_players_join_one_room_by_code_and_play_it_to_the_end()
     {
-        (string, string)[] tools = [("xdotool", "xdotool"), ("import", "imagemagick")];
-        using var displayA = VirtualDisplay.OpenOwn(out var reason, tools);
-        Skip.If(displayA == null, "No display for the online play test: " + reason);
-        using var displayB = VirtualDisplay.OpenOwn(out reason, tools);
-        Skip.If(displayB == null, "No second display for the online play test: " + reason);
-        using var server = await ChildServer.StartAsync();
-
-        var settings = Zarn.Desktop.Program.LoadSettings(new DesktopOptions());
-        var layout = new SceneLayout(settings);
-        var scene = layout.Scene;
-        var run = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var root = Environment.GetEnvironmentVariable("ZARN_E2E_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
-        var folder = Path.Combine(root, "zarn-e2e-online-" + run);
-        _output.WriteLine("Screenshots of each step: " + folder);
-
+        var (sat, reason) = await SitDownAsync("online");
+        Skip.If(sat == null, "No displays for the online play test: " + reason);
+        using var t = sat!;
+        var (layout, scene, server, adaWindow, boWindow) = (t.Layout, t.Scene, t.Server, t.Ada, t.Bo);
         var friendPanel = scene.ModePanels[1];
         var friendMode = layout.Find(scene.HomePanel, "Mode3");
         var create = layout.Find(friendPanel, "CreateRoom");
@@ -53,24 +122,6 @@ public sealed class OnlinePlayTest
         var codeField = layout.Find(friendPanel, "CodeField");
         var join = layout.Find(friendPanel, "JoinRoom");
         var start = layout.Find(friendPanel, "StartRoom");
-        var table = scene.TableScreen;
-        var firstSuit = table.SuitPanel.GetChild(0).GetChild(0);
-        var ring = table.Badges[0].GetChild(3);
-        var ringCenter = SceneLayout.Center(ring);
-        var ringRadius = ring.Size.X / 2f - 6f;
-
-        using var ada = Start(displayA!, folder, "ada", server);
-        using var bo = Start(displayB!, folder, "bo", server);
-        var adaWindow = new Window("ada", new LiveScreen(displayA!.Name, Path.Combine(folder, "ada")), ada);
-        var boWindow = new Window("bo", new LiveScreen(displayB!.Name, Path.Combine(folder, "bo")), bo);
-        foreach (var (w, name) in new[] { (adaWindow, "Ada"), (boWindow, "Bob") })
-        {
-            PlayTest.FindWindow(w.Screen, settings.DisplayName, w.Game);
-            SignUp(w, layout, scene, name);
-        }
-
-        bool Showing(LiveScreen s, SceneObject o, float inset = 10f, float down = 0.5f, int tolerance = 40) =>
-            s.Shows(SceneLayout.LeftInside(o, inset, down), SceneLayout.ColourOf(o), tolerance);
 
         // Ada opens a room and is shown its code.
         adaWindow.Screen.Click(SceneLayout.LeftInside(friendMode, 40f, 0.8f));
@@ -78,7 +129,7 @@ public sealed class OnlinePlayTest
         Step(adaWindow, "friend-panel", () => Showing(adaWindow.Screen, create) && Showing(adaWindow.Screen, codeField), TimeSpan.FromSeconds(15));
         adaWindow.Screen.Click(SceneLayout.Center(create));
         var (codeMin, codeMax) = SceneLayout.Bounds(code);
-        Step(adaWindow, "room-code", () => Showing(adaWindow.Screen, codeField) && adaWindow.Screen.Share(codeMin, codeMax, MenuKitGold, 40) > 0.02, TimeSpan.FromSeconds(20));
+        PastAdvert(t, adaWindow, "room-code", () => Showing(adaWindow.Screen, codeField) && adaWindow.Screen.Share(codeMin, codeMax, MenuKitGold, 40) > 0.02, TimeSpan.FromSeconds(20));
         var roomCode = OpenRoomCode(server);
         _output.WriteLine("Room code: " + roomCode);
 
@@ -89,22 +140,71 @@ public sealed class OnlinePlayTest
         boWindow.Screen.Type(roomCode.ToLowerInvariant());
         Step(boWindow, "code-typed", () => true, TimeSpan.FromSeconds(2));
         boWindow.Screen.Click(SceneLayout.Center(join));
+        PastAdvert(t, boWindow, "joined", () => RoomFull(server, roomCode), TimeSpan.FromSeconds(20));
 
         // Ada sees Bo in a player slot and the start button; she starts.
         WaitForFullRoom(server, roomCode);
         Step(adaWindow, "friend-seated", () => Showing(adaWindow.Screen, start) && Showing(adaWindow.Screen, codeField), TimeSpan.FromSeconds(20));
         adaWindow.Screen.Click(SceneLayout.Center(start));
+        PlayToTheEnd(t);
+    }
+
+    [SkippableFact]
+    public async Task Two_players_press_quick_match_for_two_seats_and_play_it_to_the_end()
+    {
+        var (sat, reason) = await SitDownAsync("quick");
+        Skip.If(sat == null, "No displays for the quick match test: " + reason);
+        using var t = sat!;
+        var (layout, scene, adaWindow, boWindow) = (t.Layout, t.Scene, t.Ada, t.Bo);
+        var quickPanel = scene.ModePanels[0];
+        var quickMode = layout.Find(scene.HomePanel, "Mode2");
+        var twoSeats = layout.Find(quickPanel, "Seats2");
+        var find = layout.Find(quickPanel, "FindMatch");
+        var leave = layout.Find(scene.MenuPanels, "LeaveTable");
+
+        foreach (var w in new[] { adaWindow, boWindow })
+        {
+            w.Screen.Click(SceneLayout.LeftInside(quickMode, 40f, 0.8f));
+            Step(w, "quick-panel", () => Showing(w.Screen, find) && Showing(w.Screen, twoSeats), TimeSpan.FromSeconds(15));
+            w.Screen.Click(SceneLayout.Center(twoSeats));
+        }
+
+        // Ada asks first: she waits at a table of two, the count-down running, her seat in the first slot.
+        adaWindow.Screen.Click(SceneLayout.Center(find));
+        PastAdvert(t, adaWindow, "quick-waiting", () => Showing(adaWindow.Screen, leave) && QuickRoomOpen(t.Server), TimeSpan.FromSeconds(20));
+
+        // Bo asks for two seats as well and is seated at Ada's table, well inside its 15 s: it is full, and the
+        // match begins at once, with no computer.
+        boWindow.Screen.Click(SceneLayout.Center(find));
+        PastAdvert(t, boWindow, "quick-seated", () => !QuickRoomOpen(t.Server), TimeSpan.FromSeconds(20));
+        // For a moment before the deal, the slots show who sits at the table.
+        adaWindow.Screen.Look();
+        adaWindow.Screen.Shot("quick-match-begins");
+        PlayToTheEnd(t);
+    }
+
+    /// Both windows show the table, then play it by dragging the cards of the player's row on their turn until
+    /// both show a result: one the win, the other the loss, with the coins moved once.
+    private void PlayToTheEnd(Table t)
+    {
+        var (layout, table, adaWindow, boWindow) = (t.Layout, t.Scene.TableScreen, t.Ada, t.Bo);
+        var firstSuit = table.SuitPanel.GetChild(0).GetChild(0);
+        var ring = table.Badges[0].GetChild(3);
+        var ringCenter = SceneLayout.Center(ring);
+        var ringRadius = ring.Size.X / 2f - 6f;
         bool TableShown(LiveScreen s) =>
             new[] { new Vector2(330, 200), new Vector2(950, 200), new Vector2(330, 500), new Vector2(950, 500) }
                 .Count(p => s.Shows(p, ZarnScene.Felt, 32)) >= 3;
         Step(adaWindow, "table", () => TableShown(adaWindow.Screen), TimeSpan.FromSeconds(20));
         Step(boWindow, "table", () => TableShown(boWindow.Screen), TimeSpan.FromSeconds(20));
+        // The deal, a card every 0.4 s, as it goes on.
+        Thread.Sleep(1500);
+        adaWindow.Screen.Shot("dealing");
 
         bool Result(LiveScreen s, SceneObject panel) =>
             Showing(s, layout.Find(panel, "PlayAgain"), tolerance: 25) && Showing(s, layout.Find(panel, "Home"), tolerance: 25)
             && s.Share(SceneLayout.Bounds(layout.Find(panel, "Title")).Min, SceneLayout.Bounds(layout.Find(panel, "Title")).Max,
                 SceneLayout.ColourOf(layout.Find(panel, "Title")), 24) > 0.04;
-
         var clock = Stopwatch.StartNew();
         var rounds = 0;
         (bool Won, bool Lost) adaResult = default, boResult = default;
@@ -164,40 +264,54 @@ public sealed class OnlinePlayTest
 
         adaWindow.Screen.Shot("result");
         boWindow.Screen.Shot("result");
-        Assert.True(adaResult.Won ^ adaResult.Lost, "Ada's window shows no single result.\n" + PlayTest.Tail(ada.Output));
-        Assert.True(boResult.Won ^ boResult.Lost, "Bo's window shows no single result.\n" + PlayTest.Tail(bo.Output));
+        Assert.True(adaResult.Won ^ adaResult.Lost, "Ada's window shows no single result.\n" + PlayTest.Tail(adaWindow.Game.Output));
+        Assert.True(boResult.Won ^ boResult.Lost, "Bo's window shows no single result.\n" + PlayTest.Tail(boWindow.Game.Output));
         Assert.True(adaResult.Won != boResult.Won, "Both windows show the same result.");
         _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bob won the match.");
 
         // Both started with 200 coins and paid the entry fee of 100; the winner was paid 200, once.
         var balance = Zarn.Game.Menu.Wallet.StartingBalance;
-        WaitForCoins(Path.Combine(folder, "data-ada"), adaResult.Won ? balance + 100 : balance - 100);
-        WaitForCoins(Path.Combine(folder, "data-bo"), boResult.Won ? balance + 100 : balance - 100);
+        WaitForCoins(Path.Combine(t.Folder, "data-ada"), adaResult.Won ? balance + 100 : balance - 100);
+        WaitForCoins(Path.Combine(t.Folder, "data-bo"), boResult.Won ? balance + 100 : balance - 100);
+    }
+
+    private static SqliteConnection ServerDatabase(ChildServer server)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(server.DataDirectory, "zarn.db"),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    /// Whether the room with this code has nobody more to wait for.
+    private static bool RoomFull(ChildServer server, string roomCode)
+    {
+        using var connection = ServerDatabase(server);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT open_seats FROM rooms WHERE code = $code;";
+        command.Parameters.AddWithValue("$code", roomCode);
+        return command.ExecuteScalar() is long open && open == 0;
+    }
+
+    /// Whether a quick match is open on the server, waiting for players.
+    private static bool QuickRoomOpen(ChildServer server)
+    {
+        using var connection = ServerDatabase(server);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM rooms WHERE phase = 'lobby' AND kind = 'quick';";
+        return command.ExecuteScalar() is long open && open > 0;
     }
 
     /// Waits until the server has seated everybody the room is for.
     private static void WaitForFullRoom(ChildServer server, string roomCode)
     {
         var limit = Stopwatch.StartNew();
-        while (true)
+        while (!RoomFull(server, roomCode))
         {
-            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = Path.Combine(server.DataDirectory, "zarn.db"),
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString()))
-            {
-                connection.Open();
-                using var command = connection.CreateCommand();
-                command.CommandText = "SELECT open_seats FROM rooms WHERE code = $code;";
-                command.Parameters.AddWithValue("$code", roomCode);
-                if (command.ExecuteScalar() is long open && open == 0)
-                {
-                    return;
-                }
-            }
-
             Assert.True(limit.Elapsed < TimeSpan.FromSeconds(20), "The friend never took the room's seat.");
             Thread.Sleep(200);
         }
@@ -299,14 +413,8 @@ public sealed class OnlinePlayTest
         var limit = Stopwatch.StartNew();
         while (true)
         {
-            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            using (var connection = ServerDatabase(server))
             {
-                DataSource = Path.Combine(server.DataDirectory, "zarn.db"),
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString()))
-            {
-                connection.Open();
                 using var command = connection.CreateCommand();
                 command.CommandText = "SELECT code FROM rooms WHERE phase = 'lobby' AND code IS NOT NULL;";
                 if (command.ExecuteScalar() is string found)

@@ -50,6 +50,7 @@ public sealed partial class OnlineLobby : Component
     public RoomView? Room { get; private set; }
 
     private bool _listening;
+    private bool _wasOnline;
 
     // Set while an advert holds up a seat request, so a second press cannot queue a second request behind it.
     private bool _seating;
@@ -126,13 +127,7 @@ public sealed partial class OnlineLobby : Component
         HandOver(Engine.Clock.UnscaledDeltaTime);
         if (Connection != null && Channel != null)
         {
-            Connection.Text = Channel.State switch
-            {
-                RoomConnection.Online => "Connected",
-                RoomConnection.Connecting => "Connecting…",
-                RoomConnection.Reconnecting => "Reconnecting…",
-                _ => "Not connected",
-            };
+            _wasOnline |= ConnectionText.Show(Connection, Channel.State, _wasOnline, "Connected");
         }
         if (Room is { Phase: RoomWire.Phases.Lobby, StartsAtMs: > 0 } lobby && Status != null)
         {

@@ -250,10 +250,9 @@ public sealed partial class OnlineTable : Component
         Rings();
         if (ConnectionLabel != null && Channel != null)
         {
-            var state = Channel.State;
             ConnectionLabel.SceneObject.SetActive(true);
-            ConnectionLabel.Text = state == RoomConnection.Online ? "Online" : state == RoomConnection.Reconnecting ? "Reconnecting…" : state == RoomConnection.Connecting ? "Connecting…" : "Offline";
-            ConnectionLabel.Color = state == RoomConnection.Online ? Color.FromBytes(120, 220, 140) : Color.FromBytes(255, 150, 90);
+            // A match is only ever shown over a connection that was up.
+            ConnectionText.Show(ConnectionLabel, Channel.State, wasOnline: true, "Online");
         }
     }
 

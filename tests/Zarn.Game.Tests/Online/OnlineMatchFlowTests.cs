@@ -189,4 +189,38 @@ public sealed class OnlineMatchFlowTests
         Assert.False(Screen.DiscardPile.GetChild(0).LayoutIgnored);
         Assert.True(Vector3.Distance(Screen.DiscardPile.GetChild(0).Position, Screen.DiscardPile.Position) < 0.01f);
     }
+
+    [Fact]
+    public void The_connection_reads_connected_reconnecting_or_lost_on_the_panel_and_at_the_table()
+    {
+        OpenQuickMatch();
+        var panel = _online.Scene.Lobby.Connection!;
+        var table = _online.Scene.OnlineTable.ConnectionLabel!;
+        (string, Zarn.Platform.Mathx.Color) Read(Label label) => (label.Text, label.Color);
+        var steps = new (RoomConnection State, string Panel)[]
+        {
+            (RoomConnection.Connecting, "Connecting…"),
+            (RoomConnection.Online, "Connected"),
+            (RoomConnection.Reconnecting, "Reconnecting…"),
+            (RoomConnection.Offline, "Connection lost"),
+        };
+        foreach (var (state, text) in steps)
+        {
+            Channel.State = state;
+            Host.Step();
+            Assert.Equal((text, state == RoomConnection.Online ? ConnectionText.Up : ConnectionText.Down), Read(panel));
+        }
+
+        Channel.State = RoomConnection.Online;
+        Channel.Push(View(5, RoomWire.Phases.Playing, [Person(0, "Ada", 2), Person(1, "Bo", 5), Computer(2, 5)], 10_000, Match(3, ["5_S", "9_D"], ["5_H"], 30)));
+        Host.Step();
+        Assert.True(table.SceneObject.ActiveInHierarchy);
+        Assert.Equal(("Online", ConnectionText.Up), Read(table));
+        Channel.State = RoomConnection.Reconnecting;
+        Host.Step();
+        Assert.Equal(("Reconnecting…", ConnectionText.Down), Read(table));
+        Channel.State = RoomConnection.Offline;
+        Host.Step();
+        Assert.Equal(("Connection lost", ConnectionText.Down), Read(table));
+    }
 }
