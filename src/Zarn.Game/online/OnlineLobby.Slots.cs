@@ -56,10 +56,12 @@ public sealed partial class OnlineLobby
     private float _holdLeft;
     private bool _wasLobby;
 
-    /// Whether a match view comes to a panel that showed this room's lobby: the slots are the place to see it begin.
+    /// Whether a match view comes to the panel while its slots are on show, as the match begins (after this
+    /// room's lobby, or with the seat that completed the table): the slots are the place to see who plays.
     private bool SeatingOnShow(RoomView view)
     {
-        if (!_wasLobby || Table is { Active: true } || Slots.Count == 0 || !Slots[0].ActiveInHierarchy)
+        var beginning = _wasLobby || view.Match?.Events.Any(e => e.Kind == "dealt") == true;
+        if (!beginning || Table is { Active: true } || Slots.Count == 0 || !Slots[0].ActiveInHierarchy)
         {
             return false;
         }

@@ -138,11 +138,13 @@ public sealed partial class OnlineTable
         }
         card.LayoutIgnored = true;
         card.Position = from;
-        if (arrival.Reveal > 0f)
+        if (arrival.Reveal > 0f || (arrival.Delay > 0f && card.GetChild(1).ActiveSelf))
         {
+            // A face-up card waiting on the draw pile lies face down like the rest of it until it sets off
+            // (the player's own dealt cards until the deal is over).
             card.GetChild(0).SetActive(true);
             card.GetChild(1).SetActive(false);
-            StartRoutine(Reveal(card, arrival.Reveal), nameof(Reveal));
+            StartRoutine(Reveal(card, arrival.Reveal > 0f ? arrival.Reveal : arrival.Delay), nameof(Reveal));
         }
         StartRoutine(Fly(card, holder, arrival), nameof(Fly));
     }

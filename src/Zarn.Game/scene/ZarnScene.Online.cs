@@ -47,7 +47,8 @@ public sealed partial class ZarnScene
     {
         var info = Ui.Fill(MenuPanels, "OnlineInfo");
         Lobby.Status = Ui.Text(info, "Status", "", Ui.V(0, -108), Ui.V(1000, 36), 24f);
-        Lobby.Connection = Ui.Text(info, "Connection", "", Ui.V(-40, 48), Ui.V(300, 30), 20f, Ui.Muted, TextAlign.Right, Ui.TopRight);
+        Lobby.Connection = Ui.Text(info, "Connection", "", Ui.V(-190, 48), Ui.V(300, 30), 22f, Ui.Muted, TextAlign.Right, Ui.TopRight);
+        Lobby.Connection.Bold = true;
         Lobby.LeaveButtons = Ui.Button(info, "LeaveTable", "Leave table", Ui.V(-140, -62), Ui.V(220, 70), () => Lobby.LeaveRoom(), Ui.Danger, 24f, Ui.BottomRight).SceneObject;
         Lobby.LeaveButtons.SetActive(false);
         MenuPanels.AddComponent(new VisibleWhileAnyShown { Target = info, Watched = () => [_onlinePanel, _friendPanel] });
@@ -102,7 +103,10 @@ public sealed partial class ZarnScene
         t.HumanArea = screen.HumanArea;
         t.AvatarPicture = Art.Avatar;
         t.CardFace = Art.CardFace;
-        t.ConnectionLabel = Ui.Text(screen.Root, "OnlineConnection", "", Ui.V(-30, 110), Ui.V(260, 30), 20f, Ui.Muted, TextAlign.Right, Ui.TopRight);
+        // Beside the back button, over the sky: clear of the table and of the advert banner.
+        t.ConnectionLabel = Ui.Text(screen.Root, "OnlineConnection", "", Ui.V(230, 40), Ui.V(260, 30), 22f, Ui.Muted, TextAlign.Left, Ui.TopLeft);
+        t.ConnectionLabel.Shadow = true;
+        t.ConnectionLabel.Bold = true;
         t.ConnectionLabel.SceneObject.SetActive(false);
         t.MessageLabel = Ui.Text(screen.Root, "OnlineMessage", "", Ui.V(0, 540), Ui.V(900, 34), 24f, MenuKit.Gold, anchor: Ui.Top);
         t.MessageLabel.Shadow = true;

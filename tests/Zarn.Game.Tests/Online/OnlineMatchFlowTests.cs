@@ -105,6 +105,22 @@ public sealed class OnlineMatchFlowTests
     }
 
     [Fact]
+    public void A_seat_that_completes_the_table_shows_the_full_slots_before_the_deal_too()
+    {
+        OpenQuickMatch();
+        FindMatch();
+        var match = Match(1, ["5_S", "9_D"], ["5_H"], 30, Event(2, "dealt", -1, null, 15_000)) with { Turn = 0 };
+        var view = View(2, RoomWire.Phases.Playing, [Computer(0, 5), Person(1, "Ada", 5), Person(2, "Bo", 5)], 15_000, match) with { YourSeat = 2 };
+        Channel.Last(RoomWire.QuickMatch).Done(new RoomReply(true, null, view));
+        Host.Step();
+        string Name(int slot) => _online.Scene.PlayerSlots[slot].Find("Name")!.GetComponent<Label>()!.Text;
+        Assert.Equal(["You", OnlineLobby.ComputerText, "Ada"], [Name(0), Name(1), Name(2)]);
+        Assert.False(Screen.Root.ActiveSelf);
+        Run(OnlineLobby.SeatedHold);
+        Assert.True(Screen.Root.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Played_and_drawn_cards_fly_as_offline_and_land_turned_on_from_the_card_under_them()
     {
         var hand = new[] { "5_S", "9_D" };
@@ -184,9 +200,11 @@ public sealed class OnlineMatchFlowTests
         // Fifteen cards dealt by 1 + 14 x 0.4 s; the faces show and the first card is turned up half a second later.
         Run(14 * Gameplaycontroll.DealInterval - Gameplaycontroll.DealInterval + 0.1f);
         Assert.All(mine.Children, c => Assert.True(c.GetChild(1).ActiveSelf));
-        Assert.True(Screen.DiscardPile.GetChild(0).LayoutIgnored);
+        var turned = Screen.DiscardPile.GetChild(0);
+        Assert.True(turned.LayoutIgnored && turned.GetChild(0).ActiveSelf && !turned.GetChild(1).ActiveSelf);
         Run(Gameplaycontroll.TurnUpWait + Gameplaycontroll.DealFlightSeconds);
-        Assert.False(Screen.DiscardPile.GetChild(0).LayoutIgnored);
+        Assert.False(turned.LayoutIgnored);
+        Assert.True(turned.GetChild(1).ActiveSelf);
         Assert.True(Vector3.Distance(Screen.DiscardPile.GetChild(0).Position, Screen.DiscardPile.Position) < 0.01f);
     }
 
