@@ -214,7 +214,10 @@ public sealed partial class OnlineTable
             {
                 continue;
             }
-            var onTurn = seat == match.Turn && match.TurnEndsMs > match.TurnStartsMs && view.Phase == RoomWire.Phases.Playing;
+            // As offline, the ring turns red when the seat's turn starts (the first turn's when the first card is
+            // turned up), not in the pause before it.
+            var onTurn = seat == match.Turn && match.TurnEndsMs > match.TurnStartsMs && view.Phase == RoomWire.Phases.Playing
+                && (now >= match.TurnStartsMs || (_turnUpMs > 0 && now >= _turnUpMs && match.TurnStartsMs - _turnUpMs <= FirstTurnAfterTurnUpMs));
             ring.Color = onTurn ? RingOnTurn : RingIdle;
             ring.FillAmount = onTurn
                 ? Math.Clamp(1f - (float)(now - match.TurnStartsMs) / (match.TurnEndsMs - match.TurnStartsMs), 0f, 1f)

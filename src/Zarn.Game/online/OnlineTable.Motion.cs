@@ -22,6 +22,11 @@ public sealed partial class OnlineTable
 
     private static readonly Arrival FromNowhere = new(null, 0f, 0f);
 
+    // When the first card of the match on show was turned up, on the server's clock (0 before a deal was seen);
+    // the first turn starts two seconds later.
+    private long _turnUpMs;
+    private const long FirstTurnAfterTurnUpMs = 2100;
+
     private Vector3? DrawPileAt => DrawPile?.Position;
 
     /// Reads the events new since the last view into the arrivals the lay-out then gives its new cards. A first
@@ -43,6 +48,7 @@ public sealed partial class OnlineTable
             {
                 case "dealt":
                     PlanDeal(view, (NowMs() - e.AtMs) / 1000f);
+                    _turnUpMs = e.AtMs + (long)(DealEnd(view) * 1000f);
                     break;
                 case "played" when e.Card != null:
                     _arrivals[e.Card] = new((Hands[0]?.Find(e.Card) ?? (screen >= 0 ? Hands[screen] : DrawPile))?.Position, dragsea.PlayFlightSeconds, after);

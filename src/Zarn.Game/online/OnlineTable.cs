@@ -193,6 +193,7 @@ public sealed partial class OnlineTable : Component
     {
         Active = true;
         _shownVersion = 0;
+        _turnUpMs = 0;
         HideMenu?.Invoke();
         Screen?.SetActive(true);
         HumanArea?.SetActive(true);

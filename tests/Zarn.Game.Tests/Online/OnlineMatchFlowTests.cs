@@ -183,9 +183,13 @@ public sealed class OnlineMatchFlowTests
     {
         var hand = new[] { "2_H", "3_H", "4_C", "6_D", "8_S" };
         Channel.Push(View(2, RoomWire.Phases.Playing, [Person(0, "Ada", 5), Person(1, "Bo", 5), Computer(2, 5)], 20_000,
-            Match(1, hand, ["9_C"], 36, Event(2, "dealt", -1, null, 20_000), Event(2, "turnedup", -1, "9_C", 20_000))));
+            Match(1, hand, ["9_C"], 36, Event(2, "dealt", -1, null, 20_000), Event(2, "turnedup", -1, "9_C", 20_000))
+                with
+            { Turn = 0, TurnStartsMs = 28_600, TurnEndsMs = 39_600 }));
         Host.Step();
         var mine = Screen.Hands[0];
+        var ring = Screen.Badges[0].GetChild(3).GetComponent<Image>()!;
+        Assert.Equal(Gameplaycontroll.RingIdle, ring.Color);
         Assert.All(mine.Children, c => Assert.True(c.LayoutIgnored && c.GetChild(0).ActiveSelf && !c.GetChild(1).ActiveSelf));
 
         // One card every 0.4 s after a second's wait, the player's seat first, then Bo, then Ruby.
@@ -200,6 +204,8 @@ public sealed class OnlineMatchFlowTests
         // Fifteen cards dealt by 1 + 14 x 0.4 s; the faces show and the first card is turned up half a second later.
         Run(14 * Gameplaycontroll.DealInterval - Gameplaycontroll.DealInterval + 0.1f);
         Assert.All(mine.Children, c => Assert.True(c.GetChild(1).ActiveSelf));
+        // The first turn's ring is red from the turn-up, and full until the turn starts two seconds later.
+        Assert.Equal((Gameplaycontroll.RingOnTurn, 1f), (ring.Color, ring.FillAmount));
         var turned = Screen.DiscardPile.GetChild(0);
         Assert.True(turned.LayoutIgnored && turned.GetChild(0).ActiveSelf && !turned.GetChild(1).ActiveSelf);
         Run(Gameplaycontroll.TurnUpWait + Gameplaycontroll.DealFlightSeconds);
