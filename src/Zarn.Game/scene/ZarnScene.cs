@@ -3,10 +3,11 @@ using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Scene;
 
-/// Builds the whole scene in code and keeps the references the screens share. Every screen adds itself in its
-/// own partial file by implementing one of the build steps below; the steps run in this order, which is also
-/// the drawing order (later on top). The content is built inactive and switched on at the end, so every
-/// controller's activation sees a finished, wired scene.
+/// Builds the whole scene in code by composing the screens: each screen's builder (scene/screens) returns a
+/// record of its parts, and the scene keeps those records, hands each builder where its buttons lead
+/// (ZarnScene.Navigation.cs) and gives the parts to the controllers (ZarnScene.Wiring.cs and the areas' Wire
+/// steps). The build steps below run in this order, which is also the drawing order (later on top). The content
+/// is built inactive and switched on at the end, so every controller's activation sees a finished, wired scene.
 public sealed partial class ZarnScene
 {
     private ZarnScene(Engine engine, GameServices services)
