@@ -124,6 +124,8 @@ public static class WindowProbe
                 comparedDiffering = compare?.FramesDiffering,
                 pixelsDiffering = compare?.PixelsDiffering,
                 layerObjectsMax = compare?.LayerObjectsMax,
+                keptFrameRedraws = renderer.KeptFrameRedraws,
+                comparedKept = compare?.KeptFrames,
             }));
             return 0;
         }

@@ -106,6 +106,8 @@ public static class DesktopGame
         var wallAtStart = 0L;
         var cpuFrom = Math.Max(MeasureAfterFrames, (options.Frames ?? 0) - CpuTailFrames);
         long cpuFrames = 0;
+        long directFrames = 0;
+        long redrawnPixels = 0;
         // Frame-to-frame times after warm-up, for the log line at exit; filled without allocating.
         var intervals = new float[60 * 60 * 10];
         var intervalCount = 0;
@@ -140,6 +142,8 @@ public static class DesktopGame
             if (measuredFrom > 0)
             {
                 drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+                directFrames += renderer.KeptFramePixels < 0 ? 1 : 0;
+                redrawnPixels += Math.Max(0, renderer.KeptFramePixels);
             }
             frame++;
             var last = options.Frames is { } n && frame >= n;
@@ -178,6 +182,8 @@ public static class DesktopGame
             var cpu = (ProcessFigures.CpuTime() - cpuAtStart).TotalSeconds / System.Diagnostics.Stopwatch.GetElapsedTime(wallAtStart).TotalSeconds;
             log.Info($"Process after warm-up: {cpu * 100:0} % of a core over {cpuFrames} frames, resident memory {ProcessFigures.ResidentMiB():0} MiB, "
                 + $"{ProcessFigures.Threads()} threads.");
+            log.Info($"Kept frame after warm-up: drawn directly in {directFrames} of {frames} frames, {redrawnPixels / (double)frames:0} pixels a frame "
+                + $"drawn again, drawn whole {renderer.KeptFrameRedraws} times in all.");
         }
         if (intervalCount > 0)
         {

@@ -201,24 +201,16 @@ public sealed partial class SceneRenderer
     private void RedrawLayer(SceneObject root, int length, int end, in Affine2 toScreen)
     {
         StillLayerRedraws++;
-        Raylib.BeginTextureMode(_layer);
-        // Rows top down, as the window's own surface is kept: the rasteriser then meets every edge the same way.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _layer.Texture.Width, 0, _layer.Texture.Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        BeginTopDown(_layer);
         Raylib.EndScissorMode();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scissor.TopDown = true;
         _scissor.Reapply();
         _missingPicture = false;
         _order = 0;
         _stopAt = end;
         DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
         _stopAt = int.MaxValue;
-        Raylib.EndTextureMode();
-        _scissor.TopDown = false;
-        _scissor.Reapply();
+        EndTopDown();
         _layerIncomplete = _missingPicture;
         _inLayer.Clear();
         for (var i = 0; i < length; i++)
@@ -228,6 +220,26 @@ public sealed partial class SceneRenderer
         _layerEnd = end;
         _layerScreen = toScreen;
         _layerCover = _cover;
+    }
+
+    /// Draws into a texture with its rows top down, as the window's own surface is kept: the rasteriser then meets
+    /// every edge the same way. The scissor follows.
+    private void BeginTopDown(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        _scissor.TopDown = true;
+        _scissor.Reapply();
+    }
+
+    private void EndTopDown()
+    {
+        Raylib.EndTextureMode();
+        _scissor.TopDown = false;
+        _scissor.Reapply();
     }
 
     /// A render target without alpha, like the window's own: blending into it rounds exactly as on the screen.

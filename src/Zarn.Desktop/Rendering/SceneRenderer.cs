@@ -56,9 +56,15 @@ public sealed partial class SceneRenderer
         _cover = 0;
         FindCover(engine.Root, Affine2.Identity);
         // What the still layer holds is on the screen already: like what lies under the cover, it is not drawn.
-        _cover = Math.Max(_cover, PrepareStillLayer(engine.Root, toScreen));
-        _order = 0;
-        DrawObject(engine.Root, Affine2.Identity, toScreen, draggedPass: false);
+        var still = PrepareStillLayer(engine.Root, toScreen);
+        _cover = Math.Max(_cover, still);
+        // Screens without a still layer keep their whole frame and draw only what changed.
+        if (!DrawKeptFrame(engine.Root, toScreen, allowed: still == 0))
+        {
+            _order = 0;
+            DrawObject(engine.Root, Affine2.Identity, toScreen, draggedPass: false);
+            KeepDrawnFrame();
+        }
         _scissor.Pop();
         if (_draggedSeen && _dragged is { ActiveInHierarchy: true } d)
         {
@@ -86,23 +92,7 @@ public sealed partial class SceneRenderer
             return;
         }
         var hidden = !draggedPass && _order++ < _cover;
-        var world = o.LocalToParent.Then(parentWorld);
-        Affine2 drawn;
-        Affine2 childCorrection;
-        var tilted = TryTilt(o, out var tilt);
-        if (!tilted && o.VisualOffset == Vector2.Zero && o.VisualScale == 1f && o.VisualRotation == 0f)
-        {
-            drawn = world.Then(correction);
-            childCorrection = correction;
-        }
-        else
-        {
-            // Presentation offsets: scale and turn about the pivot, move in canvas units; children follow.
-            var visual = Affine2.Trs(Vector2.Zero, o.VisualRotation, new Vector2(o.VisualScale, o.VisualScale)).Then(tilt).Then(world);
-            visual = new Affine2(visual.M11, visual.M12, visual.M21, visual.M22, visual.Tx + o.VisualOffset.X, visual.Ty + o.VisualOffset.Y);
-            drawn = visual.Then(correction);
-            childCorrection = world.TryInvert(out var inv) ? inv.Then(visual).Then(correction) : correction;
-        }
+        var world = Place(o, parentWorld, correction, out var drawn, out var childCorrection);
         if ((o.HasRect || o.Stretch) && !hidden)
         {
             DrawComponents(o, drawn);
@@ -121,6 +111,26 @@ public sealed partial class SceneRenderer
         {
             _scissor.Pop();
         }
+    }
+
+    /// Where an object is drawn: its world transform (returned), the matrix its components are drawn with, and the
+    /// correction its children are drawn with (presentation offsets scale and turn about the pivot, move in canvas
+    /// units; children follow).
+    private static Affine2 Place(SceneObject o, in Affine2 parentWorld, in Affine2 correction, out Affine2 drawn, out Affine2 childCorrection)
+    {
+        var world = o.LocalToParent.Then(parentWorld);
+        var tilted = TryTilt(o, out var tilt);
+        if (!tilted && o.VisualOffset == Vector2.Zero && o.VisualScale == 1f && o.VisualRotation == 0f)
+        {
+            drawn = world.Then(correction);
+            childCorrection = correction;
+            return world;
+        }
+        var visual = Affine2.Trs(Vector2.Zero, o.VisualRotation, new Vector2(o.VisualScale, o.VisualScale)).Then(tilt).Then(world);
+        visual = new Affine2(visual.M11, visual.M12, visual.M21, visual.M22, visual.Tx + o.VisualOffset.X, visual.Ty + o.VisualOffset.Y);
+        drawn = visual.Then(correction);
+        childCorrection = world.TryInvert(out var inv) ? inv.Then(visual).Then(correction) : correction;
+        return world;
     }
 
     /// Numbers the objects in drawing order, as DrawObject does, and remembers the last one that hides the whole

@@ -21,6 +21,7 @@ public sealed class Label : Graphic
             {
                 _text = value;
                 _shown = null;
+                MarkDrawChanged();
             }
         }
     }
@@ -32,8 +33,12 @@ public sealed class Label : Graphic
         get => _groupDigits;
         set
         {
-            _groupDigits = value;
-            _shown = null;
+            if (_groupDigits != value)
+            {
+                _groupDigits = value;
+                _shown = null;
+                MarkDrawChanged();
+            }
         }
     }
 
@@ -46,18 +51,49 @@ public sealed class Label : Graphic
             : text;
 
     /// Height of a line in canvas units.
-    public float FontSize { get; set; } = 28f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => SetDrawn(ref _fontSize, value);
+    }
 
-    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public TextAlign Alignment
+    {
+        get => _alignment;
+        set => SetDrawn(ref _alignment, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => SetDrawn(ref _bold, value);
+    }
 
     /// Breaks long lines at spaces to fit the rectangle's width.
-    public bool Wrap { get; set; }
+    public bool Wrap
+    {
+        get => _wrap;
+        set => SetDrawn(ref _wrap, value);
+    }
 
     /// Shrinks the font (down to half) when the text does not fit.
-    public bool ShrinkToFit { get; set; }
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => SetDrawn(ref _shrinkToFit, value);
+    }
 
     /// A soft dark shadow under the letters, for text on busy backdrops.
-    public bool Shadow { get; set; }
+    public bool Shadow
+    {
+        get => _shadow;
+        set => SetDrawn(ref _shadow, value);
+    }
+
+    private float _fontSize = 28f;
+    private TextAlign _alignment = TextAlign.Center;
+    private bool _bold;
+    private bool _wrap;
+    private bool _shrinkToFit;
+    private bool _shadow;
 }

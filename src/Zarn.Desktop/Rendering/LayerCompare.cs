@@ -1,17 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
-using Zarn.Desktop.Rendering;
 using Zarn.Platform.Hosting;
 
-namespace Zarn.Bench;
+namespace Zarn.Desktop.Rendering;
 
-/// Draws one frame twice, with the still layer kept in its texture and without it, and counts the pixels that
-/// differ; the first pairs are saved as PNG files for a look (and ImageMagick's compare).
-public sealed class LayerCompare(string folder)
+/// Draws one frame twice, with the still layer or the kept frame in their textures and without them, and counts
+/// the pixels that differ; with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
+/// compare). For the bench's probe and the window tests.
+public sealed class LayerCompare(string? folder)
 {
     private const int SavedPairs = 4;
 
     private int _saved;
+    private int _savedKept;
 
     public int Frames { get; private set; }
 
@@ -21,8 +22,11 @@ public sealed class LayerCompare(string folder)
 
     public int LayerObjectsMax { get; private set; }
 
-    /// Call between BeginDrawing and EndDrawing instead of the renderer's Draw.
-    public unsafe void Frame(SceneRenderer renderer, Engine engine)
+    /// Frames compared that were drawn from the kept frame (the menus) rather than the still layer.
+    public int KeptFrames { get; private set; }
+
+    /// Call between BeginDrawing and EndDrawing instead of the renderer's Draw; returns the pixels that differ.
+    public unsafe long Frame(SceneRenderer renderer, Engine engine)
     {
         renderer.KeepStillLayer = false;
         Raylib.ClearBackground(Color.Black);
@@ -35,6 +39,8 @@ public sealed class LayerCompare(string folder)
         Rlgl.DrawRenderBatchActive();
         var kept = Raylib.LoadImageFromScreen();
         LayerObjectsMax = Math.Max(LayerObjectsMax, renderer.StillLayerObjects);
+        var fromKept = renderer.KeptFramePixels >= 0;
+        KeptFrames += fromKept ? 1 : 0;
         var a = (byte*)direct.Data;
         var b = (byte*)kept.Data;
         long differing = 0;
@@ -45,17 +51,18 @@ public sealed class LayerCompare(string folder)
                 differing++;
             }
         }
-        if (_saved < SavedPairs && renderer.StillLayerObjects > 0)
+        if (folder != null && (_saved < SavedPairs && renderer.StillLayerObjects > 0 || _savedKept < SavedPairs && fromKept))
         {
-            _saved++;
+            var name = fromKept ? $"frame-{++_savedKept}" : $"{++_saved}";
             Directory.CreateDirectory(folder);
-            Raylib.ExportImage(direct, Path.Combine(folder, $"direct-{_saved}.png"));
-            Raylib.ExportImage(kept, Path.Combine(folder, $"kept-{_saved}.png"));
+            Raylib.ExportImage(direct, Path.Combine(folder, $"direct-{name}.png"));
+            Raylib.ExportImage(kept, Path.Combine(folder, $"kept-{name}.png"));
         }
         Frames++;
         FramesDiffering += differing > 0 ? 1 : 0;
         PixelsDiffering += differing;
         Raylib.UnloadImage(direct);
         Raylib.UnloadImage(kept);
+        return differing;
     }
 }
