@@ -32,6 +32,20 @@ public static class Program
             return 0;
         }
 
+        if (args is ["--headless"])
+        {
+            // The headless frame figures alone: frame time and allocation in four-seat matches.
+            var alone = HeadlessBench.Run(progress);
+            WriteLine(json =>
+            {
+                json.WriteNumber("usPerFrameMedian", Math.Round(alone.UsPerFrameMedian, 2));
+                json.WriteNumber("usPerFrameP99", Math.Round(alone.UsPerFrameP99, 2));
+                json.WriteNumber("allocBytesPerFrame", Math.Round(alone.AllocBytesPerFrame, 1));
+                json.WriteNumber("simMatchesPerSecond", Math.Round(alone.SimMatchesPerSecond, 2));
+            });
+            return 0;
+        }
+
         var window = WindowBench.Run(progress);
         if (args is ["--window"])
         {

@@ -56,11 +56,12 @@ public static partial class WindowBench
     }
 
     /// The desktop program on a data folder of a player who has signed up and seen today's gift, so it opens on
-    /// the home screen; each start's first frame, and the CPU and memory of the last start after warm-up.
+    /// the home screen; each start's first frame, CPU and memory after warm-up, and the median of each.
     private static (double First, double Cpu, double Rss)? HomeRuns(TextWriter progress)
     {
         var firsts = new List<double>();
-        double cpu = double.NaN, rss = double.NaN;
+        var cpus = new List<double>();
+        var rsss = new List<double>();
         for (var i = 0; i < Starts; i++)
         {
             var data = Directory.CreateTempSubdirectory("zarn-bench-window-").FullName;
@@ -83,13 +84,17 @@ public static partial class WindowBench
                 }
                 if (AfterWarmUp().Match(output) is { Success: true } p)
                 {
-                    cpu = double.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture);
-                    rss = double.Parse(p.Groups[2].Value, CultureInfo.InvariantCulture);
+                    cpus.Add(double.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture));
+                    rsss.Add(double.Parse(p.Groups[2].Value, CultureInfo.InvariantCulture));
                     progress.WriteLine("window: the program on the home screen: " + p.Value);
                 }
                 if (AllocationAfterWarmUp().Match(output) is { Success: true } a)
                 {
                     progress.WriteLine("window: the program's own figure: " + a.Value);
+                }
+                if (KeptFrame().Match(output) is { Success: true } k)
+                {
+                    progress.WriteLine("window: " + k.Value);
                 }
             }
             finally
@@ -98,7 +103,8 @@ public static partial class WindowBench
             }
         }
         progress.WriteLine($"window: first frame {string.Join(", ", firsts.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms after process start");
-        return (Percentiles.Median(firsts), cpu, rss);
+        // The median of the starts: one start's figure moves with what else the machine does at that moment.
+        return (Percentiles.Median(firsts), cpus.Count > 0 ? Percentiles.Median(cpus) : double.NaN, rsss.Count > 0 ? Percentiles.Median(rsss) : double.NaN);
     }
 
     private static JsonElement? Json(TextWriter progress, string what, params string[] program)
@@ -150,6 +156,9 @@ public static partial class WindowBench
 
     [GeneratedRegex(@"Process after warm-up: ([\d.]+) % of a core over \d+ frames, resident memory ([\d.]+) MiB[^\n]*")]
     private static partial Regex AfterWarmUp();
+
+    [GeneratedRegex(@"Kept frame after warm-up:[^\n]*")]
+    private static partial Regex KeptFrame();
 
     [GeneratedRegex(@"Managed allocation after warm-up:[^\n]*")]
     private static partial Regex AllocationAfterWarmUp();
