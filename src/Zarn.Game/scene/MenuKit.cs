@@ -71,4 +71,38 @@ internal static class MenuKit
         l.ShrinkToFit = true;
         return l;
     }
+
+    /// A row of tabs under a page's title; a tab shows its page and hides the others of the set.
+    public static void Tabs(SceneObject page, params (string Caption, SceneObject Page)[] tabs)
+    {
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var target = tabs[i].Page;
+            var chosen = target == page;
+            var tab = Ui.Button(page, "Tab" + tabs[i].Caption, tabs[i].Caption, Ui.V((i - 1) * 210f, 212), Ui.V(190, 52), () =>
+            {
+                target.SetActive(true);
+                foreach (var (_, other) in tabs)
+                {
+                    if (other != target)
+                    {
+                        other.SetActive(false);
+                    }
+                }
+            }, chosen ? MenuKit.Gold : Ui.Secondary, 24f, Ui.Top);
+            if (chosen && tab.SceneObject.Find("Caption")?.GetComponent<Label>() is { } caption)
+            {
+                caption.Color = Ui.DarkInk;
+            }
+        }
+    }
+
+    /// Hides every page of a set.
+    public static void HideAll(params SceneObject[] pages)
+    {
+        foreach (var page in pages)
+        {
+            page.SetActive(false);
+        }
+    }
 }

@@ -68,7 +68,7 @@ public sealed partial class ZarnScene
             return;
         }
 
-        HideAll(FriendsPage, RegionPage, GlobalPage);
+        MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
         OpenMode("3 Play with Friend");
         Lobby.CodeField!.Text = invitation.RoomCode;
         Lobby.JoinRoom();
@@ -82,7 +82,7 @@ public sealed partial class ZarnScene
             return;
         }
 
-        HideAll(FriendsPage, RegionPage, GlobalPage);
+        MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
         OpenMode("3 Play with Friend");
         if (Lobby.Room is not { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true })
         {
