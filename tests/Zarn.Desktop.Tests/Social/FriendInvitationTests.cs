@@ -78,6 +78,16 @@ public sealed class FriendInvitationTests : IDisposable
 
     private static string Text(SceneObject o) => o.GetComponent<Label>()!.Text;
 
+    /// The first match of a launch comes after an advert, online as well: the player closes it when it shows.
+    private static bool PastAdvert(ZarnScene scene)
+    {
+        if (scene.AdvertBoard.InterstitialShown)
+        {
+            scene.AdvertBoard.CloseInterstitial();
+        }
+        return true;
+    }
+
     [Fact]
     public void An_online_friend_invited_from_the_friends_page_sees_the_invitation_and_joins_the_room()
     {
@@ -101,7 +111,7 @@ public sealed class FriendInvitationTests : IDisposable
         annHost.Click(ann.FriendsPage.FindDeep("Row0")!.Find("Invite")!);
         Assert.False(ann.FriendsPage.ActiveSelf);
         Assert.True(ann.Menu.Play_with_Friend!.ActiveSelf);
-        Pump(both, () => ann.Lobby.Status!.Text.StartsWith("Invitation sent to Bob", StringComparison.Ordinal), "the invitation sent");
+        Pump(both, () => PastAdvert(ann) && ann.Lobby.Status!.Text.StartsWith("Invitation sent to Bob", StringComparison.Ordinal), "the invitation sent");
         var code = ann.Lobby.Room!.Code!;
         Assert.Contains(code, ann.Lobby.Status!.Text, StringComparison.Ordinal);
 
@@ -112,7 +122,7 @@ public sealed class FriendInvitationTests : IDisposable
 
         bobHost.Click(bob.InvitationDialog.FindDeep("Join")!);
         Assert.False(bob.InvitationDialog.ActiveSelf);
-        Pump(both, () => bob.Lobby.Room?.Code == code && ann.Lobby.Room?.Players.Count(p => p is not null) == 2, "Bob in Ann's room");
+        Pump(both, () => PastAdvert(bob) && bob.Lobby.Room?.Code == code && ann.Lobby.Room?.Players.Count(p => p is not null) == 2, "Bob in Ann's room");
         Assert.Equal(RoomWire.Phases.Lobby, bob.Lobby.Room!.Phase);
 
         // One invitation is shown once, however often the list brings it again.

@@ -53,6 +53,7 @@ public sealed class FriendInvitationSceneTests
         _host.Click(rows[0].Find("Invite")!);
         Assert.True(_scene.Menu.Play_with_Friend!.ActiveSelf);
         Assert.Empty(_social.Invited);
+        CloseAdvert();
         _rooms.Last(RoomWire.CreateRoom).Done(new RoomReply(true, null, PrivateLobby("K7Q4MX")));
         _host.Step(2);
         Assert.Equal(["BBBB4444"], _social.Invited);
@@ -83,7 +84,19 @@ public sealed class FriendInvitationSceneTests
         Assert.True(_scene.InvitationDialog.ActiveSelf);
         _host.Click(_scene.InvitationDialog.FindDeep("Join")!);
         Assert.True(_scene.Menu.Play_with_Friend!.ActiveSelf);
+        CloseAdvert();
         Assert.Equal("M9P3QR", _rooms.Last(RoomWire.JoinRoom).Args[0]);
+    }
+
+    /// The first match of a launch comes after an advert, online as well: the player closes it when it shows.
+    private void CloseAdvert()
+    {
+        _host.Step();
+        if (_scene.AdvertBoard.InterstitialShown)
+        {
+            _scene.AdvertBoard.CloseInterstitial();
+        }
+        _host.Step();
     }
 
     private sealed class ScriptedSocial : ISocialService
