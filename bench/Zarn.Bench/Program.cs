@@ -148,6 +148,8 @@ public static class Program
         json.WriteNumber("roomMovesPerSecond", Math.Round(rooms.MovesPerSecond, 1));
         json.WriteNumber("roomBroadcastP50Ms", Math.Round(rooms.BroadcastP50Ms, 2));
         json.WriteNumber("roomBroadcastP99Ms", Math.Round(rooms.BroadcastP99Ms, 2));
+        json.WriteNumber("roomDeliveriesMissed", rooms.DeliveriesMissed);
+        json.WriteNumber("roomConnectionsDropped", rooms.ConnectionsDropped);
     }
 
     /// The game's window figures, the baseline program's beside them, and each as a ratio to the baseline.

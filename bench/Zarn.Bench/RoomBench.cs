@@ -18,20 +18,21 @@ public static class RoomBench
     public const int Seats = 4;
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(40);
 
-    public sealed record Figures(int Rooms, double MovesPerSecond, double BroadcastP50Ms, double BroadcastP99Ms, int Moves, int Refused, int ViewsReceived);
+    public sealed record Figures(int Rooms, double MovesPerSecond, double BroadcastP50Ms, double BroadcastP99Ms, int Moves, int Refused, int ViewsReceived,
+        int DeliveriesMissed, int ConnectionsDropped);
 
     public static async Task<Figures> RunAsync(TextWriter progress, int rooms = Rooms)
     {
         using var server = await ChildServer.StartAsync();
         var players = new List<Player>();
-        var latencies = new ConcurrentBag<double>();
+        var slots = new List<RoomSlot>();
         var counters = new Counters();
         try
         {
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
             for (var i = 0; i < rooms * Seats; i++)
             {
-                players.Add(await Player.CreateAsync(http, server.BaseAddress, i, latencies, counters));
+                players.Add(await Player.CreateAsync(http, server.BaseAddress, i, counters));
             }
 
             progress.WriteLine($"rooms: {players.Count} players connected");
@@ -50,6 +51,7 @@ public static class RoomBench
                 }
 
                 var room = new RoomSlot();
+                slots.Add(room);
                 foreach (var p in seated)
                 {
                     p.Room = room;
@@ -67,11 +69,15 @@ public static class RoomBench
             await Task.Delay(Measured);
             counters.Measuring = false;
             var seconds = clock.Elapsed.TotalSeconds;
-            var samples = latencies.ToList();
+            // The views of the last moves sent are still on their way: give them a moment before counting.
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            var (samples, missed) = Deliveries(slots);
             var figures = new Figures(rooms, counters.Moves / seconds, Percentiles.Median(samples), Percentiles.Of(samples, 99),
-                counters.Moves, counters.Refused, counters.Views);
+                counters.Moves, counters.Refused, counters.Views, missed, counters.ConnectionsDropped);
             progress.WriteLine($"rooms: {figures.MovesPerSecond:0.0} moves/s, move to broadcast p50 {figures.BroadcastP50Ms:0.00} ms, " +
-                $"p99 {figures.BroadcastP99Ms:0.00} ms over {samples.Count} deliveries; {counters.Refused} refused, {counters.Views} views; " +
+                $"p90 {Percentiles.Of(samples, 90):0.00} ms, p99 {figures.BroadcastP99Ms:0.00} ms, max {(samples.Count > 0 ? samples.Max() : 0):0.00} ms " +
+                $"over {samples.Count} deliveries ({missed} never arrived, {counters.ConnectionsDropped} connections dropped); " +
+                $"{counters.Refused} refused, {counters.Views} views; " +
                 $"turns started late by p50 {Percentiles.Median(counters.Lateness.ToList()):0} ms, p99 {Percentiles.Of(counters.Lateness.ToList(), 99):0} ms");
             return figures;
         }
@@ -81,8 +87,40 @@ public static class RoomBench
         }
     }
 
+    /// Every accepted move sent while measuring, timed at each other seat from its sending to the first view there that
+    /// shows it; a seat that never saw it counts as missed.
+    private static (List<double> Samples, int Missed) Deliveries(List<RoomSlot> slots)
+    {
+        var samples = new List<double>();
+        var missed = 0;
+        foreach (var send in slots.SelectMany(s => s.All()).Where(s => s.Measured && s.Accepted))
+        {
+            for (var seat = 0; seat < Seats; seat++)
+            {
+                if (seat == send.Mover)
+                {
+                    continue;
+                }
+
+                var arrived = send.Arrived[seat];
+                if (arrived == 0)
+                {
+                    missed++;
+                }
+                else
+                {
+                    samples.Add(Stopwatch.GetElapsedTime(send.Ticks, arrived).TotalMilliseconds);
+                }
+            }
+        }
+
+        return (samples, missed);
+    }
+
     private sealed class Counters
     {
+        private int _dropped;
+
         private int _moves;
         private int _refused;
         private int _views;
@@ -106,6 +144,10 @@ public static class RoomBench
 
         public int Views => _views;
 
+        public int ConnectionsDropped => _dropped;
+
+        public void Dropped() => Interlocked.Increment(ref _dropped);
+
         public void Move() => Count(ref _moves);
 
         public void Refusal() => Count(ref _refused);
@@ -121,28 +163,73 @@ public static class RoomBench
         }
     }
 
-    /// The move a room waits to see delivered: its serial before the move and when it was sent.
+    /// The moves sent at one table, in the order they were sent, and when each seat first saw each one.
     private sealed class RoomSlot
     {
-        public long Serial = -1;
-        public long SentTicks;
-        public int Mover = -1;
+        private readonly List<Send> _sends = [];
+        private readonly int[] _cursor = new int[Seats];
+
+        public Send Sent(int mover, long serial, bool measured)
+        {
+            var send = new Send(mover, serial, Stopwatch.GetTimestamp(), measured);
+            lock (_sends)
+            {
+                _sends.Add(send);
+            }
+
+            return send;
+        }
+
+        /// A seat's view shows every move chosen on a serial below its own.
+        public void Seen(int seat, long serial)
+        {
+            var now = Stopwatch.GetTimestamp();
+            lock (_sends)
+            {
+                while (_cursor[seat] < _sends.Count && _sends[_cursor[seat]].Serial < serial)
+                {
+                    _sends[_cursor[seat]].Arrived[seat] = now;
+                    _cursor[seat]++;
+                }
+            }
+        }
+
+        public List<Send> All()
+        {
+            lock (_sends)
+            {
+                return _sends.ToList();
+            }
+        }
+    }
+
+    /// One move sent: who sent it, on which serial, when, and when each seat saw its outcome.
+    private sealed class Send(int mover, long serial, long ticks, bool measured)
+    {
+        public int Mover { get; } = mover;
+
+        public long Serial { get; } = serial;
+
+        public long Ticks { get; } = ticks;
+
+        public bool Measured { get; } = measured;
+
+        public volatile bool Accepted;
+
+        public long[] Arrived { get; } = new long[Seats];
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A player lives for the whole run; its one-slot semaphore never allocates a wait handle.")]
     private sealed class Player
     {
-        private readonly ConcurrentBag<double> _latencies;
         private readonly Counters _counters;
         private readonly SemaphoreSlim _acting = new(1, 1);
         private long _seenVersion;
-        private long _measuredTicks;
 
-        private Player(HubConnection hub, int index, ConcurrentBag<double> latencies, Counters counters)
+        private Player(HubConnection hub, int index, Counters counters)
         {
             Hub = hub;
             Index = index;
-            _latencies = latencies;
             _counters = counters;
         }
 
@@ -150,9 +237,11 @@ public static class RoomBench
 
         public int Index { get; }
 
+        public int Seat => Index % Seats;
+
         public RoomSlot? Room { get; set; }
 
-        public static async Task<Player> CreateAsync(HttpClient http, Uri server, int index, ConcurrentBag<double> latencies, Counters counters)
+        public static async Task<Player> CreateAsync(HttpClient http, Uri server, int index, Counters counters)
         {
             var id = "bench-room-" + index;
             var secret = HttpRealtimeDatabase.NewDeviceSecret();
@@ -172,8 +261,13 @@ public static class RoomBench
                     o.Headers["X-Zarn-Device-Secret"] = secret;
                 })
                 .Build();
-            var player = new Player(hub, index, latencies, counters);
+            var player = new Player(hub, index, counters);
             hub.On<RoomView>(RoomWire.RoomChanged, player.OnView);
+            hub.Closed += _ =>
+            {
+                counters.Dropped();
+                return Task.CompletedTask;
+            };
             await hub.StartAsync();
             return player;
         }
@@ -192,15 +286,7 @@ public static class RoomBench
                 return;
             }
 
-            // Each move is timed once at each other seat: at the first view that shows it.
-            var waited = Interlocked.Read(ref room.Serial);
-            var sent = Interlocked.Read(ref room.SentTicks);
-            if (waited >= 0 && match.Serial > waited && room.Mover != Index && sent != _measuredTicks && _counters.Measuring)
-            {
-                _measuredTicks = sent;
-                _latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-            }
-
+            room.Seen(Seat, match.Serial);
             if (match.Turn == view.YourSeat && match.TurnEndsMs > 0 && view.NowMs >= match.TurnStartsMs && match.Events.Any(e => e.Kind == "turn" && e.Version == view.Version))
             {
                 _counters.Late(view.NowMs - match.TurnStartsMs);
@@ -255,10 +341,9 @@ public static class RoomBench
 
         private async Task SendAsync(RoomSlot room, MatchView match, string method, params object[] args)
         {
-            room.Mover = Index;
-            Interlocked.Exchange(ref room.SentTicks, Stopwatch.GetTimestamp());
-            Interlocked.Exchange(ref room.Serial, match.Serial);
+            var send = room.Sent(Seat, match.Serial, _counters.Measuring);
             var reply = await Hub.InvokeCoreAsync<RoomReply>(method, args);
+            send.Accepted = reply.Ok;
             if (reply.Ok)
             {
                 _counters.Move();

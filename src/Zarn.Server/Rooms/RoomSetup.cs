@@ -25,7 +25,9 @@ internal static class RoomSetup
             hub.EnableDetailedErrors = false;
             hub.MaximumReceiveMessageSize = 4 * 1024;
             hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
-            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(15);
+            // Twice the clients' keep-alive (15 s unless they set less): at 15 s a client idle for that long was dropped at
+            // the very moment its ping was due, so quiet players lost their connection in the middle of a match.
+            hub.ClientTimeoutInterval = TimeSpan.FromSeconds(30);
         });
         RoomBackplane.Add(signalR, options);
         services.AddSingleton(store);

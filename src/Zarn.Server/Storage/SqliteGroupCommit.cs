@@ -5,15 +5,15 @@ using Microsoft.Data.Sqlite;
 namespace Zarn.Server.Storage;
 
 /// <summary>
-/// Record writes committed together: one loop takes every write that queued up while the last commit ran, writes
-/// them in one transaction (a savepoint each, so one failing write fails alone) and only after the commit, which
-/// syncs the WAL (synchronous FULL), answers each of them. A write cancelled while it waits is never written.
-/// One fsync then carries many devices' writes, where before each write paid for its own.
+/// Writes committed together: one loop takes every write that queued up while the last commit ran (device records,
+/// room changes, deadline claims), writes them in one transaction (a savepoint each, so one failing or refused write
+/// is undone alone) and only after the commit, which syncs the WAL (synchronous FULL), answers each of them. A write
+/// cancelled while it waits is never written. One fsync then carries many writes, where before each paid for its own.
 /// </summary>
 internal sealed class SqliteGroupCommit : IAsyncDisposable
 {
     private const int MaxBatch = 1024;
-    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<QueuedWrite> _queue = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<SqliteConnection> _open;
     private readonly SemaphoreSlim _writerGate;
     private readonly Task _loop;
@@ -40,7 +40,21 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
     public Task<RecordWriteOutcome> WriteAsync(string deviceId, byte[] secretHash, string json, DateTimeOffset now, CancellationToken cancellationToken)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        var write = new PendingWrite(deviceId, secretHash, json, now.ToUnixTimeMilliseconds(), cancellationToken);
+        return Enqueue(new RecordWrite(deviceId, secretHash, json, now.ToUnixTimeMilliseconds(), cancellationToken));
+    }
+
+    /// <summary>
+    /// Queues <paramref name="work"/> for the next batch; it runs inside the batch's transaction and says whether its
+    /// changes stay (false undoes them alone). Its answer is given only after the commit.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<(bool Keep, T Answer)>> work, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Enqueue(new WorkWrite<T>(work, cancellationToken));
+    }
+
+    private Task<T> Enqueue<T>(QueuedWrite<T> write)
+    {
         if (!_queue.Writer.TryWrite(write))
         {
             write.Dispose();
@@ -61,7 +75,7 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
     {
         SqliteConnection? connection = null;
         Statements? statements = null;
-        var batch = new List<PendingWrite>(MaxBatch);
+        var batch = new List<QueuedWrite>(MaxBatch);
         try
         {
             while (await _queue.Reader.WaitToReadAsync())
@@ -87,7 +101,7 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
                 {
                     connection ??= _open();
                     statements ??= new Statements(connection);
-                    Commit(connection, statements, batch);
+                    await CommitAsync(connection, statements, batch);
                     Interlocked.Increment(ref _batches);
                     Interlocked.Add(ref _writes, batch.Count);
                 }
@@ -122,9 +136,9 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
         }
     }
 
-    private static void Commit(SqliteConnection connection, Statements statements, List<PendingWrite> batch)
+    private static async Task CommitAsync(SqliteConnection connection, Statements statements, List<QueuedWrite> batch)
     {
-        // Immediate: the secret checks and the writes see the rows as no other writer can change them meanwhile.
+        // Immediate: every check in the batch sees the rows as no other writer can change them meanwhile.
         using var transaction = connection.BeginTransaction(deferred: false);
         statements.Enlist(transaction);
         foreach (var write in batch)
@@ -132,30 +146,20 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
             statements.Savepoint.ExecuteNonQuery();
             try
             {
-                statements.Find.Parameters[0].Value = write.DeviceId;
-                var bound = statements.Find.ExecuteScalar() as byte[];
-                if (bound is not null && !CryptographicOperations.FixedTimeEquals(bound, write.SecretHash))
+                if (await write.ExecuteAsync(connection, transaction, statements))
                 {
-                    write.Outcome = RecordWriteOutcome.SecretMismatch;
+                    statements.Release.ExecuteNonQuery();
                 }
                 else
                 {
-                    var upsert = statements.Upsert.Parameters;
-                    upsert[0].Value = write.DeviceId;
-                    upsert[1].Value = write.SecretHash;
-                    upsert[2].Value = write.Json;
-                    upsert[3].Value = write.Now;
-                    statements.Upsert.ExecuteNonQuery();
-                    write.Outcome = RecordWriteOutcome.Written;
+                    statements.RollbackTo.ExecuteNonQuery();
                 }
-
-                statements.Release.ExecuteNonQuery();
             }
             catch (SqliteException e)
             {
                 // This write alone is undone; the batch goes on. Should the undo itself fail, the batch fails.
                 statements.RollbackTo.ExecuteNonQuery();
-                write.Error = e;
+                write.Fail(e);
             }
         }
 
@@ -219,58 +223,64 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
         }
     }
 
-    /// <summary>One queued write and the caller waiting for its commit.</summary>
-    private sealed class PendingWrite : IDisposable
+    /// <summary>One queued write, as the loop sees it.</summary>
+    private abstract class QueuedWrite : IDisposable
+    {
+        /// <summary>True when the write is still wanted; from here on a cancel no longer stops it.</summary>
+        public abstract bool TryTake();
+
+        /// <summary>Does the write inside the batch's transaction; false when its changes are to be undone.</summary>
+        public abstract Task<bool> ExecuteAsync(SqliteConnection connection, SqliteTransaction transaction, Statements statements);
+
+        public abstract void Fail(Exception error);
+
+        /// <summary>Answers the caller, once the batch's commit has happened or failed.</summary>
+        public abstract void Answer();
+
+        public abstract void Dispose();
+    }
+
+    /// <summary>A queued write and the caller waiting for its commit and its answer.</summary>
+    private abstract class QueuedWrite<T> : QueuedWrite
     {
         private const int Queued = 0, Taken = 1, Cancelled = 2;
-        private readonly TaskCompletionSource<RecordWriteOutcome> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly CancellationToken _cancellation;
         private readonly CancellationTokenRegistration _registration;
         private int _state;
+        private Exception? _error;
 
-        public PendingWrite(string deviceId, byte[] secretHash, string json, long now, CancellationToken cancellation)
+        protected QueuedWrite(CancellationToken cancellation)
         {
-            (DeviceId, SecretHash, Json, Now, _cancellation) = (deviceId, secretHash, json, now, cancellation);
+            _cancellation = cancellation;
             if (cancellation.CanBeCanceled)
             {
-                _registration = cancellation.Register(static state => ((PendingWrite)state!).CancelIfQueued(), this);
+                _registration = cancellation.Register(static state => ((QueuedWrite<T>)state!).CancelIfQueued(), this);
             }
         }
 
-        public string DeviceId { get; }
+        public T? Outcome { get; set; }
 
-        public byte[] SecretHash { get; }
+        public Task<T> Task => _done.Task;
 
-        public string Json { get; }
+        public override bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
 
-        public long Now { get; }
+        public override void Fail(Exception error) => _error = error;
 
-        public RecordWriteOutcome Outcome { get; set; }
-
-        public Exception? Error { get; set; }
-
-        public Task<RecordWriteOutcome> Task => _done.Task;
-
-        /// <summary>True when the write is still wanted; from here on a cancel no longer stops it.</summary>
-        public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
-
-        public void Fail(Exception error) => Error = error;
-
-        /// <summary>Answers the caller, once the batch's commit has happened or failed.</summary>
-        public void Answer()
+        public override void Answer()
         {
             Dispose();
-            if (Error is not null)
+            if (_error is not null)
             {
-                _done.TrySetException(Error);
+                _done.TrySetException(_error);
             }
             else
             {
-                _done.TrySetResult(Outcome);
+                _done.TrySetResult(Outcome!);
             }
         }
 
-        public void Dispose() => _registration.Dispose();
+        public override void Dispose() => _registration.Dispose();
 
         private void CancelIfQueued()
         {
@@ -278,6 +288,43 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
             {
                 _done.TrySetCanceled(_cancellation);
             }
+        }
+    }
+
+    /// <summary>A device record's write, on the loop's prepared statements.</summary>
+    private sealed class RecordWrite(string deviceId, byte[] secretHash, string json, long now, CancellationToken cancellation)
+        : QueuedWrite<RecordWriteOutcome>(cancellation)
+    {
+        public override Task<bool> ExecuteAsync(SqliteConnection connection, SqliteTransaction transaction, Statements statements)
+        {
+            statements.Find.Parameters[0].Value = deviceId;
+            var bound = statements.Find.ExecuteScalar() as byte[];
+            if (bound is not null && !CryptographicOperations.FixedTimeEquals(bound, secretHash))
+            {
+                Outcome = RecordWriteOutcome.SecretMismatch;
+                return System.Threading.Tasks.Task.FromResult(false);
+            }
+
+            var upsert = statements.Upsert.Parameters;
+            upsert[0].Value = deviceId;
+            upsert[1].Value = secretHash;
+            upsert[2].Value = json;
+            upsert[3].Value = now;
+            statements.Upsert.ExecuteNonQuery();
+            Outcome = RecordWriteOutcome.Written;
+            return System.Threading.Tasks.Task.FromResult(true);
+        }
+    }
+
+    /// <summary>Any other write of the store (a room's change, a claim of deadlines), run as given.</summary>
+    private sealed class WorkWrite<T>(Func<SqliteConnection, SqliteTransaction, Task<(bool Keep, T Answer)>> work, CancellationToken cancellation)
+        : QueuedWrite<T>(cancellation)
+    {
+        public override async Task<bool> ExecuteAsync(SqliteConnection connection, SqliteTransaction transaction, Statements statements)
+        {
+            var (keep, answer) = await work(connection, transaction);
+            Outcome = answer;
+            return keep;
         }
     }
 }

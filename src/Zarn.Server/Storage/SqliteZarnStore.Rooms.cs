@@ -64,11 +64,48 @@ public sealed partial class SqliteZarnStore
         return true;
     }
 
-    public async Task<bool> TryReplaceRoomAsync(RoomRecord room, long expectedVersion, IReadOnlyList<SettlementRecord> settlements, CancellationToken cancellationToken)
+    public Task<bool> TryReplaceRoomAsync(RoomRecord room, long expectedVersion, IReadOnlyList<SettlementRecord> settlements, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, transaction, token) =>
+        {
+            var replaced = await ReplaceRoomAsync(connection, transaction, room, expectedVersion, settlements, token);
+            return (replaced, replaced);
+        }, cancellationToken);
+
+    public Task<IReadOnlyList<string>> ClaimDueRoomsAsync(DateTimeOffset now, string owner, DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, transaction, token) =>
+        {
+            var claimed = await ClaimAsync(connection, transaction, now, owner, leaseUntil, max, token);
+            return (claimed.Count > 0, claimed);
+        }, cancellationToken);
+
+    /// <summary>
+    /// A write of the rooms in a transaction: with group commit it shares the next batch's (and its one sync), else it
+    /// has one of its own behind the writer gate. <paramref name="work"/> says whether its changes stay.
+    /// </summary>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, CancellationToken, Task<(bool Keep, T Answer)>> work, CancellationToken cancellationToken)
     {
+        if (_groupCommit is { } groupCommit)
+        {
+            // Once the loop has taken the write it is carried out whatever happens to the caller, as with records.
+            return await groupCommit.RunAsync((connection, transaction) => work(connection, transaction, CancellationToken.None), cancellationToken);
+        }
+
         using var writing = await WriterAsync(cancellationToken);
         await using var connection = OpenConnection();
         await using var transaction = connection.BeginTransaction(deferred: false);
+        var (keep, answer) = await work(connection, transaction, cancellationToken);
+        if (keep)
+        {
+            await transaction.CommitAsync(cancellationToken);
+        }
+
+        return answer;
+    }
+
+    /// <summary>Replaces the room over its expected version, with its members and settlements; false, having changed nothing, when it may not.</summary>
+    private static async Task<bool> ReplaceRoomAsync(SqliteConnection connection, SqliteTransaction transaction, RoomRecord room, long expectedVersion,
+        IReadOnlyList<SettlementRecord> settlements, CancellationToken cancellationToken)
+    {
         if (await MemberElsewhereAsync(connection, transaction, room, cancellationToken))
         {
             return false;
@@ -107,15 +144,12 @@ public sealed partial class SqliteZarnStore
             await insert.ExecuteNonQueryAsync(cancellationToken);
         }
 
-        await transaction.CommitAsync(cancellationToken);
         return true;
     }
 
-    public async Task<IReadOnlyList<string>> ClaimDueRoomsAsync(DateTimeOffset now, string owner, DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken)
+    private static async Task<IReadOnlyList<string>> ClaimAsync(SqliteConnection connection, SqliteTransaction transaction, DateTimeOffset now, string owner,
+        DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken)
     {
-        using var writing = await WriterAsync(cancellationToken);
-        await using var connection = OpenConnection();
-        await using var transaction = connection.BeginTransaction(deferred: false);
         var claimed = new List<string>();
         await using (var find = connection.CreateCommand())
         {
@@ -134,11 +168,6 @@ public sealed partial class SqliteZarnStore
             }
         }
 
-        if (claimed.Count == 0)
-        {
-            return claimed;
-        }
-
         foreach (var roomId in claimed)
         {
             await using var lease = connection.CreateCommand();
@@ -150,7 +179,6 @@ public sealed partial class SqliteZarnStore
             await lease.ExecuteNonQueryAsync(cancellationToken);
         }
 
-        await transaction.CommitAsync(cancellationToken);
         return claimed;
     }
 

@@ -20,7 +20,7 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
 
     /// <summary>
     /// Opens (creating if needed) the database file and brings its schema up to date. With
-    /// <paramref name="groupCommit"/> record writes that arrive together share one commit (see <see cref="SqliteGroupCommit"/>);
+    /// <paramref name="groupCommit"/> record writes and room changes that arrive together share one commit (see <see cref="SqliteGroupCommit"/>);
     /// without it each write has a transaction of its own, as before.
     /// </summary>
     public static SqliteZarnStore Open(string databasePath, bool groupCommit = true)

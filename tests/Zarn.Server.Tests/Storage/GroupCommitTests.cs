@@ -139,6 +139,58 @@ public sealed class GroupCommitTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task Room_changes_share_the_batch_with_records_and_a_stale_version_is_refused_alone()
+    {
+        for (var r = 0; r < 8; r++)
+        {
+            Assert.True(await _store.TryInsertRoomAsync(Room($"room-{r}", [$"seat-{r}"], version: 1, deadline: Now), CancellationToken.None));
+        }
+
+        Task<bool>[] moves;
+        Task<bool> stale, onto;
+        Task<IReadOnlyList<string>> claim;
+        Task<RecordWriteOutcome> record;
+        using (await _store.HoldWriterAsync())
+        {
+            moves = Enumerable.Range(0, 8).Select(r =>
+                _store.TryReplaceRoomAsync(Room($"room-{r}", [$"seat-{r}"], version: 2, deadline: null), 1,
+                    [new SettlementRecord($"room-{r}", $"seat-{r}", "win", 200)], CancellationToken.None)).ToArray();
+            // Behind the first change of room-0 in the same batch: its version has moved by then.
+            stale = _store.TryReplaceRoomAsync(Room("room-0", ["seat-0"], version: 2), 1, [new SettlementRecord("room-0", "seat-0", "fee", -100)], CancellationToken.None);
+            // A device already seated in another live room cannot be seated here too.
+            onto = _store.TryReplaceRoomAsync(Room("room-1", ["seat-1", "seat-2"], version: 3), 2, [], CancellationToken.None);
+            claim = _store.ClaimDueRoomsAsync(Now, "node", Now.AddSeconds(10), 64, CancellationToken.None);
+            record = _store.WriteRecordAsync("dev-r", Secret(), Record("dev-r", 7), Now, CancellationToken.None);
+            await WaitUntil(() => _store.GroupCommitSeen >= 1);
+            Assert.DoesNotContain(moves, w => w.IsCompleted);
+        }
+
+        Assert.All(await Task.WhenAll(moves), Assert.True);
+        Assert.False(await stale);
+        Assert.False(await onto);
+        // The rooms' deadlines were cleared earlier in the same batch, so none is due any more.
+        Assert.Empty(await claim);
+        Assert.Equal(RecordWriteOutcome.Written, await record);
+        Assert.True(_store.GroupCommits.Batches <= 2, $"{_store.GroupCommits.Batches} batches");
+
+        await _store.DisposeAsync();
+        _store = SqliteZarnStore.Open(DatabasePath);
+        for (var r = 0; r < 8; r++)
+        {
+            var room = await _store.ReadRoomAsync($"room-{r}", CancellationToken.None);
+            Assert.Equal(2, room!.Version);
+            Assert.Equal([$"seat-{r}"], room.Members);
+            Assert.Equal([new SettlementRecord($"room-{r}", $"seat-{r}", "win", 200)], await _store.SettlementsOfMatchAsync($"room-{r}", CancellationToken.None));
+        }
+
+        Assert.Equal("room-1", await _store.FindRoomOfDeviceAsync("seat-1", CancellationToken.None));
+        Assert.Equal("room-2", await _store.FindRoomOfDeviceAsync("seat-2", CancellationToken.None));
+    }
+
+    private static RoomRecord Room(string id, string[] members, long version, DateTimeOffset? deadline = null) =>
+        new(id, null, "quick", 4, "play", 0, version, deadline, members, $$"""{"room":"{{id}}","v":{{version}}}""");
+
     private static byte[] Secret() => RandomNumberGenerator.GetBytes(32);
 
     private static string Record(string device, int coins) => $$"""{"mobileID":"{{device}}","UserName":"P","TOTAL_Coins":{{coins}}}""";
