@@ -153,7 +153,7 @@ public sealed class PlayTest
 
     /// Drags every place of the human's hand upwards, over and over: a card that may be played goes to the
     /// discard pile, the others stay. The last-card button is pressed, and the suit panel answered, as they come.
-    private (bool Won, bool Lost) PlayToTheEnd(LiveScreen screen, GameProcess game, Func<bool> won, Func<bool> lost, Func<bool> suitPanelShown,
+    internal (bool Won, bool Lost) PlayToTheEnd(LiveScreen screen, GameProcess game, Func<bool> won, Func<bool> lost, Func<bool> suitPanelShown,
         Vector2 suit, Vector2 lastCard)
     {
         var clock = Stopwatch.StartNew();
@@ -189,7 +189,7 @@ public sealed class PlayTest
     }
 
     /// Looks until the step shows, then keeps its screenshot; fails with a screenshot of what was shown instead.
-    private string Step(LiveScreen screen, GameProcess game, string name, Func<bool> shown, TimeSpan limit)
+    internal string Step(LiveScreen screen, GameProcess game, string name, Func<bool> shown, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         while (true)
