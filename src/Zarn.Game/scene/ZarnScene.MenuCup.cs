@@ -12,6 +12,7 @@ public sealed partial class ZarnScene
 {
     private KnockOutCup? _cup;
     private string _cupLastResult = "";
+    private CupResult? _cupEnded;
 
     /// The cup the player is in, kept in the preferences.
     public KnockOutCup Cup => _cup ??= new KnockOutCup(Engine.Preferences);
@@ -24,6 +25,7 @@ public sealed partial class ZarnScene
     private SceneObject BuildCupPanel()
     {
         CupParts = CupScreen.Build(MenuPanels, () => LeaveMode(CupScreen.PanelName), PlayCup, ShowCup);
+        CupPanel.AddComponent(new SlotCaptions { Scene = this, Caption = _ => KnockOutCup.RoundSkills[Cup.Round ?? 0] + " computer" });
         Table.CupMatchOver += FinishCupRound;
         Table.CupMatchLeft += LeaveCupRound;
         return CupPanel;
@@ -43,6 +45,7 @@ public sealed partial class ZarnScene
             }
             Menu.Wallet.Debit(KnockOutCup.EntryFee);
             Cup.Enter(Engine.Device.Clock.Now);
+            _cupEnded = null;
             round = 0;
         }
         _cupLastResult = "";
@@ -54,6 +57,7 @@ public sealed partial class ZarnScene
     {
         var id = Cup.Id;
         var result = Cup.Finish(won);
+        _cupEnded = result.Step == CupStep.Advanced ? null : result;
         if (result.Prize > 0)
         {
             Menu.Wallet.SettleOnce(id + ":prize", result.Prize);
@@ -84,13 +88,35 @@ public sealed partial class ZarnScene
         var round = Cup.Round;
         for (var i = 0; i < 3; i++)
         {
-            var state = round == null ? "" : i < round ? "Won" : i == round ? "Next" : "";
+            var (state, colour) = RoundLook(i, round);
             CupParts.RoundStates[i].Text = state;
-            CupParts.Rounds[i].Color = round == null ? Ui.Secondary : i < round ? Ui.Accent : i == round ? MenuKit.Gold : Ui.Secondary;
+            CupParts.Rounds[i].Color = colour;
+            // Dark letters on the gold of the round to play next, light ones on the others.
+            var ink = colour == MenuKit.Gold ? Ui.DarkInk : Ui.Ink;
+            var box = CupParts.Rounds[i].SceneObject;
+            box.Find("Name")!.RequireComponent<Label>().Color = ink;
+            box.Find("Rival")!.RequireComponent<Label>().Color = ink.WithAlpha(0.85f);
+            CupParts.RoundStates[i].Color = ink;
         }
         var next = round is { } r ? $"Next: the {KnockOutCup.RoundNames[r].ToLowerInvariant()}, against the {KnockOutCup.RoundSkills[r]} computer." :
             "Win three matches in a row, against ever stronger rivals, to take the cup.";
         CupParts.Status.Text = _cupLastResult.Length > 0 ? _cupLastResult + " " + next : next;
+        CupPanel.GetComponent<SlotCaptions>()?.Apply();
         CupParts.PlayText.Text = round is { } p ? "PLAY " + KnockOutCup.RoundNames[p].ToUpperInvariant() : $"ENTER · {CoinText.Number(KnockOutCup.EntryFee)} COINS";
+    }
+
+    // A round of the cup in progress: won (green), next (gold) or to come; with no cup in progress, the rounds of the
+    // cup that just ended, up to the one it was lost in (red), until the next cup is entered.
+    private (string State, Color Colour) RoundLook(int i, int? round)
+    {
+        if (round is { } at)
+        {
+            return i < at ? ("Won", Ui.Primary) : i == at ? ("Next", MenuKit.Gold) : ("", Ui.Secondary);
+        }
+        if (_cupEnded is not { } ended || i > ended.Round)
+        {
+            return ("", Ui.Secondary);
+        }
+        return i < ended.Round || ended.Step == CupStep.Champion ? ("Won", Ui.Primary) : ("Out", Ui.Danger);
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class ZarnScene
             Ui.V(0, 24), Ui.V(700, 34), 23f, Ui.Muted);
         _teamTooFew = Ui.Text(card, "TooFew", "", Ui.V(0, 70), Ui.V(780, 40), 21f, Color.FromBytes(240, 140, 120));
         _teamTooFew.ShrinkToFit = true;
+        panel.AddComponent(new SlotCaptions { Scene = this, Caption = slot => slot == 2 ? "Partner" : "Rival" });
         Ui.Button(panel, "Play", "PLAY 2 VS 2", Ui.V(0, -62), Ui.V(340, 88), () => PlayTeams(panel), Ui.Primary, 36f, Ui.Bottom);
         return panel;
     }

@@ -18,6 +18,7 @@ public sealed partial class ZarnScene
         OfflineParts = OfflineScreen.Build(MenuPanels ?? Content, new OfflineScreenActions(LeaveOfflinePanel, PlayOrSayWhy, ChooseSeats, ChooseSkill));
         BuildTooFewCoins(OfflinePanel);
         OfflinePanel.AddComponent(new SeatSlots { Scene = this });
+        OfflinePanel.AddComponent(new SlotCaptions { Scene = this, Caption = _ => "Computer" });
         ShowSkillChoice();
         ShowSeatChoice(2);
     }

@@ -136,3 +136,47 @@ public sealed class KnockOutCupTests
         Assert.Equal(250, f.Menu.coins);
     }
 }
+
+public sealed class CupBracketLookTests
+{
+    private static (string State, Zarn.Platform.Mathx.Color Colour) Round(TableFixture f, int i)
+    {
+        var box = f.Scene.CupPanel.FindDeep("Round" + i)!;
+        return (box.Find("State")!.RequireComponent<Label>().Text, box.RequireComponent<Image>().Color);
+    }
+
+    private static string Slot(TableFixture f, int i) => f.Scene.PlayerSlots[i].Find("Name")!.RequireComponent<Label>().Text;
+
+    [Fact]
+    public void The_bracket_tells_won_next_and_out_apart_and_the_rival_slot_names_the_rounds_computer()
+    {
+        var f = new TableFixture();
+        f.Menu.Playwithfriend("4 Knock-Out-Cups");
+        Assert.Equal("Easy computer", Slot(f, 1));
+        void PlayRound(Action<TableFixture> end)
+        {
+            f.Scene.CupPanel.Find("Play")!.RequireComponent<Button>().Press();
+            Assert.True(f.Host.RunUntil(() => f.T.isfillbarstart, 20f));
+            end(f);
+            f.T.Home();
+            f.Host.Step();
+        }
+        PlayRound(TableTestExtensions.WinNow);
+        Assert.Equal(("Won", Zarn.Game.Scene.Ui.Primary), Round(f, 1));
+        Assert.Equal("Next", Round(f, 2).State);
+        Assert.NotEqual(Round(f, 1).Colour, Round(f, 2).Colour);
+        // Dark letters on the gold of the next round.
+        Assert.Equal(Zarn.Game.Scene.Ui.DarkInk, f.Scene.CupPanel.FindDeep("Round2")!.Find("Rival")!.RequireComponent<Label>().Color.WithAlpha(1f));
+        Assert.Equal("Normal computer", Slot(f, 1));
+
+        PlayRound(TableTestExtensions.LoseNow);
+        Assert.Equal(("Won", Zarn.Game.Scene.Ui.Primary), Round(f, 1));
+        Assert.Equal(("Out", Zarn.Game.Scene.Ui.Danger), Round(f, 2));
+        Assert.Equal("", Round(f, 3).State);
+
+        // The online panel shares the slots: they wait for players there.
+        f.Menu.Playwithfriend("2 Online Multiplayer");
+        f.Host.Step();
+        Assert.Equal(Zarn.Game.Online.OnlineLobby.WaitingText, Slot(f, 1));
+    }
+}
