@@ -32,6 +32,11 @@ public sealed partial class HttpRealtimeDatabase : ISocialService
         node => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(node, "friends/v1")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),
         (status, body) => Parsed(status, body, root => FriendOf(root.GetProperty("friend"))));
 
+    public ServiceRequest<bool> RemoveFriend(string code) => _transport.SendToNode(
+        _nodes,
+        node => Authorized(new HttpRequestMessage(HttpMethod.Delete, new Uri(node, "friends/v1/" + Uri.EscapeDataString(code ?? "")))),
+        (status, body) => Parsed(status, body, root => root.GetProperty("removed").GetBoolean()));
+
     public ServiceRequest<string> InviteFriend(string code) => _transport.SendToNode(
         _nodes,
         node => Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(node, "friends/v1/invite")) { Content = JsonText.Content(JsonText.Object(("code", code ?? ""))) }),

@@ -144,6 +144,16 @@ public sealed class SocialTests
         var bobsView = await server.SendAsync(Call(HttpMethod.Get, SocialWire.FriendsPath, bob));
         Assert.Contains("\"Ann\"", bobsView.Body);
         HoldsNothingOf(bobsView.Body, ann, bob, cy);
+
+        // Either friend ends the friendship for both; a second removal, or a stranger's code, is refused.
+        Assert.Equal(200, (await server.SendAsync(Call(HttpMethod.Delete, SocialWire.FriendsPath + "/" + SocialWire.Show(annCode), bob))).Status);
+        Assert.Equal(["Cy"], (await OkAsync(server, Call(HttpMethod.Get, SocialWire.FriendsPath, ann))).GetProperty("friends").EnumerateArray()
+            .Select(f => f.GetProperty("name").GetString()));
+        Assert.Empty((await OkAsync(server, Call(HttpMethod.Get, SocialWire.FriendsPath, bob))).GetProperty("friends").EnumerateArray());
+        foreach (var code in new[] { annCode, cyCode, "B0B" })
+        {
+            Assert.Equal(404, (await server.SendAsync(Call(HttpMethod.Delete, SocialWire.FriendsPath + "/" + code, bob))).Status);
+        }
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed partial class PendingBackend : ISocialService
 
     public ServiceRequest<Friend> AddFriend(string code) => Forward(b => b.Social.AddFriend(code), "friends service");
 
+    public ServiceRequest<bool> RemoveFriend(string code) => Forward(b => b.Social.RemoveFriend(code), "friends service");
+
     public ServiceRequest<string> InviteFriend(string code) => Forward(b => b.Social.InviteFriend(code), "friends service");
 
     public ServiceRequest<LeaderBoard> ReadRegionLeaders(string region) => Forward(b => b.Social.ReadRegionLeaders(region), "leaderboard");

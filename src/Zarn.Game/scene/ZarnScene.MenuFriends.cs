@@ -26,7 +26,8 @@ public sealed partial class ZarnScene
     /// The rows of the friends ranking as shown: the friends and the player ("You"), richest first.
     public IReadOnlyList<(int Rank, Friend Who, bool IsYou)> FriendRanking { get; private set; } = [];
 
-    private sealed record FriendRowParts(SceneObject Row, Label Rank, Image Avatar, Label Name, Image Dot, Label Presence, Label Coins, SceneObject Invite);
+    private sealed record FriendRowParts(SceneObject Row, Label Rank, Image Avatar, Label Name, Image Dot, Label Presence, Label Coins, SceneObject Invite,
+        SceneObject Remove);
 
     private SceneObject FriendsLeaderPage()
     {
@@ -55,11 +56,12 @@ public sealed partial class ZarnScene
             var dot = Ui.Box(o, "Dot", Ui.V(-40, 0), Ui.V(16, 16), Ui.Muted, Art.Circle());
             dot.RaycastTarget = false;
             var presence = Ui.Text(o, "Presence", "", Ui.V(40, 0), Ui.V(130, 36), 22f, Ui.Muted, TextAlign.Left);
-            var coins = Ui.Text(o, "Coins", "", Ui.V(250, 0), Ui.V(160, 36), 24f, MenuKit.Gold, TextAlign.Right);
+            var coins = Ui.Text(o, "Coins", "", Ui.V(200, 0), Ui.V(150, 36), 24f, MenuKit.Gold, TextAlign.Right);
             coins.GroupDigits = true;
             var index = i;
-            var invite = Ui.Button(o, "Invite", "Invite", Ui.V(420, 0), Ui.V(140, 34), () => InviteFriendInRow(index), Ui.Primary, 20f).SceneObject;
-            _friendRows.Add(new FriendRowParts(o, rank, face, name, dot, presence, coins, invite));
+            var invite = Ui.Button(o, "Invite", "Invite", Ui.V(375, 0), Ui.V(130, 34), () => InviteFriendInRow(index), Ui.Primary, 20f).SceneObject;
+            var remove = Ui.IconButton(o, "Remove", "close", Ui.V(480, 0), 34f, () => AskRemoveFriendInRow(index), Ui.Danger).SceneObject;
+            _friendRows.Add(new FriendRowParts(o, rank, face, name, dot, presence, coins, invite, remove));
         }
 
         Ui.Button(card, "Previous", "Previous", Ui.V(-400, 183), Ui.V(150, 38), () => ShowFriendPage(_friendPage - 1), Ui.Secondary, 22f);
@@ -68,6 +70,7 @@ public sealed partial class ZarnScene
         _friendYouRank = Ui.Text(card, "YouRank", "", Ui.V(260, 183), Ui.V(460, 36), 24f, Ui.Ink, TextAlign.Right);
         _friendYouRank.Bold = true;
 
+        BuildRemoveFriendDialog(page);
         page.AddComponent(new LeaderRefresh { Refresh = OpenFriendsPage });
         return page;
     }
@@ -119,7 +122,7 @@ public sealed partial class ZarnScene
         {
             _friendMessage.Text = _friendProblem = problem;
         }
-        else if (list is not null && list.Friends.Count == 0)
+        else if (list is not null && list.Friends.Count == 0 && _friendMessage.Text is "" or "Loading your friends...")
         {
             _friendMessage.Text = "No friends yet: give your code to a friend, or add theirs above.";
         }
@@ -157,6 +160,7 @@ public sealed partial class ZarnScene
             parts.Presence.Color = who.Online ? Ui.Ink : Ui.Muted;
             parts.Coins.Text = who.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             parts.Invite.SetActive(!isYou && who.Online);
+            parts.Remove.SetActive(!isYou);
         }
 
         _friendPageText.Text = $"{_friendPage + 1} / {pages}";

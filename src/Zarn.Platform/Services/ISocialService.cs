@@ -24,6 +24,9 @@ public interface ISocialService
     /// Adds the player with this code as a friend, both ways; refused with "unknown-code", "own-code" or "already-friends".
     ServiceRequest<Friend> AddFriend(string code);
 
+    /// Ends the friendship with the player of this code, for both; refused with "not-a-friend".
+    ServiceRequest<bool> RemoveFriend(string code);
+
     /// Invites an online friend into the Play with Friend room this device sits in; the room's code comes back.
     ServiceRequest<string> InviteFriend(string code);
 

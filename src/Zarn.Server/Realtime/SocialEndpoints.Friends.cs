@@ -9,8 +9,9 @@ using Zarn.Server.Storage;
 namespace Zarn.Server.Realtime;
 
 /// <summary>
-/// Friends: added by code, both ways at once (whoever holds a player's code was given it by that player); listed
-/// with name, avatar, coins and whether they are online; invited into the caller's Play with Friend room.
+/// Friends: added by code, both ways at once (whoever holds a player's code was given it by that player), and
+/// removed both ways by either; listed with name, avatar, coins and whether they are online; invited into the
+/// caller's Play with Friend room.
 /// </summary>
 internal static partial class SocialEndpoints
 {
@@ -96,6 +97,23 @@ internal static partial class SocialEndpoints
                 WriteFriend(writer, added, now);
                 writer.WriteEndObject();
             });
+        });
+
+        routes.MapDelete(SocialWire.FriendsPath + "/{code}", async Task<IResult> (HttpContext http, string code) =>
+        {
+            var (device, refusal) = await CallerAsync(server, http, server.Options.PerDeviceSocialLimit);
+            if (device is null)
+            {
+                return refusal!;
+            }
+
+            if (SocialWire.NormalizeCode(code) is not { } normalized || await social.DeviceOfCodeAsync(normalized, http.RequestAborted) is not { } friendId
+                || !await social.RemoveFriendsAsync(device, friendId, http.RequestAborted))
+            {
+                return ErrorReply.Result(StatusCodes.Status404NotFound, "not-a-friend", "That player is not among your friends.");
+            }
+
+            return new JsonReply(StatusCodes.Status200OK, writer => writer.WriteBoolean("removed", true));
         });
 
         routes.MapPost(SocialWire.InvitePath, async Task<IResult> (HttpContext http) =>

@@ -26,6 +26,9 @@ public interface ISocialStore
     /// </summary>
     Task<FriendAdding> AddFriendsAsync(string deviceId, string friendId, int maxFriends, DateTimeOffset now, CancellationToken cancellationToken);
 
+    /// <summary>Ends a friendship both ways, with the invitations between the two; false when they were not friends.</summary>
+    Task<bool> RemoveFriendsAsync(string deviceId, string friendId, CancellationToken cancellationToken);
+
     /// <summary>The device's friends that have a record, with their record's name and coins and their profile.</summary>
     Task<IReadOnlyList<FriendRow>> ReadFriendsAsync(string deviceId, CancellationToken cancellationToken);
 

@@ -98,6 +98,31 @@ public sealed partial class PostgresZarnStore : ISocialStore
         return FriendAdding.Added;
     }
 
+    public async Task<bool> RemoveFriendsAsync(string deviceId, string friendId, CancellationToken cancellationToken)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        int removed;
+        await using (var friends = new NpgsqlCommand(
+            "DELETE FROM friends WHERE (device_id = @a AND friend_id = @b) OR (device_id = @b AND friend_id = @a);", connection, transaction))
+        {
+            friends.Parameters.AddWithValue("a", deviceId);
+            friends.Parameters.AddWithValue("b", friendId);
+            removed = await friends.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await using (var invitations = new NpgsqlCommand(
+            "DELETE FROM invitations WHERE (to_device = @a AND from_device = @b) OR (to_device = @b AND from_device = @a);", connection, transaction))
+        {
+            invitations.Parameters.AddWithValue("a", deviceId);
+            invitations.Parameters.AddWithValue("b", friendId);
+            await invitations.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+        return removed > 0;
+    }
+
     public async Task<IReadOnlyList<FriendRow>> ReadFriendsAsync(string deviceId, CancellationToken cancellationToken)
     {
         await using var command = _source.CreateCommand("""

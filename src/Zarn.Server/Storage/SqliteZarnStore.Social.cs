@@ -103,6 +103,24 @@ public sealed partial class SqliteZarnStore : ISocialStore
         return FriendAdding.Added;
     }
 
+    public async Task<bool> RemoveFriendsAsync(string deviceId, string friendId, CancellationToken cancellationToken)
+    {
+        using var writing = await WriterAsync(cancellationToken);
+        await using var connection = OpenConnection();
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = """
+            DELETE FROM friends WHERE (device_id = $a AND friend_id = $b) OR (device_id = $b AND friend_id = $a);
+            DELETE FROM invitations WHERE (to_device = $a AND from_device = $b) OR (to_device = $b AND from_device = $a);
+            """;
+        command.Parameters.AddWithValue("$a", deviceId);
+        command.Parameters.AddWithValue("$b", friendId);
+        var removed = await command.ExecuteNonQueryAsync(cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return removed > 0;
+    }
+
     public async Task<IReadOnlyList<FriendRow>> ReadFriendsAsync(string deviceId, CancellationToken cancellationToken)
     {
         await using var connection = OpenConnection();

@@ -88,6 +88,22 @@ public sealed class FriendsPageTests
         bob.Settle();
         Assert.Equal(["You", "Ann"], [Row(bob.Scene.FriendsPage, 0, "Name"), Row(bob.Scene.FriendsPage, 1, "Name")]);
         Assert.Equal("Your rank among friends: 1 of 2", Text(bob.Scene.FriendsPage, "YouRank"));
+
+        // Removing asks first; Cancel keeps the friend, Remove ends it for both.
+        Assert.False(bob.Scene.FriendsPage.FindDeep("Row0")!.Find("Remove")!.ActiveSelf);
+        bob.Click(bob.Scene.FriendsPage.FindDeep("Row1")!.Find("Remove")!);
+        Assert.Equal("Remove Ann from your friends?", Text(bob.Scene.RemoveFriendDialog, "Title"));
+        bob.Click(bob.Scene.RemoveFriendDialog.FindDeep("Cancel")!);
+        Assert.False(bob.Scene.RemoveFriendDialog.ActiveSelf);
+        Assert.Equal(2, bob.Scene.FriendRanking.Count);
+        bob.Click(bob.Scene.FriendsPage.FindDeep("Row1")!.Find("Remove")!);
+        bob.Click(bob.Scene.RemoveFriendDialog.FindDeep("RemoveConfirm")!);
+        bob.Settle();
+        Assert.Equal("Ann is no longer your friend.", Text(bob.Scene.FriendsPage, "Message"));
+        CheckIn(bob);
+        CheckIn(ann);
+        Assert.Equal(["You"], bob.Scene.FriendRanking.Select(r => r.Who.Name));
+        Assert.Equal(["You"], ann.Scene.FriendRanking.Select(r => r.Who.Name));
     }
 
     [Fact]

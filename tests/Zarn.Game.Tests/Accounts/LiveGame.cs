@@ -115,6 +115,8 @@ public sealed class LiveGame : IDisposable, IIdentityService, IRealtimeDatabase,
 
     public ServiceRequest<Friend> AddFriend(string code) => Sent(_database.AddFriend(code));
 
+    public ServiceRequest<bool> RemoveFriend(string code) => Sent(_database.RemoveFriend(code));
+
     public ServiceRequest<string> InviteFriend(string code) => Sent(_database.InviteFriend(code));
 
     public ServiceRequest<LeaderBoard> ReadRegionLeaders(string region) => Sent(_database.ReadRegionLeaders(region));

@@ -111,6 +111,8 @@ public sealed class FriendInvitationSceneTests
 
         public ServiceRequest<Friend> AddFriend(string code) => Done(Friends.Friends[0]);
 
+        public ServiceRequest<bool> RemoveFriend(string code) => Done(true);
+
         public ServiceRequest<string> InviteFriend(string code)
         {
             Invited.Add(code);

@@ -53,6 +53,14 @@ public abstract partial class StoreContract
             await Social.ReadInvitationsAsync("dev-ann", T0, default));
         Assert.Equal(["ROOM03"], (await Social.ReadInvitationsAsync("dev-ann", T0.AddSeconds(25), default)).Select(i => i.RoomCode));
         Assert.Empty(await Social.ReadInvitationsAsync("dev-bob", T0, default));
+
+        // Either side ends it for both, and the invitations between them go with it.
+        Assert.True(await Social.RemoveFriendsAsync("dev-bob", "dev-ann", default));
+        Assert.False(await Social.RemoveFriendsAsync("dev-ann", "dev-bob", default));
+        Assert.Equal(["Cyd"], (await Social.ReadFriendsAsync("dev-ann", default)).Select(f => f.UserName));
+        Assert.Empty(await Social.ReadFriendsAsync("dev-bob", default));
+        Assert.Equal(["ROOM02"], (await Social.ReadInvitationsAsync("dev-ann", T0, default)).Select(i => i.RoomCode));
+        Assert.Equal(FriendAdding.Added, await Social.AddFriendsAsync("dev-bob", "dev-cyd", 2, T0, default));
     }
 
     [SkippableFact]
