@@ -32,6 +32,7 @@ public sealed partial class ZarnScene
             Show = ShowInvitation,
             OwnRoomCode = () => Lobby.Room is { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true, Code: { } code } ? code : null,
             Send = SendInvitation,
+            HeldUp = () => AdvertBoard.Interstitial is { ActiveInHierarchy: true },
             NoRoom = friend => Lobby.Status!.Text = "No room could be opened to invite " + friend.Name + " into.",
         });
         Friends.Invited += Invitations.Receive;

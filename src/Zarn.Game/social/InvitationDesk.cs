@@ -5,7 +5,8 @@ namespace Zarn.Game.Social;
 
 /// Invitations both ways, frame by frame. Received ones wait until the menu is on screen (never over a match)
 /// and are shown one at a time. A sent one waits for the room it invites into: the Play with Friend room is
-/// opened first, and the invitation goes once the room has its code, or gives up after fifteen seconds.
+/// opened first, and the invitation goes once the room has its code, or gives up after fifteen seconds (not
+/// counting an advert on screen).
 public sealed class InvitationDesk : Component
 {
     private readonly Queue<FriendInvitation> _received = new();
@@ -26,6 +27,10 @@ public sealed class InvitationDesk : Component
 
     /// Sends the invitation to the friend once the room is open.
     public Action<Friend> Send { get; set; } = _ => { };
+
+    /// True while something the player must close first (the advert before a seat) holds the room up; the wait
+    /// for the room does not run out meanwhile.
+    public Func<bool> HeldUp { get; set; } = () => false;
 
     /// Says that no room could be opened to invite into.
     public Action<Friend> NoRoom { get; set; } = _ => { };
@@ -51,7 +56,7 @@ public sealed class InvitationDesk : Component
                 _inviting = null;
                 Send(friend);
             }
-            else if ((_inviteWait -= Engine.Clock.UnscaledDeltaTime) <= 0f)
+            else if (!HeldUp() && (_inviteWait -= Engine.Clock.UnscaledDeltaTime) <= 0f)
             {
                 _inviting = null;
                 NoRoom(friend);
