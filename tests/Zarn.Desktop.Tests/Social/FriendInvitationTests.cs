@@ -15,7 +15,6 @@ public sealed class FriendInvitationTests : IDisposable
 {
     private readonly List<string> _folders = [];
     private readonly List<IDisposable> _backends = [];
-    private readonly Dictionary<HeadlessHost, ZarnScene> _sceneOf = [];
 
     public void Dispose()
     {
@@ -52,7 +51,6 @@ public sealed class FriendInvitationTests : IDisposable
         Pump([host], () => write.IsDone);
         Assert.True(write.Outcome.IsCompleted);
         var scene = ZarnScene.Build(host.Engine, backend.Services(settings));
-        _sceneOf[host] = scene;
         host.RunSeconds(3f);
         Pump([host], () => scene.Menu.Home!.ActiveSelf && !scene.Splash.ActiveSelf, "home");
         host.RunSeconds(2f);
@@ -63,9 +61,8 @@ public sealed class FriendInvitationTests : IDisposable
         return (host, scene);
     }
 
-    /// Runs frames of both games until the condition holds; the network is real. The advert that may come
-    /// before a seat at a match is closed as a player would.
-    private void Pump(IReadOnlyList<HeadlessHost> hosts, Func<bool> until, string what = "the server")
+    /// Runs frames of both games until the condition holds; the network is real.
+    private static void Pump(IReadOnlyList<HeadlessHost> hosts, Func<bool> until, string what = "the server")
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!until())
@@ -75,10 +72,6 @@ public sealed class FriendInvitationTests : IDisposable
             foreach (var host in hosts)
             {
                 host.Step(1, 1 / 60f);
-                if (_sceneOf.TryGetValue(host, out var scene) && scene.AdvertBoard.Interstitial is { ActiveInHierarchy: true } advert)
-                {
-                    host.Click(advert.Find("Close")!);
-                }
             }
         }
     }

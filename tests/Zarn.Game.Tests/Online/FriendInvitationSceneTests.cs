@@ -24,8 +24,7 @@ public sealed class FriendInvitationSceneTests
         var device = DeviceServices.Fakes();
         ((FakeLocalClock)device.Clock).Now = new DateTime(2030, 5, 1, 12, 0, 0);
         _host = new HeadlessHost(new EngineOptions { ThrowOnErrors = true, Preferences = preferences, Device = device });
-        // A scripted advert network that has nothing loaded: the seat requests go out at once.
-        _scene = ZarnScene.Build(_host.Engine, new GameServices { Rooms = _rooms, Social = _social, Adverts = new Monetisation.ScriptedAdvertNetwork() });
+        _scene = ZarnScene.Build(_host.Engine, new GameServices { Rooms = _rooms, Social = _social });
         _host.Step(2);
         Assert.True(_host.RunUntil(() => !_scene.Splash.ActiveSelf, 5f));
     }
