@@ -57,6 +57,12 @@ public static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: a view could not be sent ({Reason})")]
     public static partial void ViewNotSent(this ILogger logger, string room, string reason);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: over and kept long enough; removed")]
+    public static partial void RoomRemoved(this ILogger logger, string room);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Room {Room}: nobody joined, left or started it for an hour; closed")]
+    public static partial void IdleLobbyClosed(this ILogger logger, string room);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "Room sweep failed")]
     public static partial void RoomSweepFailed(this ILogger logger, Exception exception);
 }

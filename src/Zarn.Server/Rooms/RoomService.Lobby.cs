@@ -281,8 +281,11 @@ internal sealed partial class RoomService
         return room;
     }
 
-    private Task<bool> InsertAsync(RoomState room, CancellationToken cancellationToken) =>
-        store.TryInsertRoomAsync(ToRecord(room), cancellationToken);
+    private Task<bool> InsertAsync(RoomState room, CancellationToken cancellationToken)
+    {
+        room.ChangedAt = time.GetUtcNow();
+        return store.TryInsertRoomAsync(ToRecord(room), cancellationToken);
+    }
 
     private static string NewCode() =>
         string.Create(RoomWire.CodeLength, 0, (span, _) =>

@@ -20,7 +20,10 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
     private static readonly JsonSerializerOptions StateJson = new() { IncludeFields = false };
 
     // Requests on one room inside this process wait their turn instead of racing to a version conflict.
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> _roomLocks = new();
+    private readonly RoomLocks _roomLocks = new();
+
+    /// <summary>Rooms this process holds a lock for right now (for tests: none once every request is done).</summary>
+    internal int RoomsLockedNow => _roomLocks.Count;
 
     private readonly TimeProvider time = clock.Time;
 
@@ -43,21 +46,31 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
     /// </summary>
     private async Task<RoomReply> MutateAsync(string roomId, string? viewer, Func<RoomState, DateTimeOffset, Change, bool> change, CancellationToken cancellationToken)
     {
-        var gate = _roomLocks.GetOrAdd(roomId, _ => new SemaphoreSlim(1, 1));
-        await gate.WaitAsync(cancellationToken);
-        try
+        using (await _roomLocks.EnterAsync(roomId, cancellationToken))
         {
             for (var attempt = 0; attempt < Attempts; attempt++)
             {
                 var record = await store.ReadRoomAsync(roomId, cancellationToken);
                 if (record is null)
                 {
-                    return RoomReply.Refused("That table no longer exists.");
+                    return RoomReply.Refused(NoSuchRoom);
                 }
 
                 var state = Deserialize(record.State);
                 var now = time.GetUtcNow();
                 var result = new Change();
+                if (state.RemoveAt <= now)
+                {
+                    // Over and kept long enough: the room goes; its settlements stay with the store.
+                    if (await store.TryDeleteRoomAsync(roomId, record.Version, cancellationToken))
+                    {
+                        logger.RoomRemoved(roomId);
+                        return RoomReply.Refused(NoSuchRoom);
+                    }
+
+                    continue;
+                }
+
                 var caughtUp = CatchUp(state, now, result);
                 var changed = change(state, now, result);
                 if (result.Refusal is not null && !caughtUp)
@@ -71,6 +84,12 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
                 }
 
                 state.Version = record.Version + 1;
+                state.ChangedAt = now;
+                if (state.Phase == RoomWire.Phases.Ended)
+                {
+                    state.EndedAt ??= now;
+                }
+
                 if (await store.TryReplaceRoomAsync(ToRecord(state), record.Version, result.Settlements, cancellationToken))
                 {
                     await BroadcastAsync(state, now, result.Settlements);
@@ -85,17 +104,15 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
 
             return RoomReply.Refused("The table is busy; please try again.");
         }
-        finally
-        {
-            gate.Release();
-        }
     }
+
+    private const string NoSuchRoom = "That table no longer exists.";
 
     /// <summary>Does the room's own work that fell due up to <paramref name="now"/>; true when anything changed.</summary>
     private bool CatchUp(RoomState state, DateTimeOffset now, Change result)
     {
         var changed = false;
-        for (var guard = 0; guard < 10_000 && state.NextDue() is { } due && due <= now; guard++)
+        for (var guard = 0; guard < 10_000 && state.Phase != RoomWire.Phases.Ended && state.NextDue() is { } due && due <= now; guard++)
         {
             RunDue(state, due, result);
             changed = true;
@@ -112,6 +129,13 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
             if (state.StartsAt is { } start && start <= at)
             {
                 StartMatch(state, start, result);
+            }
+            else if (state.StartsAt is null && state.ChangedAt + RoomTimings.IdleLobbyLimit <= at)
+            {
+                // Nobody came or started for an hour: the room closes, its people are free for another.
+                logger.IdleLobbyClosed(state.RoomId);
+                state.Phase = RoomWire.Phases.Ended;
+                state.EndedAt = at;
             }
 
             return;

@@ -27,6 +27,15 @@ internal sealed class RoomState
 
     public OnlineMatch? Match { get; set; }
 
+    /// <summary>When the room last changed; a private lobby that stays unchanged too long closes.</summary>
+    public DateTimeOffset? ChangedAt { get; set; }
+
+    /// <summary>When the room ended (the match won, or the lobby emptied or closed); it is removed some time after.</summary>
+    public DateTimeOffset? EndedAt { get; set; }
+
+    /// <summary>When the ended room is to be removed from the store; null while it is live.</summary>
+    public DateTimeOffset? RemoveAt => Phase == RoomWire.Phases.Ended ? (EndedAt ?? DateTimeOffset.UnixEpoch) + RoomTimings.EndedKept : null;
+
     /// <summary>The newest events, each stamped with the version it happened in, oldest first.</summary>
     public List<RoomEvent> Events { get; set; } = [];
 
@@ -45,7 +54,12 @@ internal sealed class RoomState
     /// <summary>The earliest moment the room has something to do by itself.</summary>
     public DateTimeOffset? NextDue()
     {
-        DateTimeOffset? due = Phase == RoomWire.Phases.Lobby ? StartsAt : null;
+        if (Phase == RoomWire.Phases.Ended)
+        {
+            return RemoveAt;
+        }
+
+        DateTimeOffset? due = Phase == RoomWire.Phases.Lobby ? StartsAt ?? ChangedAt + RoomTimings.IdleLobbyLimit : null;
         if (Phase == RoomWire.Phases.Playing)
         {
             due = Match?.NextDue();

@@ -14,6 +14,12 @@ internal static class RoomTimings
     /// <summary>Seats still empty this long after a quick match opens are taken by computers.</summary>
     public static readonly TimeSpan QuickMatchWait = TimeSpan.FromSeconds(15);
 
+    /// <summary>An ended room is kept this long (a late request still hears that the match is over), then removed.</summary>
+    public static readonly TimeSpan EndedKept = TimeSpan.FromMinutes(10);
+
+    /// <summary>A private room nobody has joined, left or started for this long closes, and its code is free again.</summary>
+    public static readonly TimeSpan IdleLobbyLimit = TimeSpan.FromHours(1);
+
     /// <summary>A dropped person keeps the seat this long before a computer takes it.</summary>
     public static readonly TimeSpan ReconnectGrace = TimeSpan.FromSeconds(60);
 

@@ -38,6 +38,12 @@ public interface IRoomStore
     /// </summary>
     Task<IReadOnlyList<string>> ClaimDueRoomsAsync(DateTimeOffset now, string owner, DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Removes the room and its members when its stored version is <paramref name="expectedVersion"/>; false, and
+    /// nothing removed, otherwise. Its match's settlements stay, so a match is never settled twice.
+    /// </summary>
+    Task<bool> TryDeleteRoomAsync(string roomId, long expectedVersion, CancellationToken cancellationToken);
+
     /// <summary>The settlements of the device that its wallet has not confirmed yet, oldest first.</summary>
     Task<IReadOnlyList<SettlementRecord>> PendingSettlementsAsync(string deviceId, CancellationToken cancellationToken);
 

@@ -86,6 +86,15 @@ public sealed partial class PostgresZarnStore : IRoomStore
         return claimed.OrderBy(c => c.Deadline).Select(c => c.Room).ToList();
     }
 
+    public async Task<bool> TryDeleteRoomAsync(string roomId, long expectedVersion, CancellationToken cancellationToken)
+    {
+        // Its members go with it (ON DELETE CASCADE); the settlements are not the room's and stay.
+        await using var command = _source.CreateCommand("DELETE FROM rooms WHERE room_id = @id AND version = @expected;");
+        command.Parameters.AddWithValue("id", roomId);
+        command.Parameters.AddWithValue("expected", expectedVersion);
+        return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
+    }
+
     public Task<IReadOnlyList<SettlementRecord>> PendingSettlementsAsync(string deviceId, CancellationToken cancellationToken) =>
         ReadSettlementsAsync("device_id = @key AND NOT acked", deviceId, cancellationToken);
 

@@ -78,6 +78,19 @@ public sealed partial class SqliteZarnStore
             return (claimed.Count > 0, claimed);
         }, cancellationToken);
 
+    public Task<bool> TryDeleteRoomAsync(string roomId, long expectedVersion, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, transaction, token) =>
+        {
+            await using var delete = connection.CreateCommand();
+            delete.Transaction = transaction;
+            // Its members go with it (ON DELETE CASCADE); the settlements are not the room's and stay.
+            delete.CommandText = "DELETE FROM rooms WHERE room_id = $id AND version = $expected;";
+            delete.Parameters.AddWithValue("$id", roomId);
+            delete.Parameters.AddWithValue("$expected", expectedVersion);
+            var deleted = await delete.ExecuteNonQueryAsync(token) == 1;
+            return (deleted, deleted);
+        }, cancellationToken);
+
     /// <summary>
     /// A write of the rooms in a transaction: with group commit it shares the next batch's (and its one sync), else it
     /// has one of its own behind the writer gate. <paramref name="work"/> says whether its changes stay.

@@ -75,6 +75,27 @@ public abstract partial class StoreContract
     }
 
     [SkippableFact]
+    public async Task A_room_is_removed_only_over_its_version_with_its_members_and_its_settlements_stay()
+    {
+        var room = Room("r-1", ["dev-a", "dev-b"], phase: "ended");
+        Assert.True(await RoomStore.TryInsertRoomAsync(room, default));
+        var fee = new SettlementRecord("r-1", "dev-a", "fee", -100);
+        Assert.True(await RoomStore.TryReplaceRoomAsync(room with { Version = 2 }, 1, [fee], default));
+
+        Assert.False(await RoomStore.TryDeleteRoomAsync("r-1", 1, default));
+        Assert.NotNull(await RoomStore.ReadRoomAsync("r-1", default));
+        Assert.True(await RoomStore.TryDeleteRoomAsync("r-1", 2, default));
+        Assert.False(await RoomStore.TryDeleteRoomAsync("r-1", 2, default));
+
+        Assert.Null(await RoomStore.ReadRoomAsync("r-1", default));
+        Assert.Null(await RoomStore.FindRoomOfDeviceAsync("dev-a", default));
+        Assert.Equal([fee], await RoomStore.SettlementsOfMatchAsync("r-1", default));
+        Assert.Equal([fee], await RoomStore.PendingSettlementsAsync("dev-a", default));
+        // The devices may sit down elsewhere at once.
+        Assert.True(await RoomStore.TryInsertRoomAsync(Room("r-2", ["dev-a", "dev-b"]), default));
+    }
+
+    [SkippableFact]
     public async Task A_replacement_over_a_moved_version_or_onto_a_seated_device_changes_nothing()
     {
         var room = Room("r-1", ["dev-a", "dev-b"]);
