@@ -60,4 +60,38 @@ public class ContentBoundsTests
         Assert.True(boxes[1] > 0.2f, $"hills start at v = {boxes[1]}");
         Assert.Equal(1f, boxes[3]);
     }
+
+    /// The opaque middle that hides what a stacked twin draws beneath: the smallest inset from every edge inside
+    /// which every texel is opaque, -1 when the middle itself is not.
+    [Theory]
+    [InlineData(0, 0, 0)] // opaque to the edge
+    [InlineData(3, 0, 3)] // a soft border three texels wide
+    [InlineData(0, 5, 6)] // one see-through texel five in from the top: everything outside it is left out
+    [InlineData(0, 20, -1)] // a hole in the middle
+    public void The_opaque_middle_of_a_picture_is_found_from_the_inside_out(int border, int holeRow, int expected)
+    {
+        const int w = 30, h = 41;
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var inside = x >= border && y >= border && x < w - border && y < h - border;
+                rgba[(y * w + x) * 4 + 3] = (byte)(inside ? 255 : 128);
+            }
+        }
+        if (holeRow > 0)
+        {
+            rgba[(holeRow * w + w / 2) * 4 + 3] = 254;
+        }
+        Assert.Equal(expected, ContentBounds.OpaqueInset(rgba, w, h));
+    }
+
+    [Fact]
+    public void The_card_back_has_an_opaque_middle_round_which_its_corners_show()
+    {
+        var back = PainterRegistry.Default.Paint("cardback", 100, 140);
+        var inset = ContentBounds.OpaqueInset(back.Pixels, back.PixelWidth, back.PixelHeight);
+        Assert.InRange(inset, 1, back.PixelWidth / 4);
+    }
 }

@@ -13,7 +13,8 @@ namespace Zarn.Desktop.Tests;
 
 /// The home screen drawn through the kept frame (only what changed is drawn again) against the same frames drawn
 /// directly, pixel for pixel, in a real window on a virtual display: while clouds drift and buttons pulse, when a
-/// label's text changes, when a panel opens over the home screen and closes again, and on the table's still layer.
+/// label's text changes, when a panel opens over the home screen and closes again, and on the table (its still
+/// layer, and the draw pile's covered cards drawn only where the top card lets them show).
 [Trait("Category", "Window")]
 public class KeptFrameTests
 {
@@ -83,11 +84,13 @@ public class KeptFrameTests
             Frames("settings closed", 60);
             // A match drawn now and then: the table's still layer, and the kept frame left stale meanwhile.
             var matchFrame = 0;
+            var covered = 0;
             simulation.FrameMeasured = (_, _, _) =>
             {
                 if (++matchFrame % 45 == 0)
                 {
                     Draw("match", matchFrame, compared: true);
+                    covered = Math.Max(covered, renderer.CoveredDrawn);
                 }
             };
             simulation.PlayMatch(2, bot: true);
@@ -99,6 +102,8 @@ public class KeptFrameTests
             // Idle, the home screen is drawn from the kept frame, and only a small part of it again.
             Assert.All(idle, p => Assert.InRange(p, 0, 1280L * 720 / 3));
             Assert.True(renderer.KeptFrameRedraws >= 1);
+            // The draw pile's covered cards were drawn only round the top one.
+            Assert.True(covered >= 10, $"at most {covered} covered cards in a frame");
         }
         finally
         {

@@ -9,6 +9,9 @@ public sealed record PaintedPicture(string Recipe, int PixelWidth, int PixelHeig
     /// No pixel lets anything beneath show through.
     public bool Opaque { get; set; }
 
+    /// Texels in from every edge beyond which every pixel is opaque; -1 when even the middle is not.
+    public int OpaqueInset { get; set; } = -1;
+
     /// Where each drawn patch has visible pixels (see ContentBounds.Patches).
     public float[]? Content { get; set; }
 }

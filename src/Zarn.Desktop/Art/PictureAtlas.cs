@@ -153,6 +153,7 @@ public sealed class PictureAtlas : IDisposable
         p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
         p.Opaque = !p.Placeholder && AllOpaque(p.Pixels);
         p.Content = Rendering.ContentBounds.Patches(p.Pixels, p.PixelWidth, p.PixelHeight, p.NineSlice, p.Scale);
+        p.OpaqueInset = p.Placeholder || p.NineSlice > 0f ? -1 : Rendering.ContentBounds.OpaqueInset(p.Pixels, p.PixelWidth, p.PixelHeight);
         return p;
     }
 
@@ -194,6 +195,7 @@ public sealed class PictureAtlas : IDisposable
         e.Opaque = p.Opaque;
         e.PixelsPerUnit = p.Scale;
         e.Content = p.Content;
+        e.OpaqueInset = p.OpaqueInset;
         e.Painted = null;
         e.Ready = true;
         TextureCount++;

@@ -23,6 +23,10 @@ public sealed class PictureTexture(string recipe, int width, int height)
     /// Every pixel fully covers what lies beneath, so a picture drawn over the whole canvas hides all before it.
     public bool Opaque { get; internal set; }
 
+    /// Texels in from every edge beyond which every pixel of the picture is opaque; -1 when even the middle is
+    /// not (or the picture is sliced).
+    internal int OpaqueInset { get; set; } = -1;
+
     /// Per drawn patch (one, or nine when sliced) the texture box (u0, v0, u1, v1) outside which it is fully
     /// transparent; the renderer draws only that part. Null draws everything.
     internal float[]? Content { get; set; }

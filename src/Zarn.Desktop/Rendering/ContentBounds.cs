@@ -93,4 +93,43 @@ public static class ContentBounds
         into[at + 3] = MathF.Min(v1, (maxY + 1 + Margin) / (float)height);
         into[at + 4] = white ? White : Visible;
     }
+
+    /// The smallest inset, in texels from every edge, inside which every pixel is opaque (rings checked from the
+    /// middle outwards); -1 when the middle itself lets something show through.
+    public static int OpaqueInset(byte[] rgba, int width, int height)
+    {
+        var innermost = (Math.Min(width, height) - 1) / 2;
+        if (innermost < 0)
+        {
+            return -1;
+        }
+        for (var d = innermost; d >= 0; d--)
+        {
+            if (!RingOpaque(rgba, width, height, d))
+            {
+                return d == innermost ? -1 : d + 1;
+            }
+        }
+        return 0;
+    }
+
+    private static bool RingOpaque(byte[] rgba, int width, int height, int d)
+    {
+        int x0 = d, y0 = d, x1 = width - 1 - d, y1 = height - 1 - d;
+        for (var x = x0; x <= x1; x++)
+        {
+            if (rgba[(y0 * width + x) * 4 + 3] != 255 || rgba[(y1 * width + x) * 4 + 3] != 255)
+            {
+                return false;
+            }
+        }
+        for (var y = y0; y <= y1; y++)
+        {
+            if (rgba[(y * width + x0) * 4 + 3] != 255 || rgba[(y * width + x1) * 4 + 3] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }

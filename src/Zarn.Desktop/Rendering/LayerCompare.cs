@@ -4,7 +4,8 @@ using Zarn.Platform.Hosting;
 
 namespace Zarn.Desktop.Rendering;
 
-/// Draws one frame twice, with the still layer or the kept frame in their textures and without them, and counts
+/// Draws one frame twice, with the still layer or the kept frame in their textures and the covered cards of a
+/// stack left out, and with every object drawn whole, and counts
 /// the pixels that differ; with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
 /// compare). For the bench's probe and the window tests.
 public sealed class LayerCompare(string? folder)
@@ -29,11 +30,13 @@ public sealed class LayerCompare(string? folder)
     public unsafe long Frame(SceneRenderer renderer, Engine engine)
     {
         renderer.KeepStillLayer = false;
+        renderer.SkipCovered = false;
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(engine, Vector2.Zero);
         Rlgl.DrawRenderBatchActive();
         var direct = Raylib.LoadImageFromScreen();
         renderer.KeepStillLayer = true;
+        renderer.SkipCovered = true;
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(engine, Vector2.Zero);
         Rlgl.DrawRenderBatchActive();

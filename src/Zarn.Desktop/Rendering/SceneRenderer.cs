@@ -44,6 +44,7 @@ public sealed partial class SceneRenderer
         _time = engine.Clock.UnscaledTime;
         _dragged = engine.Events.Dragged;
         _draggedSeen = false;
+        _covered = 0;
         var toScreen = new Affine2(canvas.ScaleFactor, 0f, 0f, canvas.ScaleFactor, canvas.Offset.X + shake.X, canvas.Offset.Y + shake.Y);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -71,6 +72,7 @@ public sealed partial class SceneRenderer
             DrawObject(d, _draggedParentWorld, _draggedCorrection, draggedPass: true);
         }
         Raylib.EndBlendMode();
+        CoveredDrawn = _covered;
     }
 
     private void DrawObject(SceneObject o, in Affine2 parentWorld, in Affine2 correction, bool draggedPass)
@@ -105,6 +107,11 @@ public sealed partial class SceneRenderer
         var count = o.ChildCount;
         for (var i = 0; i < count; i++)
         {
+            if (!draggedPass && _stopAt == int.MaxValue && i + 1 < count && DrawStack(o, i, world, childCorrection, out var last))
+            {
+                i = last;
+                continue;
+            }
             DrawObject(o.GetChild(i), world, childCorrection, draggedPass: false);
         }
         if (clip)
