@@ -8,6 +8,9 @@ public static class RoomWire
     // Client to server.
     public const string QuickMatch = "QuickMatch";
     public const string CreateRoom = "CreateRoom";
+
+    /// Opens a private 2 VS 2 room: four seats, partners opposite (seats 0 and 2 against 1 and 3).
+    public const string CreateTeamRoom = "CreateTeamRoom";
     public const string JoinRoom = "JoinRoom";
     public const string StartRoom = "StartRoom";
     public const string LeaveRoom = "LeaveRoom";
@@ -41,7 +44,16 @@ public static class RoomWire
     {
         public const string Quick = "quick";
         public const string Private = "private";
+
+        /// A private room of two teams of partners: the first friend to join sits opposite the host.
+        public const string Team = "team";
     }
+
+    /// The team of a seat in a 2 VS 2 room: 0 for seats 0 and 2, 1 for seats 1 and 3.
+    public static int TeamOf(int seat) => seat % 2;
+
+    /// The order in which a 2 VS 2 room fills its seats: the host's partner first, then the two rivals.
+    public static readonly int[] TeamSeatOrder = [0, 2, 1, 3];
 
     public static class Presence
     {

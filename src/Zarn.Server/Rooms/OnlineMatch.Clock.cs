@@ -79,7 +79,10 @@ internal sealed partial class OnlineMatch
         }
     }
 
-    /// <summary>The winnings go to a person who won, once per match.</summary>
+    /// <summary>
+    /// The winnings go to a person who won, once per match; in 2 VS 2 to each person of the winning team, whichever
+    /// partner emptied the hand. A seat a computer took over (the person left or was away too long) wins nothing.
+    /// </summary>
     public void SettleIfEnded(RoomState room, List<SettlementRecord> settlements)
     {
         if (Winner < 0 || Settled)
@@ -89,9 +92,13 @@ internal sealed partial class OnlineMatch
 
         Settled = true;
         Pending.Clear();
-        if (room.Players[Winner] is { Computer: false, DeviceId: { } device })
+        for (var seat = 0; seat < room.Players.Count; seat++)
         {
-            settlements.Add(new SettlementRecord(room.RoomId, device, SettlementView.Win, RoomWire.Winnings));
+            var wins = room.Kind == RoomWire.Kinds.Team ? RoomWire.TeamOf(seat) == RoomWire.TeamOf(Winner) : seat == Winner;
+            if (wins && room.Players[seat] is { Computer: false, DeviceId: { } device })
+            {
+                settlements.Add(new SettlementRecord(room.RoomId, device, SettlementView.Win, RoomWire.Winnings));
+            }
         }
     }
 

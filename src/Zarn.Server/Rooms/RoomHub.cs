@@ -15,6 +15,8 @@ internal sealed class RoomHub(RoomService rooms) : Hub
 
     public Task<RoomReply> CreateRoom(int seats, int avatar) => rooms.CreateRoomAsync(Device, seats, avatar, Context.ConnectionAborted);
 
+    public Task<RoomReply> CreateTeamRoom(int avatar) => rooms.CreateRoomAsync(Device, 4, avatar, Context.ConnectionAborted, RoomWire.Kinds.Team);
+
     public Task<RoomReply> JoinRoom(string code, int avatar) => rooms.JoinRoomAsync(Device, code, avatar, Context.ConnectionAborted);
 
     public Task<RoomReply> StartRoom() => rooms.StartRoomAsync(Device, Context.ConnectionAborted);

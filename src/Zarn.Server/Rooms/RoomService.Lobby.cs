@@ -66,7 +66,8 @@ internal sealed partial class RoomService
         return RoomReply.Refused("No table could be found; please try again.");
     }
 
-    public async Task<RoomReply> CreateRoomAsync(string deviceId, int seats, int avatar, CancellationToken cancellationToken)
+    /// <param name="kind">A plain private room, or a 2 VS 2 room (<see cref="RoomWire.Kinds.Team"/>, four seats).</param>
+    public async Task<RoomReply> CreateRoomAsync(string deviceId, int seats, int avatar, CancellationToken cancellationToken, string kind = RoomWire.Kinds.Private)
     {
         var (person, refusal) = await PersonAsync(deviceId, seats, avatar, cancellationToken);
         if (person is null)
@@ -76,7 +77,7 @@ internal sealed partial class RoomService
 
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
-            var room = NewRoom(RoomWire.Kinds.Private, seats, person, NewCode());
+            var room = NewRoom(kind, seats, person, NewCode());
             if (await InsertAsync(room, cancellationToken))
             {
                 logger.PrivateRoomOpened(room.RoomId, seats);
@@ -210,7 +211,10 @@ internal sealed partial class RoomService
             return false;
         }
 
-        var free = state.Players.FindIndex(p => p == null);
+        // Partners sit opposite: in 2 VS 2 the first friend takes the host's partner's seat.
+        var free = state.Kind == RoomWire.Kinds.Team
+            ? RoomWire.TeamSeatOrder.Where(s => state.Players[s] == null).DefaultIfEmpty(-1).First()
+            : state.Players.FindIndex(p => p == null);
         if (free < 0)
         {
             change.Refusal = RoomFull;

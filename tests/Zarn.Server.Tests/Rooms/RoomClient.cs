@@ -94,6 +94,8 @@ public sealed class RoomClient : IAsyncDisposable
 
     public Task<RoomReply> CreateAsync(int seats, int avatar = 5) => Connection.InvokeAsync<RoomReply>(RoomWire.CreateRoom, seats, avatar);
 
+    public Task<RoomReply> CreateTeamAsync(int avatar = 4) => Connection.InvokeAsync<RoomReply>(RoomWire.CreateTeamRoom, avatar);
+
     public Task<RoomReply> JoinAsync(string code, int avatar = 7) => Connection.InvokeAsync<RoomReply>(RoomWire.JoinRoom, code, avatar);
 
     public Task<RoomReply> StartRoomAsync() => Connection.InvokeAsync<RoomReply>(RoomWire.StartRoom);
