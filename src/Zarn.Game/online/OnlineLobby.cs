@@ -23,6 +23,9 @@ public sealed partial class OnlineLobby : Component
     /// The advert rule before a match: runs the seat request at once, or after the advert it shows closes.
     public Action<Action> BeforeMatch { get; set; } = seat => seat();
 
+    /// Whether the advert before a match is on the screen.
+    public Func<bool> AdvertShowing { get; set; } = () => false;
+
     public Func<int, Zarn.Platform.Widgets.Picture> AvatarPicture { get; set; } = _ => null!;
 
     public Zarn.Platform.Widgets.Picture? ComputerPicture { get; set; }
@@ -52,8 +55,6 @@ public sealed partial class OnlineLobby : Component
     private bool _listening;
     private bool _wasOnline;
 
-    // Set while an advert holds up a seat request, so a second press cannot queue a second request behind it.
-    private bool _seating;
     private float _sinceView;
 
     public void ChooseSeats(int seats)
@@ -151,7 +152,8 @@ public sealed partial class OnlineLobby : Component
     /// A request that seats the player at a match: the advert rule comes first, as before a match offline.
     private void TakeSeat(Action<IRoomChannel> request, string pending)
     {
-        if (_seating)
+        // While an advert holds up a seat request, a second press must not queue a second request behind it.
+        if (AdvertShowing())
         {
             return;
         }
@@ -160,12 +162,7 @@ public sealed partial class OnlineLobby : Component
             Ask(request, pending);
             return;
         }
-        _seating = true;
-        BeforeMatch(() =>
-        {
-            _seating = false;
-            Ask(request, pending);
-        });
+        BeforeMatch(() => Ask(request, pending));
     }
 
     private void Ask(Action<IRoomChannel> request, string pending)

@@ -77,6 +77,7 @@ public sealed partial class ZarnScene
         Lobby.Coins = new OnlineCoins(Menu);
         Lobby.Avatar = AvatarIndex;
         Lobby.BeforeMatch = Table.AdvertBeforeOnlineMatch;
+        Lobby.AdvertShowing = () => Table.interstialADs?.ActiveSelf == true;
         Lobby.AvatarPicture = Art.Avatar;
         Lobby.ComputerPicture = Art.Icon("user");
         Lobby.Slots.AddRange(_playerSlots);
