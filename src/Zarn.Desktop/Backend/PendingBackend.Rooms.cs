@@ -18,6 +18,8 @@ public sealed partial class PendingBackend : IRoomChannel
 
     public void CreateRoom(int seats, int avatar, Action<RoomReply> done) => Room(r => r.CreateRoom(seats, avatar, done), done);
 
+    public void CreateTeamRoom(int avatar, Action<RoomReply> done) => Room(r => r.CreateTeamRoom(avatar, done), done);
+
     public void JoinRoom(string code, int avatar, Action<RoomReply> done) => Room(r => r.JoinRoom(code, avatar, done), done);
 
     public void StartRoom(Action<RoomReply> done) => Room(r => r.StartRoom(done), done);

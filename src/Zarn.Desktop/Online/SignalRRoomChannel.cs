@@ -64,6 +64,8 @@ public sealed class SignalRRoomChannel : IRoomChannel, IAsyncDisposable, IDispos
 
     public void CreateRoom(int seats, int avatar, Action<RoomReply> done) => Ask(RoomWire.CreateRoom, done, seats, avatar);
 
+    public void CreateTeamRoom(int avatar, Action<RoomReply> done) => Ask(RoomWire.CreateTeamRoom, done, avatar);
+
     public void JoinRoom(string code, int avatar, Action<RoomReply> done) => Ask(RoomWire.JoinRoom, done, code, avatar);
 
     public void StartRoom(Action<RoomReply> done) => Ask(RoomWire.StartRoom, done);

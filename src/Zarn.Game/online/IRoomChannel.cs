@@ -30,6 +30,9 @@ public interface IRoomChannel
 
     void CreateRoom(int seats, int avatar, Action<RoomReply> done);
 
+    /// Opens a private 2 VS 2 room of four: the first friend to join by its code is the partner, opposite.
+    void CreateTeamRoom(int avatar, Action<RoomReply> done);
+
     void JoinRoom(string code, int avatar, Action<RoomReply> done);
 
     void StartRoom(Action<RoomReply> done);

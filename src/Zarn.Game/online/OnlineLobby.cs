@@ -69,7 +69,30 @@ public sealed partial class OnlineLobby : Component
 
     public void FindMatch() => TakeSeat(c => c.QuickMatch(Seats, Avatar(), Answered), "Looking for players…");
 
-    public void CreateRoom() => TakeSeat(c => c.CreateRoom(Seats, Avatar(), Answered), "Opening a room…");
+    /// <summary>
+    /// True while the friend panel plays 2 VS 2 (opened from the 2 VS 2 panel): a room of four in teams, the first
+    /// friend the partner; the seat choice is hidden and the note shown.
+    /// </summary>
+    public bool Teams { get; set; }
+
+    /// Shown on the friend panel while it plays 2 VS 2.
+    public SceneObject? TeamNote { get; set; }
+
+    /// The seat choice of the friend panel, hidden while it plays 2 VS 2.
+    public SceneObject? FriendSeatRow { get; set; }
+
+    /// The name the scene opens the friend panel by to play 2 VS 2 online.
+    public const string TeamsOnline = "6 2 VS 2 online";
+
+    public void CreateRoom()
+    {
+        if (Teams)
+        {
+            TakeSeat(c => c.CreateTeamRoom(Avatar(), Answered), "Opening a 2 VS 2 room…");
+            return;
+        }
+        TakeSeat(c => c.CreateRoom(Seats, Avatar(), Answered), "Opening a room…");
+    }
 
     public void JoinRoom()
     {
@@ -112,18 +135,23 @@ public sealed partial class OnlineLobby : Component
         {
             return;
         }
-        Engine.Device.Clipboard.SetText(Invitation(code));
+        Engine.Device.Clipboard.SetText(Room.Kind == RoomWire.Kinds.Team ? TeamInvitation(code) : Invitation(code));
         Say("Invitation copied: paste it to your friends.");
     }
 
     public static string Invitation(string code) =>
         $"Join my Zarn table! Open Play with Friend and type the code {code}.";
 
+    public static string TeamInvitation(string code) =>
+        $"Be my partner at Zarn 2 VS 2! Open 2 VS 2, choose Play online with a friend and type the code {code}.";
+
     protected override void OnEnable() => Listen();
 
     protected override void Update()
     {
         Listen();
+        TeamNote?.SetActive(Teams);
+        FriendSeatRow?.SetActive(!Teams);
         _sinceView += Engine.Clock.UnscaledDeltaTime;
         HandOver(Engine.Clock.UnscaledDeltaTime);
         if (Connection != null && Channel != null)
@@ -210,7 +238,14 @@ public sealed partial class OnlineLobby : Component
             Seats = view.Seats;
             ShowSlots(view);
             var people = view.Players.Count(p => p is { Computer: false });
-            if (view.Kind == RoomWire.Kinds.Private)
+            Teams = view.Kind == RoomWire.Kinds.Team;
+            if (view.Kind == RoomWire.Kinds.Team)
+            {
+                Say(view.YouHost
+                    ? (people < 2 ? "Share the code: the first friend to join is your partner." : "Start when everybody is here; computers take the empty seats.")
+                    : "Waiting for the host to start.");
+            }
+            else if (view.Kind == RoomWire.Kinds.Private)
             {
                 Say(view.YouHost
                     ? (people < 2 ? "Share the code; you can start once a friend has joined." : "Start when everybody is here.")

@@ -112,7 +112,12 @@ public sealed partial class OnlineTable : Component
     {
         var kind = View?.Kind;
         Home();
-        OpenMode?.Invoke(kind == RoomWire.Kinds.Private ? "3 Play with Friend" : "2 Online Multiplayer");
+        OpenMode?.Invoke(kind switch
+        {
+            RoomWire.Kinds.Private => "3 Play with Friend",
+            RoomWire.Kinds.Team => OnlineLobby.TeamsOnline,
+            _ => "2 Online Multiplayer",
+        });
     }
 
     public Action<string>? OpenMode { get; set; }

@@ -62,5 +62,10 @@ public sealed partial class ZarnScene
         HomePanel.SetActive(true);
     }
 
-    private void OpenMode(string name) => Menu.Playwithfriend(name);
+    /// Opens a mode panel by its tile's name; the 2 VS 2 panel's online choice opens the friend panel for 2 VS 2.
+    private void OpenMode(string name)
+    {
+        Lobby.Teams = name == Online.OnlineLobby.TeamsOnline;
+        Menu.Playwithfriend(Lobby.Teams ? HomeScreen.GameModes[2].Name : name);
+    }
 }

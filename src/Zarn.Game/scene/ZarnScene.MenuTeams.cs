@@ -24,7 +24,10 @@ public sealed partial class ZarnScene
         _teamTooFew = Ui.Text(card, "TooFew", "", Ui.V(0, 70), Ui.V(780, 40), 21f, Color.FromBytes(240, 140, 120));
         _teamTooFew.ShrinkToFit = true;
         panel.AddComponent(new SlotCaptions { Scene = this, Caption = slot => slot == 2 ? "Partner" : "Rival" });
-        Ui.Button(panel, "Play", "PLAY 2 VS 2", Ui.V(0, -62), Ui.V(340, 88), () => PlayTeams(panel), Ui.Primary, 36f, Ui.Bottom);
+        Ui.Button(panel, "Play", "PLAY 2 VS 2", Ui.V(-200, -62), Ui.V(340, 88), () => PlayTeams(panel), Ui.Primary, 36f, Ui.Bottom);
+        // The same match with a friend as partner: a room by code on the friend panel, computers in the empty seats.
+        Ui.Button(panel, "PlayOnline", "Play online with a friend", Ui.V(200, -62), Ui.V(340, 88), () => OpenMode(Online.OnlineLobby.TeamsOnline),
+            Ui.Secondary, 26f, Ui.Bottom);
         return panel;
     }
 

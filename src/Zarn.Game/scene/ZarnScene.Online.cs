@@ -27,7 +27,13 @@ public sealed partial class ZarnScene
         _modePanels.Add(_onlinePanel);
 
         _friendPanel = MenuKit.Page(MenuPanels, "Play_with_Friend", "Play with Friend", () => LeaveMode("Play_with_Friend"));
-        SeatRow(_friendPanel, -170);
+        Lobby.FriendSeatRow = SeatRow(_friendPanel, -170);
+        var note = MenuKit.CardBox(_friendPanel, "TeamNote", Ui.V(0, -170), Ui.V(900, 130)).SceneObject;
+        Ui.Text(note, "Title", "2 VS 2 online", Ui.V(0, -26), Ui.V(800, 40), 30f).Bold = true;
+        Ui.Text(note, "About", "Your first friend to join is your partner, opposite you; computers take the empty seats. " +
+            "Entry 100 coins · a team win pays each partner 200", Ui.V(0, 24), Ui.V(860, 50), 19f, Ui.Muted).ShrinkToFit = true;
+        Lobby.TeamNote = note;
+        note.SetActive(false);
         var row = MenuKit.CardBox(_friendPanel, "Room", Ui.V(0, -40), Ui.V(900, 92)).SceneObject;
         Ui.Button(row, "CreateRoom", "CREATE ROOM", Ui.V(-300, 0), Ui.V(240, 66), () => Lobby.CreateRoom(), Ui.Primary, 26f);
         Lobby.CodeLabel = Ui.Text(row, "Code", "", Ui.V(-20, 0), Ui.V(300, 50), 30f, MenuKit.Gold);
@@ -55,7 +61,7 @@ public sealed partial class ZarnScene
         info.SetActive(false);
     }
 
-    private void SeatRow(SceneObject panel, float y)
+    private SceneObject SeatRow(SceneObject panel, float y)
     {
         var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, y), Ui.V(900, 130)).SceneObject;
         Ui.Text(card, "Hint", "Players", Ui.V(-340, -20), Ui.V(160, 40), 28f).Bold = true;
@@ -66,6 +72,7 @@ public sealed partial class ZarnScene
             var b = Ui.Button(card, "Seats" + seats, $"{seats} players", Ui.V(-60 + i * 200, 0), Ui.V(180, 72), () => Lobby.ChooseSeats(seats), Ui.Secondary, 26f);
             Lobby.SeatChoices.Add(b.SceneObject.RequireComponent<Image>());
         }
+        return card;
     }
 
     private void WireOnline()

@@ -56,6 +56,47 @@ public sealed class OnlineScreenTests
     }
 
     [Fact]
+    public void The_2_VS_2_panel_opens_a_team_room_by_code_and_the_friend_panel_plays_it()
+    {
+        _scene.Menu.Playwithfriend("6 2 VS 2");
+        _host.Step();
+        _host.Click(_scene.ModePanels[4].Find("PlayOnline")!);
+        _host.Step(2);
+        var friend = _scene.ModePanels[1];
+        Assert.True(friend.ActiveInHierarchy);
+        Assert.False(_scene.ModePanels[4].ActiveSelf);
+        Assert.True(friend.Find("TeamNote")!.ActiveInHierarchy);
+        Assert.False(friend.Find("Seats")!.ActiveSelf);
+
+        _host.Click(friend.Find("Room")!.Find("CreateRoom")!);
+        _host.Step();
+        var ask = _channel.Last(RoomWire.CreateTeamRoom);
+        Assert.DoesNotContain(_channel.Requests, r => r.Method == RoomWire.CreateRoom);
+        var room = new RoomView("team1", RoomWire.Kinds.Team, "K7Q4MX", 4, RoomWire.Phases.Lobby, 0, true, [Person(0, "Ada"), null, null, null], 0, 0, 2, null);
+        ask.Done(new RoomReply(true, null, room));
+        _host.Step(2);
+        Assert.Equal("Share the code: the first friend to join is your partner.", _scene.Lobby.Status!.Text);
+        Assert.Equal("Room code  K7Q4MX", _scene.Lobby.CodeLabel!.Text);
+        _host.Click(friend.Find("Room")!.Find("Share")!);
+        Assert.Equal(OnlineLobby.TeamInvitation("K7Q4MX"), _host.Engine.Device.Clipboard.GetText());
+
+        // The partner joins opposite; the host starts and the computers fill the other seats.
+        _channel.Push(room with { Version = 3, Players = [Person(0, "Ada"), null, Person(2, "Bo"), null] });
+        _host.Step(2);
+        Assert.Equal("Start when everybody is here; computers take the empty seats.", _scene.Lobby.Status!.Text);
+        Assert.True(friend.Find("StartRoom")!.ActiveSelf);
+
+        // Opened from its own tile, the friend panel is the plain one again.
+        _host.Click(friend.Find("Back")!);
+        _host.Step(2);
+        _host.Click(_scene.HomePanel.Find("GameModes")!.Find("Mode3")!);
+        _host.Step(2);
+        Assert.True(friend.ActiveInHierarchy);
+        Assert.False(friend.Find("TeamNote")!.ActiveSelf);
+        Assert.True(friend.Find("Seats")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_table_shows_the_room_and_a_dragged_card_is_asked_for_then_put_back_when_refused()
     {
         _channel.Push(Playing(5, Match(3, ["5_S", "9_D", "11_C"], turn: 0)));

@@ -27,6 +27,8 @@ public sealed class ScriptedRoomChannel : IRoomChannel
 
     public void CreateRoom(int seats, int avatar, Action<RoomReply> done) => Requests.Add(new(RoomWire.CreateRoom, [seats, avatar], done));
 
+    public void CreateTeamRoom(int avatar, Action<RoomReply> done) => Requests.Add(new(RoomWire.CreateTeamRoom, [avatar], done));
+
     public void JoinRoom(string code, int avatar, Action<RoomReply> done) => Requests.Add(new(RoomWire.JoinRoom, [code, avatar], done));
 
     public void StartRoom(Action<RoomReply> done) => Requests.Add(new(RoomWire.StartRoom, [], done));
