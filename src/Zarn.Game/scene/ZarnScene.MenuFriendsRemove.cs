@@ -40,6 +40,8 @@ public sealed partial class ZarnScene
 
         _removing = friend;
         _removeFriendText.Text = "Remove " + friend.Name + " from your friends?";
+        // Over the tabs, which are added to the page after it is built.
+        RemoveFriendDialog.SetAsLastSibling();
         RemoveFriendDialog.SetActive(true);
     }
 

@@ -93,6 +93,7 @@ public sealed class FriendsPageTests
         Assert.False(bob.Scene.FriendsPage.FindDeep("Row0")!.Find("Remove")!.ActiveSelf);
         bob.Click(bob.Scene.FriendsPage.FindDeep("Row1")!.Find("Remove")!);
         Assert.Equal("Remove Ann from your friends?", Text(bob.Scene.RemoveFriendDialog, "Title"));
+        Assert.Equal(bob.Scene.FriendsPage.ChildCount - 1, bob.Scene.RemoveFriendDialog.SiblingIndex);
         bob.Click(bob.Scene.RemoveFriendDialog.FindDeep("Cancel")!);
         Assert.False(bob.Scene.RemoveFriendDialog.ActiveSelf);
         Assert.Equal(2, bob.Scene.FriendRanking.Count);
