@@ -2,15 +2,26 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Zarn.Game.Online;
+using Zarn.Server.Hosting;
 using Zarn.Server.Tests.Rooms;
+using Zarn.Tests.Shared;
 using static Zarn.Server.Tests.TestServer;
 
 namespace Zarn.Server.Tests;
 
-/// Profiles, friends, invitations and the region board over real HTTP (and the room channel over SignalR) on a
-/// real SQLite file: what each reply holds, who may ask, and that no device id or secret ever leaves.
-public sealed class SocialTests
+/// Profiles, friends, invitations and the region board over real HTTP (and the room channel over SignalR), on a
+/// real SQLite file and on PostgreSQL: what each reply holds, who may ask, and that no device id or secret ever leaves.
+public abstract class SocialTests
 {
+    /// Points the server at the store these tests run on.
+    protected abstract void OnStore(ServerOptions options);
+
+    private Task<TestServer> StartAsync(Action<ServerOptions>? more = null) => TestServer.StartAsync(options =>
+    {
+        OnStore(options);
+        more?.Invoke(options);
+    });
+
     private static HttpRequestMessage Call(HttpMethod method, string path, Device? device, string? json = null)
     {
         var message = new HttpRequestMessage(method, path.TrimStart('/'));
@@ -59,7 +70,7 @@ public sealed class SocialTests
         Assert.DoesNotContain("seen", body);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_profile_keeps_a_stable_code_an_avatar_from_the_set_and_a_region_from_the_list()
     {
         await using var server = await StartAsync();
@@ -94,7 +105,7 @@ public sealed class SocialTests
         Assert.Equal(7, (await OkAsync(server, Call(HttpMethod.Get, SocialWire.ProfilePath, ann))).GetProperty("avatar").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Adding_by_code_makes_friends_both_ways_with_plain_refusals_and_presence_from_the_last_minute()
     {
         await using var server = await StartAsync();
@@ -156,7 +167,7 @@ public sealed class SocialTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_online_friend_is_invited_into_the_inviters_own_room_and_joins_it_by_the_code_received()
     {
         await using var server = await StartAsync();
@@ -201,7 +212,7 @@ public sealed class SocialTests
         await guest.DisposeAsync();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_region_board_lists_only_its_region_with_avatars_and_the_callers_rank_and_nothing_else()
     {
         await using var server = await StartAsync(options => options.PerAddressLeaderLimit = new() { PermitLimit = 5, Window = TimeSpan.FromMinutes(1) });
@@ -249,7 +260,7 @@ public sealed class SocialTests
         Assert.Equal(429, (await server.SendAsync(Call(HttpMethod.Get, "leaders/v1/region?region=asia", null))).Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Friend_adds_are_limited_per_device_so_codes_cannot_be_tried_in_bulk()
     {
         await using var server = await StartAsync(options => options.PerDeviceFriendAddLimit = new() { PermitLimit = 3, Window = TimeSpan.FromMinutes(10) });
@@ -263,4 +274,33 @@ public sealed class SocialTests
         // The friends list itself is not held up by the adds.
         await OkAsync(server, Call(HttpMethod.Get, SocialWire.FriendsPath, ann));
     }
+}
+
+public sealed class SqliteSocialTests : SocialTests
+{
+    protected override void OnStore(ServerOptions options)
+    {
+    }
+}
+
+/// The same on a fresh PostgreSQL database.
+public sealed class PostgresSocialTests : SocialTests, IAsyncLifetime
+{
+    private ScratchDatabase? _database;
+
+    public async Task InitializeAsync()
+    {
+        Requires.Postgres();
+        _database = await ScratchEngines.CreateDatabaseAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_database is not null)
+        {
+            await _database.DisposeAsync();
+        }
+    }
+
+    protected override void OnStore(ServerOptions options) => options.PostgresConnectionString = _database!.ConnectionString;
 }
