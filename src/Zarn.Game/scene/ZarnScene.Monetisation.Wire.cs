@@ -29,7 +29,7 @@ public sealed partial class ZarnScene
         Store.home_panel = Menu.Home;
         Store.store_panel = Menu.Main_Storepnl;
         Store.Loading_panel = Menu.loading_panel ?? StoreLoading;
-        BuildCoinPacks(Menu.Coin_store ?? BuildFallbackCoinPage());
+        BuildCoinPacks(Menu.Coin_store ?? CoinPackScreen.BuildFallbackPage(Content));
         WireCoinPacks();
 
         Sharing.Sheet = ShareSheet;

@@ -17,23 +17,9 @@ public sealed partial class ZarnScene
 
     private Label _leaveText = null!, _tooFewText = null!;
 
-    /// A veil with a box, a wrapped line and two buttons; starts hidden.
-    private (SceneObject Veil, Label Text) Ask(SceneObject parent, string name, string yes, Action onYes, string no, Action onNo)
-    {
-        var veil = Ui.Panel(parent, name, Color.FromBytes(0, 0, 0, 150));
-        var box = Ui.Box(veil, "Box", Ui.V(0, 30), Ui.V(640, 300), Ui.PanelColor with { A = 1f }, Art.Round(28)).SceneObject;
-        Ui.Box(box, "Frame", Ui.V(0, 0), Ui.V(640, 300), Ui.Accent with { A = 0.6f }, Art.Outline(28, 3)).RaycastTarget = false;
-        var text = MenuKit.Paragraph(box, "Text", "", Ui.V(0, -50), Ui.V(560, 120), 32f, TextAlign.Center);
-        text.Bold = true;
-        Ui.Button(box, no, no, Ui.V(-140, 80), Ui.V(240, 70), onNo, Ui.Secondary);
-        Ui.Button(box, yes.Replace(" ", ""), yes, Ui.V(140, 80), Ui.V(240, 70), onYes, Ui.Danger);
-        veil.SetActive(false);
-        return (veil, text);
-    }
-
     private void BuildLeaveDialog(SceneObject root)
     {
-        (LeaveDialog, _leaveText) = Ask(root, "LeaveDialog", "Leave", Leave, "Stay", Stay);
+        (LeaveDialog, _leaveText) = AskDialog.Build(root, "LeaveDialog", "Leave", Leave, "Stay", Stay);
         TableScreen.Keys.Blockers.Add(LeaveDialog);
     }
 
@@ -80,7 +66,7 @@ public sealed partial class ZarnScene
 
     private void BuildTooFewCoins(SceneObject panel)
     {
-        (TooFewCoinsDialog, _tooFewText) = Ask(panel, "TooFewCoins", "Get coins", () =>
+        (TooFewCoinsDialog, _tooFewText) = AskDialog.Build(panel, "TooFewCoins", "Get coins", () =>
         {
             TooFewCoinsDialog.SetActive(false);
             // The match is refused as ever, which opens the coin store.
