@@ -27,7 +27,7 @@ public sealed partial class ZarnScene
     public SceneObject AvatarButtons => ProfileParts.AvatarButtons;
 
     private void BuildProfile() => ProfileParts = ProfileScreen.Build(MenuPanels, Engine.Preferences, Menu,
-        () => Back(ProfilePanel, Menu.storebackbtn), BuildProfileStatistics, BuildProfileCode);
+        () => Back(ProfilePanel, Menu.storebackbtn), (panel, at) => ProfileScreen.BuildStatistics(panel, at, Table), BuildProfileCode);
 
     private void WireProfile()
     {

@@ -25,7 +25,7 @@ public sealed record ProfileScreenParts(
     Button SignOutButton);
 
 /// The profile panel: the player's avatar, name and score; the edit panel with the avatar grid; sign-out.
-internal static class ProfileScreen
+internal static partial class ProfileScreen
 {
     /// Background colour of each avatar, in avatar order.
     internal static readonly Color[] AvatarColours =
