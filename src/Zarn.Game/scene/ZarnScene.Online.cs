@@ -29,9 +29,10 @@ public sealed partial class ZarnScene
         _friendPanel = MenuKit.Page(MenuPanels, "Play_with_Friend", "Play with Friend", () => LeaveMode("Play_with_Friend"));
         Lobby.FriendSeatRow = SeatRow(_friendPanel, -170);
         var note = MenuKit.CardBox(_friendPanel, "TeamNote", Ui.V(0, -170), Ui.V(900, 130)).SceneObject;
-        Ui.Text(note, "Title", "2 VS 2 online", Ui.V(0, -26), Ui.V(800, 40), 30f).Bold = true;
-        Ui.Text(note, "About", "Your first friend to join is your partner, opposite you; computers take the empty seats. " +
-            "Entry 100 coins · a team win pays each partner 200", Ui.V(0, 24), Ui.V(860, 50), 19f, Ui.Muted).ShrinkToFit = true;
+        // Its lines sit in the card's lower half, clear of the advert banner over the top of the panel.
+        Ui.Text(note, "Title", "2 VS 2 online: your first friend to join is your partner", Ui.V(0, 2), Ui.V(860, 36), 25f).Bold = true;
+        Ui.Text(note, "About", "Partners sit opposite · computers take the empty seats · entry 100 coins, a team win pays each partner 200",
+            Ui.V(0, 38), Ui.V(860, 30), 18f, Ui.Muted).ShrinkToFit = true;
         Lobby.TeamNote = note;
         note.SetActive(false);
         var row = MenuKit.CardBox(_friendPanel, "Room", Ui.V(0, -40), Ui.V(900, 92)).SceneObject;
