@@ -117,8 +117,15 @@ public sealed partial class OnlineLobby : Component
         {
             if (reply.Ok)
             {
+                // Nothing of the room stays on the panel: its code, its Start and this very button.
                 Room = null;
                 ShowSlots(null);
+                StartButton?.SetActive(false);
+                LeaveButtons?.SetActive(false);
+                if (CodeLabel != null)
+                {
+                    CodeLabel.Text = "";
+                }
                 Say("You left the table.");
             }
             else
@@ -174,7 +181,37 @@ public sealed partial class OnlineLobby : Component
         _listening = true;
         Channel.RoomChanged += OnRoom;
         Channel.Settled += OnSettled;
-        Channel.Resume(Answered);
+        Channel.Resume(Resumed);
+    }
+
+    /// An online panel came into view. A room the player already sits in (taken back at start-up) is shown again
+    /// over the panel's fresh slots when the panel is of its kind (a 2 VS 2 room on the 2 VS 2 friend panel, the
+    /// others on the plain ones); with no room, a channel that is not connected (its first try came before this
+    /// device had a record on the server, or the server was away) tries again, so the panel shows the connection
+    /// as it is now.
+    public void PanelOpened()
+    {
+        if (Room is { } room)
+        {
+            if ((room.Kind == RoomWire.Kinds.Team) == Teams)
+            {
+                OnRoom(room);
+            }
+        }
+        else if (Channel is { State: not RoomConnection.Online } channel)
+        {
+            channel.Resume(Resumed);
+        }
+    }
+
+    /// The answer to a resume the game asked for by itself: a room to go back to is shown; a refusal is not the
+    /// player's doing, so it is not said on the panel (the connection label tells whether the server is there).
+    private void Resumed(RoomReply reply)
+    {
+        if (reply is { Ok: true, Room: { } room })
+        {
+            OnRoom(room);
+        }
     }
 
     /// A request that seats the player at a match: the advert rule comes first, as before a match offline.

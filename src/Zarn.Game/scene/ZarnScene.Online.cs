@@ -12,6 +12,9 @@ public sealed partial class ZarnScene
 
     public OnlineTable OnlineTable { get; private set; } = null!;
 
+    // The first row of both panels sits just under the advert banner (its strip ends 172 from the top).
+    private const float TopRowY = -146;
+
     private SceneObject _onlinePanel = null!;
     private SceneObject _friendPanel = null!;
 
@@ -22,28 +25,28 @@ public sealed partial class ZarnScene
         OnlineTable = Shared.AddComponent<OnlineTable>();
 
         _onlinePanel = MenuKit.Page(MenuPanels, "Online_play", "Online match", () => LeaveMode("Online_play"));
-        SeatRow(_onlinePanel, -170);
+        SeatRow(_onlinePanel, TopRowY);
         Ui.Button(_onlinePanel, "FindMatch", "FIND A MATCH", Ui.V(0, -62), Ui.V(360, 88), () => Lobby.FindMatch(), Ui.Primary, 36f, Ui.Bottom);
         _modePanels.Add(_onlinePanel);
 
         _friendPanel = MenuKit.Page(MenuPanels, "Play_with_Friend", "Play with Friend", () => LeaveMode("Play_with_Friend"));
-        Lobby.FriendSeatRow = SeatRow(_friendPanel, -170);
-        var note = MenuKit.CardBox(_friendPanel, "TeamNote", Ui.V(0, -170), Ui.V(900, 130)).SceneObject;
-        // Its lines sit in the card's lower half, clear of the advert banner over the top of the panel.
-        Ui.Text(note, "Title", "2 VS 2 online: your first friend to join is your partner", Ui.V(0, 2), Ui.V(860, 36), 25f).Bold = true;
+        Lobby.FriendSeatRow = SeatRow(_friendPanel, TopRowY);
+        var note = MenuKit.CardBox(_friendPanel, "TeamNote", Ui.V(0, TopRowY), Ui.V(900, 72)).SceneObject;
+        Ui.Text(note, "Title", "2 VS 2 online: your first friend to join is your partner", Ui.V(0, -14), Ui.V(860, 32), 24f).Bold = true;
         Ui.Text(note, "About", "Partners sit opposite · computers take the empty seats · entry 100 coins, a team win pays each partner 200",
-            Ui.V(0, 38), Ui.V(860, 30), 18f, Ui.Muted).ShrinkToFit = true;
+            Ui.V(0, 18), Ui.V(860, 26), 17f, Ui.Muted).ShrinkToFit = true;
         Lobby.TeamNote = note;
         note.SetActive(false);
-        var row = MenuKit.CardBox(_friendPanel, "Room", Ui.V(0, -40), Ui.V(900, 92)).SceneObject;
-        Ui.Button(row, "CreateRoom", "CREATE ROOM", Ui.V(-300, 0), Ui.V(240, 66), () => Lobby.CreateRoom(), Ui.Primary, 26f);
+        var row = MenuKit.CardBox(_friendPanel, "Room", Ui.V(0, -46), Ui.V(900, 70)).SceneObject;
+        Ui.Button(row, "CreateRoom", "CREATE ROOM", Ui.V(-300, 0), Ui.V(240, 54), () => Lobby.CreateRoom(), Ui.Primary, 26f);
         Lobby.CodeLabel = Ui.Text(row, "Code", "", Ui.V(-20, 0), Ui.V(300, 50), 30f, MenuKit.Gold);
         Lobby.CodeLabel.Bold = true;
-        Ui.Button(row, "Share", "Share invitation", Ui.V(300, 0), Ui.V(240, 66), () => Lobby.ShareCode(), Ui.Secondary, 24f);
-        var join = MenuKit.CardBox(_friendPanel, "Join", Ui.V(0, 60), Ui.V(900, 84)).SceneObject;
+        Ui.Button(row, "Share", "Share invitation", Ui.V(300, 0), Ui.V(240, 54), () => Lobby.ShareCode(), Ui.Secondary, 24f);
+        // Clear above the player slots, which start 65 below the middle of the screen.
+        var join = MenuKit.CardBox(_friendPanel, "Join", Ui.V(0, 28), Ui.V(900, 62)).SceneObject;
         Ui.Text(join, "Hint", "Friend's code", Ui.V(-330, 0), Ui.V(200, 40), 24f, Ui.Muted);
-        Lobby.CodeField = Ui.Field(join, "CodeField", "e.g. K7Q4MX", Ui.V(0, 0), Ui.V(300, 56), limit: 8);
-        Ui.Button(join, "JoinRoom", "JOIN", Ui.V(300, 0), Ui.V(200, 62), () => Lobby.JoinRoom(), Ui.Primary, 28f);
+        Lobby.CodeField = Ui.Field(join, "CodeField", "e.g. K7Q4MX", Ui.V(0, 0), Ui.V(300, 48), limit: 8);
+        Ui.Button(join, "JoinRoom", "JOIN", Ui.V(300, 0), Ui.V(200, 50), () => Lobby.JoinRoom(), Ui.Primary, 28f);
         Lobby.StartButton = Ui.Button(_friendPanel, "StartRoom", "START", Ui.V(0, -62), Ui.V(300, 88), () => Lobby.StartRoom(), Ui.Primary, 40f, Ui.Bottom).SceneObject;
         Lobby.StartButton.SetActive(false);
         _modePanels.Add(_friendPanel);
@@ -53,24 +56,25 @@ public sealed partial class ZarnScene
     private void BuildOnlineInfo()
     {
         var info = Ui.Fill(MenuPanels, "OnlineInfo");
-        Lobby.Status = Ui.Text(info, "Status", "", Ui.V(0, -108), Ui.V(1000, 36), 24f);
+        Lobby.Status = Ui.Text(info, "Status", "", Ui.V(0, -96), Ui.V(1000, 30), 22f);
         Lobby.Connection = Ui.Text(info, "Connection", "", Ui.V(-190, 48), Ui.V(300, 30), 22f, Ui.Muted, TextAlign.Right, Ui.TopRight);
         Lobby.Connection.Bold = true;
         Lobby.LeaveButtons = Ui.Button(info, "LeaveTable", "Leave table", Ui.V(-140, -62), Ui.V(220, 70), () => Lobby.LeaveRoom(), Ui.Danger, 24f, Ui.BottomRight).SceneObject;
         Lobby.LeaveButtons.SetActive(false);
         MenuPanels.AddComponent(new VisibleWhileAnyShown { Target = info, Watched = () => [_onlinePanel, _friendPanel] });
+        info.AddComponent(new ShownHook { Shown = Lobby.PanelOpened });
         info.SetActive(false);
     }
 
     private SceneObject SeatRow(SceneObject panel, float y)
     {
-        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, y), Ui.V(900, 130)).SceneObject;
-        Ui.Text(card, "Hint", "Players", Ui.V(-340, -20), Ui.V(160, 40), 28f).Bold = true;
-        Ui.Text(card, "Fee", "Entry 100 coins · a win pays 200", Ui.V(-320, 30), Ui.V(260, 30), 18f, Ui.Muted);
+        var card = MenuKit.CardBox(panel, "Seats", Ui.V(0, y), Ui.V(900, 72)).SceneObject;
+        Ui.Text(card, "Hint", "Players", Ui.V(-340, -12), Ui.V(160, 32), 26f).Bold = true;
+        Ui.Text(card, "Fee", "Entry 100 coins · a win pays 200", Ui.V(-320, 18), Ui.V(260, 24), 16f, Ui.Muted);
         for (var i = 0; i < 3; i++)
         {
             var seats = i + 2;
-            var b = Ui.Button(card, "Seats" + seats, $"{seats} players", Ui.V(-60 + i * 200, 0), Ui.V(180, 72), () => Lobby.ChooseSeats(seats), Ui.Secondary, 26f);
+            var b = Ui.Button(card, "Seats" + seats, $"{seats} players", Ui.V(-60 + i * 200, 0), Ui.V(180, 56), () => Lobby.ChooseSeats(seats), Ui.Secondary, 26f);
             Lobby.SeatChoices.Add(b.SceneObject.RequireComponent<Image>());
         }
         return card;

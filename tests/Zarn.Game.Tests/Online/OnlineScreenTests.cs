@@ -53,6 +53,43 @@ public sealed class OnlineScreenTests
         Assert.Equal(["You", "Bo", OnlineLobby.WaitingText], [Name(0), Name(1), Name(2)]);
         Assert.False(_scene.PlayerSlots[3].ActiveSelf);
         Assert.Equal("Starting in 15 s · computers take the empty seats", _scene.Lobby.Status!.Text);
+
+        // Leaving the waiting table takes its leave button away with it.
+        var leave = _scene.MenuPanels.FindDeep("LeaveTable")!;
+        Assert.True(leave.ActiveInHierarchy);
+        _host.Click(leave);
+        _channel.Last(RoomWire.LeaveRoom).Done(new RoomReply(true, null, null));
+        _host.Step();
+        Assert.False(leave.ActiveSelf);
+        Assert.Equal("You left the table.", _scene.Lobby.Status!.Text);
+        Assert.Equal([true, true, true], _scene.PlayerSlots.Take(3).Select(s => s.ActiveSelf));
+        Assert.Equal([OnlineLobby.WaitingText, OnlineLobby.WaitingText], [Name(1), Name(2)]);
+    }
+
+    [Fact]
+    public void A_panel_opened_after_the_first_try_was_refused_tries_again_and_says_nothing_of_the_old_refusal()
+    {
+        // The game's own resume at start-up came before this device had a record on the server.
+        var first = _channel.Last(RoomWire.Resume);
+        _channel.State = RoomConnection.Offline;
+        first.Done(RoomReply.Refused("The server does not know this device yet: choose a user name first."));
+        _host.Step();
+        Assert.Equal("", _scene.Lobby.Status!.Text);
+
+        _scene.Menu.Playwithfriend("3 Play with Friend");
+        _host.Step();
+        var again = _channel.Last(RoomWire.Resume);
+        Assert.NotSame(first, again);
+        _channel.State = RoomConnection.Online;
+        again.Done(new RoomReply(true, null, null));
+        _host.Step();
+        Assert.Equal("Connected", _scene.Lobby.Connection!.Text);
+
+        // Opened again while connected: nothing more is asked.
+        var asked = _channel.Requests.Count;
+        _scene.Menu.Playwithfriend("2 Online Multiplayer");
+        _host.Step();
+        Assert.Equal(asked, _channel.Requests.Count);
     }
 
     [Fact]

@@ -46,12 +46,4 @@ internal static class CupScreen
         panel.AddComponent(new ShownHook { Shown = shown });
         return new CupScreenParts(panel, rounds, states, status, playText);
     }
-
-    /// Calls back each time its object is shown.
-    private sealed class ShownHook : Component
-    {
-        public Action? Shown { get; set; }
-
-        protected override void OnEnable() => Shown?.Invoke();
-    }
 }
