@@ -51,8 +51,8 @@ public sealed partial class OnlineTable
         {
             HumanArea?.SetActive(false);
             SuitPanel?.SetActive(false);
-            WinPanel?.SetActive(match.Winner == view.YourSeat);
-            LosePanel?.SetActive(match.Winner != view.YourSeat);
+            WinPanel?.SetActive(WonBy(view, match));
+            LosePanel?.SetActive(!WonBy(view, match));
         }
     }
 

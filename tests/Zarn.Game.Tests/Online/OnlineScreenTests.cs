@@ -188,6 +188,27 @@ public sealed class OnlineScreenTests
         Assert.True(_scene.HomePanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2, true, "Your team wins!", "Your partner Bo went out with")]
+    [InlineData(0, true, "Your team wins!", "You went out with")]
+    [InlineData(1, false, "The other team wins", "Cy went out with")]
+    public void A_2_VS_2_match_is_won_for_both_partners_whichever_of_them_went_out(int winner, bool won, string title, string finalCard)
+    {
+        var players = new SeatView?[] { Person(0, "Ada"), Person(1, "Cy", 3), Person(2, "Bo", 2), new SeatView(3, "Ruby", 4, true, RoomWire.Presence.Computer, 4, false) };
+        var events = new MatchEventView[] { new(9, "played", winner, "5_S", 0, 0) };
+        var match = Match(7, ["9_D"], turn: -1, top: "5_S", winner: winner) with { Events = events };
+        _channel.Push(new RoomView("team1", RoomWire.Kinds.Team, null, 4, RoomWire.Phases.Ended, 0, true, players, 0, 1_000, 9, match));
+        _host.Step(5);
+        var screen = _scene.TableScreen;
+        var panel = won ? screen.WinPanel : screen.LosePanel;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False((won ? screen.LosePanel : screen.WinPanel).ActiveSelf);
+        var result = panel.GetComponent<ResultView>()!;
+        Assert.Equal(title, result.Title!.Text);
+        Assert.StartsWith(finalCard, result.FinalCardText!.Text);
+        Assert.StartsWith(won ? "+200 coins" : "You lose: -100 coins", result.Coins!.Text);
+    }
+
     [Fact]
     public void Coins_an_online_match_moved_reach_the_wallet_once_and_are_confirmed()
     {
