@@ -186,13 +186,15 @@ public sealed partial class SceneRenderer
             {
                 case { Enabled: false }:
                     break;
+                // A picture is asked for only where it is drawn (asking queues its painting).
                 case Image img:
                     draws = true;
-                    changing |= img.Picture != null && _atlas.Get(img.Picture) == null;
+                    changing |= img.Picture != null && PColor.From(img.Color).A != 0 && (img.FillMethod == FillMethod.None || img.FillAmount > 0f)
+                        && _atlas.Get(img.Picture) == null;
                     break;
                 case RawImage raw:
                     draws = true;
-                    changing |= raw.Picture != null && _atlas.Get(raw.Picture) == null;
+                    changing |= raw.Picture != null && PColor.From(raw.Color).A != 0 && _atlas.Get(raw.Picture) == null;
                     break;
                 case Label label:
                     draws = true;
