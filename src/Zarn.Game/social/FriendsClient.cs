@@ -53,10 +53,17 @@ public sealed class FriendsClient : Component
 
         _untilCheckIn = (float)SocialWire.CheckInEvery.TotalSeconds;
         _busy = true;
+        CheckIn(Service);
+    }
+
+    // Apart from Update: a closure's captured locals are allocated where their scope begins, which in Update
+    // would be every frame.
+    private void CheckIn(ISocialService service)
+    {
         var profile = (Avatar(), Region());
         if (_written != profile)
         {
-            Service.WriteProfile(profile.Item1, profile.Item2).OnDone(outcome =>
+            service.WriteProfile(profile.Item1, profile.Item2).OnDone(outcome =>
             {
                 if (outcome.IsCompleted)
                 {
