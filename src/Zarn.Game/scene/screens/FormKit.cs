@@ -9,6 +9,14 @@ namespace Zarn.Game.Scene;
 /// and the terms line beside an accept switch.
 internal static class FormKit
 {
+    /// The terms and conditions a player accepts.
+    public const string TermsText =
+        "Zarn is a game of cards for fun. Coins have no value outside the game and cannot be exchanged for money; " +
+        "coin packs bought in the store are for this game only. Your player name and coin total are kept for this " +
+        "device on the game's server so they come back after a sign-out; your e-mail is used only to sign in and to " +
+        "reset your password. Play fair and pick a name that offends nobody. The game may change, and these terms " +
+        "with it; the current terms are always here.";
+
     private static readonly Color MessageColor = Color.FromBytes(150, 40, 48, 240);
     private static readonly Color NoticeColor = Color.FromBytes(36, 110, 70, 240);
 
@@ -102,5 +110,18 @@ internal static class FormKit
             ShrinkToFit = true,
         });
         Link(parent, "ReadTerms", "Read the terms", at + new Vector2(width / 2f + 80f, 0), new Vector2(150, 40), showTerms);
+    }
+
+    /// The page that shows the terms to read, hidden, under parent.
+    public static SceneObject BuildTermsPage(SceneObject parent)
+    {
+        var page = Ui.Panel(parent, "TermsPage", Color.FromBytes(0, 0, 0, 170));
+        var box = Ui.Box(page, "Box", Ui.V(0, 40), Ui.V(820, 480), Ui.PanelColor with { A = 1f }, Art.Round(28)).SceneObject;
+        var title = Ui.Text(box, "Title", "Terms and conditions", Ui.V(0, -195), Ui.V(740, 56), 38f, Ui.Accent);
+        title.Bold = true;
+        MenuKit.Paragraph(box, "Text", TermsText, Ui.V(0, 10), Ui.V(740, 320), 25f, TextAlign.TopLeft);
+        Ui.Button(box, "Close", "Close", Ui.V(0, 195), Ui.V(220, 60), () => page.SetActive(false), Ui.Secondary);
+        page.SetActive(false);
+        return page;
     }
 }

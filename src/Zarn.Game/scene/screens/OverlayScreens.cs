@@ -24,6 +24,18 @@ internal static class OverlayScreens
         return cover;
     }
 
+    /// Tab's focus ring, hidden: the outline the menu's cards wear, so it is painted from the first frame on;
+    /// doubled for weight.
+    public static SceneObject BuildFocusRing(SceneObject parent)
+    {
+        var ring = Ui.Node(parent, "FocusRing", Ui.V(0, 0), Ui.V(10, 10), Ui.TopLeft);
+        ring.AddComponent(new Image { Color = Ui.Accent, Picture = Art.Outline(24, 2), RaycastTarget = false });
+        Ui.Node(ring, "Inner", Ui.V(0, 0), Ui.V(4, 4))
+            .AddComponent(new Image { Color = Ui.Accent, Picture = Art.Outline(24, 2), RaycastTarget = false });
+        ring.SetActive(false);
+        return ring;
+    }
+
     /// The loading overlay, hidden.
     public static SceneObject BuildLoadingPanel(SceneObject parent)
     {
