@@ -1,12 +1,14 @@
 namespace Zarn.Bench;
 
 /// Started by the bench inside a display: prints the window probe's one JSON line. "--uncapped" draws as fast as
-/// it can; "--compare DIR" draws some frames both with and without the still layer and counts differing pixels.
+/// it can; "--compare DIR" draws some frames both with and without the still layer and counts differing pixels;
+/// "--draw-covered" draws the covered cards of a stack whole (for a figure beside the default).
 public static class Program
 {
     public static int Main(string[] args)
     {
         var at = Array.IndexOf(args, "--compare");
-        return WindowProbe.Run(uncapped: args.Contains("--uncapped"), compareIn: at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+        return WindowProbe.Run(uncapped: args.Contains("--uncapped"), compareIn: at >= 0 && at + 1 < args.Length ? args[at + 1] : null,
+            drawCovered: args.Contains("--draw-covered"));
     }
 }

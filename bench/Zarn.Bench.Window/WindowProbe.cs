@@ -22,7 +22,7 @@ public static class WindowProbe
     private const int SettleFrames = 120;
     private const int StartupFrames = 600;
 
-    public static int Run(bool uncapped, string? compareIn = null)
+    public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false)
     {
         var log = new FileLog(null, console: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,7 +47,7 @@ public static class WindowProbe
             var theme = Zarn.Game.Menu.ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
             atlas.WarmUp(ArtCatalogue.ForTheme(engine.Root, theme).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
             using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
-            var renderer = new SceneRenderer(atlas, fonts);
+            var renderer = new SceneRenderer(atlas, fonts) { SkipCovered = !drawCovered };
 
             var intervals = new List<double>(MeasuredFrames);
             var work = new List<double>(MeasuredFrames);

@@ -33,7 +33,8 @@ public sealed partial class SceneRenderer
     private bool DrawStack(SceneObject parent, int first, in Affine2 parentWorld, in Affine2 correction, out int last)
     {
         last = first;
-        if (!SkipCovered || _order < _cover || !TryLeaf(parent.GetChild(first), parentWorld, correction, out var bottom))
+        if (!SkipCovered || _order < _cover || !Twins(parent.GetChild(first), parent.GetChild(first + 1))
+            || !TryLeaf(parent.GetChild(first), parentWorld, correction, out var bottom))
         {
             return false;
         }
@@ -43,7 +44,8 @@ public sealed partial class SceneRenderer
         var end = first + 1;
         for (; end < count; end++)
         {
-            if (!TryLeaf(parent.GetChild(end), parentWorld, correction, out var next) || !SameLeaf(bottom, next))
+            if (!Twins(parent.GetChild(first), parent.GetChild(end)) || !TryLeaf(parent.GetChild(end), parentWorld, correction, out var next)
+                || !SameLeaf(bottom, next))
             {
                 break;
             }
@@ -138,6 +140,11 @@ public sealed partial class SceneRenderer
         }
         return image;
     }
+
+    // A quick look before the full one: two siblings placed alike, with as many children.
+    private static bool Twins(SceneObject a, SceneObject b) =>
+        a.ActiveInHierarchy && b.ActiveInHierarchy && a.ChildCount == b.ChildCount && a.LocalRect == b.LocalRect
+        && a.LocalPosition == b.LocalPosition && a.LocalScale == b.LocalScale && a.LocalEulerAngles == b.LocalEulerAngles;
 
     private static bool SameLeaf(in Leaf a, in Leaf b) =>
         ReferenceEquals(a.Texture, b.Texture) && a.Image.Color == b.Image.Color && a.Object.LocalRect == b.Object.LocalRect && Same(a.Drawn, b.Drawn);
