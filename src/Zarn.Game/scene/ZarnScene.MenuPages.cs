@@ -27,8 +27,6 @@ public sealed partial class ZarnScene
 
     public SceneObject ClubAchievementPage => ClubParts.Trophies;
 
-    public SceneObject DailyTaskPage { get; private set; } = null!;
-
     private void BuildPages()
     {
         VipParts = NotInThisVersionScreens.BuildVip(MenuPanels, () => Back(VipPanel, Menu.storebackbtn));
