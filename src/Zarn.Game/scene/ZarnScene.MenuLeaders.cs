@@ -1,48 +1,49 @@
+using Zarn.Game.Menu;
+using Zarn.Game.Online;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Services;
 
 namespace Zarn.Game.Scene;
 
-/// The global leaderboard: the server's richest fifty, a page of them at a time, and the player's own rank.
+/// The global and region leaderboards, as the scene holds them; the pages are LeaderScreens'.
 public sealed partial class ZarnScene
 {
-    public const int LeaderRowsPerPage = 8;
-    private LeaderList _globalLeaders = null!;
+    public const int LeaderRowsPerPage = LeaderScreens.RowsPerPage;
+
+    public LeaderScreenParts GlobalLeaderParts { get; private set; } = null!;
+
+    public LeaderScreenParts RegionLeaderParts { get; private set; } = null!;
+
+    public SceneObject RegionPage => RegionLeaderParts.Page;
+
+    public SceneObject GlobalPage => GlobalLeaderParts.Page;
 
     /// The leaderboard last shown, or null before one arrived.
-    public LeaderBoard? Leaders => _globalLeaders.Board;
+    public LeaderBoard? Leaders => GlobalLeaderParts.List.Board;
 
-    private SceneObject LeaderPage()
+    /// The region board last shown, or null before one arrived.
+    public LeaderBoard? RegionLeaders => RegionLeaderParts.List.Board;
+
+    /// The region chosen in the settings, "" while unset.
+    public string ChosenRegion
     {
-        SceneObject page = null!;
-        page = MenuKit.Page(MenuPanels, "Global_pnl_38", "Global", () => Back(page, Menu.storebackbtn));
-        var card = MenuKit.CardBox(page, "Card", Ui.V(0, 100), Ui.V(760, 420)).SceneObject;
-        _globalLeaders = new LeaderList(card, LeaderRowsPerPage);
-        page.AddComponent(new LeaderRefresh { Refresh = RefreshLeaders });
-        return page;
+        get
+        {
+            var id = Engine.Preferences.GetString(PrefKeys.Region);
+            return SocialWire.IsRegion(id) ? id : SocialWire.Unset;
+        }
+    }
+
+    private void BuildLeaderPages()
+    {
+        RegionLeaderParts = LeaderScreens.BuildRegion(MenuPanels, Services, () => ChosenRegion, AvatarIndex,
+            page => Back(page, Menu.storebackbtn), OpenSettings);
+        GlobalLeaderParts = LeaderScreens.BuildGlobal(MenuPanels, Services, page => Back(page, Menu.storebackbtn));
     }
 
     /// Asks the server for the leaderboard and shows it when it comes; says so plainly when it cannot.
-    public void RefreshLeaders()
-    {
-        if (Services.LeaderBoard is not { } board)
-        {
-            _globalLeaders.Status.Text = "The leaderboard needs the game server, which is not set up.";
-            return;
-        }
+    public void RefreshLeaders() => GlobalLeaderParts.Refresh();
 
-        _globalLeaders.Status.Text = "Loading the leaderboard...";
-        board.ReadLeaders().OnDone(outcome =>
-        {
-            if (outcome.IsCompleted)
-            {
-                _globalLeaders.Show(outcome.Result);
-                _globalLeaders.Status.Text = outcome.Result.Top.Count == 0 ? "Nobody is on the leaderboard yet." : "The richest players everywhere";
-            }
-            else
-            {
-                _globalLeaders.Status.Text = "The leaderboard could not be reached. Try again later.";
-            }
-        });
-    }
+    /// Asks for the board of the chosen region; without one, asks the player to choose.
+    public void RefreshRegionLeaders() => RegionLeaderParts.Refresh();
 }

@@ -15,10 +15,6 @@ public sealed partial class ZarnScene
 
     public SceneObject FriendsPage { get; private set; } = null!;
 
-    public SceneObject RegionPage { get; private set; } = null!;
-
-    public SceneObject GlobalPage { get; private set; } = null!;
-
     public ClubScreenParts ClubParts { get; private set; } = null!;
 
     public SceneObject ClubHomePage => ClubParts.Home;
@@ -31,8 +27,7 @@ public sealed partial class ZarnScene
     {
         VipParts = NotInThisVersionScreens.BuildVip(MenuPanels, () => Back(VipPanel, Menu.storebackbtn));
         FriendsPage = FriendsLeaderPage();
-        RegionPage = RegionLeaderPage();
-        GlobalPage = LeaderPage();
+        BuildLeaderPages();
         foreach (var page in new[] { FriendsPage, RegionPage, GlobalPage })
         {
             MenuKit.Tabs(page, ("Friends", FriendsPage), ("Region", RegionPage), ("Global", GlobalPage));
