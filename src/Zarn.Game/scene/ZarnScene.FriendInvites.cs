@@ -75,14 +75,9 @@ public sealed partial class ZarnScene
         Lobby.JoinRoom();
     }
 
-    private void InviteFriendInRow(int row)
+    // Opens Play with Friend, with a room of the player's own, and invites an online friend into it.
+    private void InviteFriend(Friend friend)
     {
-        var index = _friendPage * FriendRowsPerPage + row;
-        if (index >= FriendRanking.Count || FriendRanking[index] is not (_, var friend, false) || !friend.Online)
-        {
-            return;
-        }
-
         MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
         OpenMode("3 Play with Friend");
         if (Lobby.Room is not { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true })

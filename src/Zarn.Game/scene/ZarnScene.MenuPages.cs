@@ -13,8 +13,6 @@ public sealed partial class ZarnScene
 
     public SceneObject VipHelpPage => VipParts.HelpPage;
 
-    public SceneObject FriendsPage { get; private set; } = null!;
-
     public ClubScreenParts ClubParts { get; private set; } = null!;
 
     public SceneObject ClubHomePage => ClubParts.Home;
@@ -26,7 +24,7 @@ public sealed partial class ZarnScene
     private void BuildPages()
     {
         VipParts = NotInThisVersionScreens.BuildVip(MenuPanels, () => Back(VipPanel, Menu.storebackbtn));
-        FriendsPage = FriendsLeaderPage();
+        BuildFriendsPage();
         BuildLeaderPages();
         foreach (var page in new[] { FriendsPage, RegionPage, GlobalPage })
         {
