@@ -8,15 +8,14 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// Inviting a friend into a Play with Friend room, and the dialog of an invitation received, with Join.
+/// Inviting a friend into a Play with Friend room, and joining the room of an invitation received; the dialog is
+/// InvitationScreen's.
 public sealed partial class ZarnScene
 {
-    private Label _invitationText = null!, _invitationRoom = null!;
-    private Image _invitationAvatar = null!;
-    private FriendInvitation? _invitationShown;
-
     /// The dialog of a received invitation.
-    public SceneObject InvitationDialog { get; private set; } = null!;
+    public SceneObject InvitationDialog => InvitationParts.Dialog;
+
+    public InvitationScreenParts InvitationParts { get; private set; } = null!;
 
     public InvitationDesk Invitations { get; private set; } = null!;
 
@@ -29,7 +28,7 @@ public sealed partial class ZarnScene
         {
             MenuShown = () => Menu.Game_Screen_Pnl is not { ActiveInHierarchy: true },
             DialogOpen = () => InvitationDialog.ActiveSelf,
-            Show = ShowInvitation,
+            Show = invitation => InvitationParts.Show(invitation),
             OwnRoomCode = () => Lobby.Room is { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true, Code: { } code } ? code : null,
             Send = SendInvitation,
             HeldUp = () => AdvertBoard.Interstitial is { ActiveInHierarchy: true },
@@ -37,38 +36,12 @@ public sealed partial class ZarnScene
         });
         Friends.Invited += Invitations.Receive;
 
-        InvitationDialog = Ui.Panel(Content, "FriendInvitation_pnl", Color.FromBytes(0, 0, 0, 150));
-        var card = MenuKit.CardBox(InvitationDialog, "Card", Ui.V(0, 0), Ui.V(620, 340)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
-        _invitationAvatar = Ui.Box(card, "Avatar", Ui.V(0, -100), Ui.V(96, 96), Color.White, Art.Avatar(0));
-        _invitationAvatar.RaycastTarget = false;
-        _invitationText = Ui.Text(card, "Text", "", Ui.V(0, -15), Ui.V(560, 44), 30f);
-        _invitationText.Bold = true;
-        _invitationText.ShrinkToFit = true;
-        _invitationRoom = Ui.Text(card, "Room", "", Ui.V(0, 30), Ui.V(560, 36), 24f, MenuKit.Gold);
-        Ui.Button(card, "NotNow", "Not now", Ui.V(-140, 110), Ui.V(220, 64), () => InvitationDialog.SetActive(false), Ui.Secondary);
-        Ui.Button(card, "Join", "Join", Ui.V(140, 110), Ui.V(220, 64), JoinInvitation, Ui.Primary);
-        InvitationDialog.SetActive(false);
-    }
-
-    private void ShowInvitation(FriendInvitation invitation)
-    {
-        _invitationShown = invitation;
-        _invitationAvatar.Picture = Art.Avatar(Math.Clamp(invitation.Avatar, 0, Art.AvatarCount - 1));
-        _invitationText.Text = invitation.FromName + " invites you to play";
-        _invitationRoom.Text = "Play with Friend, room " + invitation.RoomCode;
-        InvitationDialog.SetActive(true);
+        InvitationParts = InvitationScreen.Build(Content, JoinInvitation);
     }
 
     /// Opens Play with Friend and joins the room of the invitation shown.
-    private void JoinInvitation()
+    private void JoinInvitation(FriendInvitation invitation)
     {
-        InvitationDialog.SetActive(false);
-        if (_invitationShown is not { } invitation)
-        {
-            return;
-        }
-
         MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
         OpenMode("3 Play with Friend");
         Lobby.CodeField!.Text = invitation.RoomCode;
