@@ -1,20 +1,24 @@
-using Zarn.Game.Online;
+using Zarn.Game.Menu;
 using Zarn.Platform.Scene;
-using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// The player code on the profile: what a friend types on their Friends page to add this player.
+/// The player code on the profile and the region row of the settings, as the scene holds them; both are
+/// SocialRows'.
 public sealed partial class ZarnScene
 {
-    private Label _profileCode = null!;
+    public PlayerCodeParts PlayerCodeParts { get; private set; } = null!;
 
-    private void BuildProfileCode(SceneObject card)
-    {
-        _profileCode = Ui.Text(card, "PlayerCode", "", Ui.V(0, 130), Ui.V(480, 30), 22f, Ui.Muted);
-        ShowProfileCode(null);
-    }
+    public RegionRowParts RegionRowParts { get; private set; } = null!;
 
-    private void ShowProfileCode(string? code) =>
-        _profileCode.Text = code is { Length: > 0 } ? "Your player code: " + SocialWire.Show(code) : "Your player code comes with the game server.";
+    /// The list of regions the settings' region button opens.
+    public SceneObject RegionPicker => RegionRowParts.Picker;
+
+    private void BuildProfileCode(SceneObject card) => PlayerCodeParts = SocialRows.BuildPlayerCode(card);
+
+    private void ShowProfileCode(string? code) => PlayerCodeParts.Show(code);
+
+    // The profile on the server follows a new region at the next check-in, which choosing brings forward.
+    private void BuildRegionRow(SceneObject card, float x, float y) => RegionRowParts = SocialRows.BuildRegionRow(card, x, y, SettingsPanel,
+        () => ChosenRegion, id => Engine.Preferences.SetString(PrefKeys.Region, id), () => Friends.CheckInSoon());
 }
