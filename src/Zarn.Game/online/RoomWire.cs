@@ -65,14 +65,19 @@ public static class RoomWire
 
     /// A code as the player typed it, in the form the server keeps: upper case, no blanks or dashes; null when
     /// it cannot be a code at all.
-    public static string? NormalizeCode(string? typed)
+    public static string? NormalizeCode(string? typed) => NormalizeCode(typed, CodeLength);
+
+    /// A code of <paramref name="length"/> letters of <see cref="CodeAlphabet"/> as the player typed it (room codes and
+    /// player codes share the alphabet and the forgiving reading): upper case, no blanks or dashes; null when it
+    /// cannot be such a code.
+    public static string? NormalizeCode(string? typed, int length)
     {
         if (typed == null)
         {
             return null;
         }
-        Span<char> code = stackalloc char[CodeLength];
-        var length = 0;
+        Span<char> code = stackalloc char[length];
+        var count = 0;
         foreach (var c in typed)
         {
             if (c is ' ' or '-')
@@ -80,12 +85,12 @@ public static class RoomWire
                 continue;
             }
             var upper = char.ToUpperInvariant(c);
-            if (length == CodeLength || !CodeAlphabet.Contains(upper))
+            if (count == length || !CodeAlphabet.Contains(upper))
             {
                 return null;
             }
-            code[length++] = upper;
+            code[count++] = upper;
         }
-        return length == CodeLength ? new string(code) : null;
+        return count == length ? new string(code) : null;
     }
 }

@@ -64,27 +64,5 @@ public static class SocialWire
 
     /// A code as the player typed it, in the form the server keeps (upper case, no blanks or dashes); null when
     /// it cannot be a player code at all.
-    public static string? NormalizeCode(string? typed)
-    {
-        if (typed == null)
-        {
-            return null;
-        }
-        Span<char> code = stackalloc char[CodeLength];
-        var length = 0;
-        foreach (var c in typed)
-        {
-            if (c is ' ' or '-')
-            {
-                continue;
-            }
-            var upper = char.ToUpperInvariant(c);
-            if (length == CodeLength || !CodeAlphabet.Contains(upper))
-            {
-                return null;
-            }
-            code[length++] = upper;
-        }
-        return length == CodeLength ? new string(code) : null;
-    }
+    public static string? NormalizeCode(string? typed) => RoomWire.NormalizeCode(typed, CodeLength);
 }
