@@ -250,9 +250,9 @@ public sealed partial class OnlineTable : Component
         }
         var dt = Engine.Clock.UnscaledDeltaTime;
         _sinceView += dt;
-        Tick(ref _bannerLeft, dt, () => EffectBanner?.SceneObject.SetActive(false));
-        Tick(ref _lastCardLeft, dt, () => LastCardBanner?.SetActive(false));
-        Tick(ref _messageLeft, dt, () => MessageLabel?.SceneObject.SetActive(false));
+        HideWhenDue(ref _bannerLeft, dt, EffectBanner?.SceneObject);
+        HideWhenDue(ref _lastCardLeft, dt, LastCardBanner);
+        HideWhenDue(ref _messageLeft, dt, MessageLabel?.SceneObject);
         Rings();
         if (ConnectionLabel != null && Channel != null)
         {
@@ -262,7 +262,9 @@ public sealed partial class OnlineTable : Component
         }
     }
 
-    private static void Tick(ref float left, float dt, Action done)
+    // Counts a shown part's time down and hides it when the time is up. It takes the part itself rather than a
+    // callback, so the frame allocates nothing.
+    private static void HideWhenDue(ref float left, float dt, SceneObject? shown)
     {
         if (left <= 0f)
         {
@@ -271,7 +273,7 @@ public sealed partial class OnlineTable : Component
         left -= dt;
         if (left <= 0f)
         {
-            done();
+            shown?.SetActive(false);
         }
     }
 }
