@@ -18,7 +18,7 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
-        var index = chosen is { } card ? dropable_card.FindIndex(c => CardOf(c) == card) : -1;
+        var index = chosen is { } card ? IndexOfPlayable(card) : -1;
         if (index < 0)
         {
             // A strategy that names no playable card gets the table's own choice.
@@ -26,6 +26,18 @@ public sealed partial class Gameplaycontroll
         }
         dropable_card[0] = dropable_card[index];
         PlayChosen();
+    }
+
+    private int IndexOfPlayable(Card card)
+    {
+        for (var i = 0; i < dropable_card.Count; i++)
+        {
+            if (CardOf(dropable_card[i]) == card)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void PlayChosen()

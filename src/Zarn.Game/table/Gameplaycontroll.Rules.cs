@@ -84,23 +84,39 @@ public sealed partial class Gameplaycontroll
         return children;
     }
 
-    /// What a computer seat sees of the table when it chooses.
+    /// What a computer seat sees of the table when it chooses; the same view is filled again for every choice.
     private ChoiceView ViewFor(int seat)
     {
-        var playable = new List<Card>(dropable_card.Count);
+        choicePlayable.Clear();
         foreach (var card in dropable_card)
         {
             if (CardOf(card) is { } c)
             {
-                playable.Add(c);
+                choicePlayable.Add(c);
             }
         }
-        var counts = new int[Total_Player];
+        choiceCounts.Clear();
         for (var i = 0; i < Total_Player; i++)
         {
-            counts[i] = Player_parents[i].ChildCount;
+            choiceCounts.Add(Player_parents[i].ChildCount);
         }
-        return WithMemory(new ChoiceView(seat, CardsOf(Player_parents[seat]), playable, Force, How_many_time_seven, counts));
+        choiceHand.Clear();
+        var hand = Player_parents[seat];
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            if (CardOf(hand.GetChild(i)) is { } card)
+            {
+                choiceHand.Add(card);
+            }
+        }
+        var view = choiceView;
+        view.Seat = seat;
+        view.Hand = choiceHand;
+        view.Playable = choicePlayable;
+        view.Force = Force;
+        view.Chain = How_many_time_seven;
+        view.HandCounts = choiceCounts;
+        return WithMemory(view);
     }
 
     private sealed class EngineRulesRandom(Gameplaycontroll table) : IRulesRandom

@@ -12,6 +12,17 @@ public sealed partial class Gameplaycontroll
     private readonly List<(int Seat, Suit Suit)> seenLacks = new();
     private readonly int[] lastCounts = new int[4];
 
+    // One view, filled again for each computer choice (a strategy keeps nothing of it), and what it lists.
+    private readonly ChoiceView choiceView = new(0, [], [], default, 0, []);
+    private readonly List<Card> choiceHand = new();
+    private readonly List<Card> choicePlayable = new();
+    private readonly List<int> choiceCounts = new();
+    private readonly List<Card> choiceSeen = new();
+    private readonly List<IReadOnlySet<Suit>> choiceLacks = new();
+    private readonly HashSet<Suit>[] lackSets = [new(), new(), new(), new()];
+    private readonly HashSet<string> heldNames = new();
+    private readonly HashSet<string> stockNames = new();
+
     /// Set by a mode that decides its opponents' skill itself (a cup round); null reads the player's choice.
     public IComputerStrategy? SkillOverride { get; set; }
 
@@ -50,7 +61,7 @@ public sealed partial class Gameplaycontroll
             var count = Player_parents[s]?.ChildCount ?? 0;
             if (count > lastCounts[s])
             {
-                seenLacks.RemoveAll(l => l.Seat == s);
+                RemoveLacksOf(s);
             }
             lastCounts[s] = count;
         }
@@ -61,35 +72,61 @@ public sealed partial class Gameplaycontroll
         }
     }
 
+    private void RemoveLacksOf(int seat)
+    {
+        for (var i = seenLacks.Count - 1; i >= 0; i--)
+        {
+            if (seenLacks[i].Seat == seat)
+            {
+                seenLacks.RemoveAt(i);
+            }
+        }
+    }
+
     /// The view with what the seat could remember: the cards laid since the deal that are neither in a hand nor
     /// back in the stock, and the suits each seat was seen to draw on.
     private ChoiceView WithMemory(ChoiceView view)
     {
         Observe();
         var seats = view.HandCounts.Count;
-        var held = new HashSet<string>();
+        heldNames.Clear();
         for (var s = 0; s < seats; s++)
         {
-            foreach (var c in Player_parents[s].Children)
+            var hand = Player_parents[s];
+            for (var i = 0; i < hand.ChildCount; i++)
             {
-                held.Add(c.Name);
+                heldNames.Add(hand.GetChild(i).Name);
             }
         }
-        var inStock = new HashSet<string>(cardlist.Select(c => c.Name));
-        var seen = new List<Card>();
+        stockNames.Clear();
+        foreach (var c in cardlist)
+        {
+            stockNames.Add(c.Name);
+        }
+        choiceSeen.Clear();
         foreach (var c in DiscardSequence)
         {
-            if (!held.Contains(c.Name) && !inStock.Contains(c.Name) && CardOf(c) is { } laid && !seen.Contains(laid))
+            if (!heldNames.Contains(c.Name) && !stockNames.Contains(c.Name) && CardOf(c) is { } laid && !choiceSeen.Contains(laid))
             {
-                seen.Add(laid);
+                choiceSeen.Add(laid);
             }
         }
-        var lacks = new IReadOnlySet<Suit>[seats];
+        choiceLacks.Clear();
         for (var s = 0; s < seats; s++)
         {
-            var of = s;
-            lacks[s] = seenLacks.Where(l => l.Seat == of).Select(l => l.Suit).ToHashSet();
+            var lacks = lackSets[s];
+            lacks.Clear();
+            foreach (var (seat, suit) in seenLacks)
+            {
+                if (seat == s)
+                {
+                    lacks.Add(suit);
+                }
+            }
+            choiceLacks.Add(lacks);
         }
-        return view with { Seen = seen, Lacks = lacks };
+        view.Seen = choiceSeen;
+        view.Lacks = choiceLacks;
+        return view;
     }
 }

@@ -56,11 +56,11 @@ public static class CardRules
         IsPlayable(card, force) ? null : Refusal.NotPlayable(card, force);
 
     /// Whether the seat holding this hand may draw: only when no card follows the suit or rank in force.
-    public static bool MayDraw(IEnumerable<Card> hand, InForce force)
+    public static bool MayDraw(IReadOnlyList<Card> hand, InForce force)
     {
-        foreach (var card in hand)
+        for (var i = 0; i < hand.Count; i++)
         {
-            if (MatchesSuitOrRank(card, force))
+            if (MatchesSuitOrRank(hand[i], force))
             {
                 return false;
             }

@@ -10,12 +10,26 @@ public sealed record ChoiceView(
     int Chain,
     IReadOnlyList<int> HandCounts)
 {
+    // The table fills one view again for each computer choice instead of making a new one, so a strategy reads a
+    // view only while it chooses and keeps nothing of it.
+    public int Seat { get; internal set; } = Seat;
+
+    public IReadOnlyList<Card> Hand { get; internal set; } = Hand;
+
+    public IReadOnlyList<Card> Playable { get; internal set; } = Playable;
+
+    public InForce Force { get; internal set; } = Force;
+
+    public int Chain { get; internal set; } = Chain;
+
+    public IReadOnlyList<int> HandCounts { get; internal set; } = HandCounts;
+
     /// Every card seen face up since the deal, oldest first: the turned-up card and each card played (also those
     /// gone back under the draw pile). What a player at the table could remember.
-    public IReadOnlyList<Card> Seen { get; init; } = [];
+    public IReadOnlyList<Card> Seen { get; internal set; } = [];
 
     /// For each seat, the suits it was seen to lack: it drew on them and has taken no card since.
-    public IReadOnlyList<IReadOnlySet<Suit>> Lacks { get; init; } = [];
+    public IReadOnlyList<IReadOnlySet<Suit>> Lacks { get; internal set; } = [];
 }
 
 /// How a computer seat plays: which playable card it lays, and which suit it names after its jack.
