@@ -37,13 +37,13 @@ public sealed class SchedulerTests
     {
         var (host, owner) = Scene();
         var ran = new List<string>();
-        ScheduledCall? second = null;
-        ScheduledCall? first = null;
+        ScheduledCall second = default;
+        ScheduledCall first = default;
         first = owner.Invoke("first", 0.1f, () =>
         {
             ran.Add("first");
-            first!.Cancel();
-            second!.Cancel();
+            first.Cancel();
+            second.Cancel();
             Assert.False(owner.IsInvoking("first"));
         });
         second = owner.Invoke("second", 0.1f, () => ran.Add("second"));
@@ -140,13 +140,13 @@ public sealed class SchedulerTests
     {
         var (host, owner) = Scene();
         var steps = 0;
-        Routine? self = null;
+        Routine self = default;
         IEnumerator Body()
         {
             steps++;
             yield return null;
             steps++;
-            self!.Cancel();
+            self.Cancel();
             yield return null;
             steps++;
         }
@@ -162,11 +162,11 @@ public sealed class SchedulerTests
     {
         var (host, owner) = Scene();
         var steps = 0;
-        Routine? self = null;
+        Routine self = default;
         IEnumerator Body()
         {
             steps++;
-            self?.Cancel();
+            self.Cancel();
             yield return null;
             steps++;
         }

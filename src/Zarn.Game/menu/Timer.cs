@@ -10,7 +10,7 @@ public sealed class Timer : Component
 {
     public Label? countdown;
     public int timeleft = 60;
-    private Routine? _waiting;
+    private Routine _waiting;
 
     protected override void Start()
     {
@@ -22,7 +22,7 @@ public sealed class Timer : Component
 
     protected override void Update()
     {
-        if (timeleft > 1 && _waiting is not { IsDone: false })
+        if (timeleft > 1 && _waiting.IsDone)
         {
             _waiting = StartRoutine(TimerTaker(), nameof(TimerTaker));
         }

@@ -133,7 +133,7 @@ public abstract class Component
         if (!IsActiveAndEnabled)
         {
             Engine.Log.Warning($"{GetType().Name} on '{SceneObject.Path}' is inactive; routine '{name}' was not started.");
-            return new Routine(this, name, routine) { State = ScheduleState.Cancelled };
+            return default;
         }
         return Engine.Scheduler.Start(this, name, routine);
     }

@@ -1,30 +1,56 @@
 namespace Zarn.Platform.Timing;
 
 /// Handle of a delayed call; cancelling works at any time, also from inside the call itself.
-public sealed class ScheduledCall
+/// The scheduler keeps the record of a call that ran to its end for a later call: a handle kept after that reads
+/// its own call as Completed and cancels nothing, never the newer call. A cancelled call's record is not used
+/// again, so its handle reads Cancelled for good. The empty handle (default) stands for no call and reads Cancelled.
+public readonly struct ScheduledCall : IEquatable<ScheduledCall>
 {
-    internal ScheduledCall(object owner, string name, double due, long frame, Action action)
+    private readonly ScheduledCallSlot? _slot;
+    private readonly int _use;
+
+    internal ScheduledCall(ScheduledCallSlot slot)
     {
-        Owner = owner;
-        Name = name;
-        Due = due;
-        Frame = frame;
-        Action = action;
+        _slot = slot;
+        _use = slot.Use;
     }
 
-    public object Owner { get; }
+    public ScheduleState State =>
+        _slot == null ? ScheduleState.Cancelled : _slot.Use == _use ? _slot.State : ScheduleState.Completed;
 
-    public string Name { get; }
+    public bool IsPending => State == ScheduleState.Pending;
 
-    /// Game time at which the call becomes due.
-    public double Due { get; }
+    public void Cancel()
+    {
+        if (_slot != null && _slot.Use == _use)
+        {
+            _slot.Cancel();
+        }
+    }
 
-    /// The frame the call was scheduled in; it runs in a later one, however short its delay.
-    internal long Frame { get; }
+    public bool Equals(ScheduledCall other) => ReferenceEquals(_slot, other._slot) && _use == other._use;
 
-    internal Action Action { get; }
+    public override bool Equals(object? obj) => obj is ScheduledCall other && Equals(other);
 
-    public ScheduleState State { get; internal set; }
+    public override int GetHashCode() => HashCode.Combine(_slot, _use);
+
+    public static bool operator ==(ScheduledCall a, ScheduledCall b) => a.Equals(b);
+
+    public static bool operator !=(ScheduledCall a, ScheduledCall b) => !a.Equals(b);
+}
+
+/// The scheduler's record of one delayed call; made again for each use from the scheduler's pool.
+internal sealed class ScheduledCallSlot
+{
+    public object? Owner;
+    public string Name = "";
+    public double Due;
+    public long Frame;
+    public Action? Action;
+    public ScheduleState State;
+
+    /// Counts the uses of this record; a handle belongs to one use.
+    public int Use;
 
     public bool IsPending => State == ScheduleState.Pending;
 
