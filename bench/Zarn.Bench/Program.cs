@@ -24,10 +24,19 @@ public static class Program
             return 0;
         }
 
+        if (args is ["--room-players", var url, var first, var count])
+        {
+            // A share of the room load's players, as a child of the room bench (see RoomPlayers).
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            return await RoomPlayers.RunAsync(new Uri(url), int.Parse(first, c), int.Parse(count, c), Console.In, Console.Out, progress);
+        }
+
         if (args is ["--rooms", ..])
         {
             // The room load alone: 250 rooms of four people at once on one node (or as many as asked for).
-            var load = await RoomBench.RunAsync(progress, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : RoomBench.Rooms);
+            // --trace also has the server trace its room changes and splits each move's time into its legs.
+            var roomCount = args.Skip(1).FirstOrDefault(a => a != "--trace") is { } n ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : RoomBench.Rooms;
+            var load = await RoomBench.RunAsync(progress, roomCount, args.Contains("--trace"));
             WriteLine(json => Rooms(json, load));
             return 0;
         }

@@ -1,99 +1,186 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net.Http.Headers;
-using System.Text;
-using Microsoft.AspNetCore.SignalR.Client;
-using Zarn.Game.Online;
-using Zarn.Platform.Services;
+using System.Globalization;
 
 namespace Zarn.Bench;
 
 /// Many rooms of four people at once on one server node: headless players over real SignalR connections, each
 /// playing as soon as its turn has started (the first card that fits, else a draw). Measures the moves accepted
 /// per second and, for each move, the time from sending it until each of the other three seats has the view
-/// that shows it.
+/// that shows it. The players run in a few child processes (<see cref="RoomPlayers"/>), a share of the rooms each,
+/// so that the load's own collector and thread pool are not those of one process holding every connection.
 public static class RoomBench
 {
     public const int Rooms = 250;
     public const int Seats = 4;
-    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(40);
+
+    /// Rooms for each child process of players.
+    public const int RoomsPerProcess = 50;
+
+    internal static readonly TimeSpan Measured = TimeSpan.FromSeconds(40);
 
     public sealed record Figures(int Rooms, double MovesPerSecond, double BroadcastP50Ms, double BroadcastP99Ms, int Moves, int Refused, int ViewsReceived,
         int DeliveriesMissed, int ConnectionsDropped);
 
-    public static async Task<Figures> RunAsync(TextWriter progress, int rooms = Rooms)
+    /// <param name="trace">Also has the server trace each room change, and splits the moves' time into its legs.</param>
+    public static async Task<Figures> RunAsync(TextWriter progress, int rooms = Rooms, bool trace = false)
     {
-        using var server = await ChildServer.StartAsync();
-        var players = new List<Player>();
-        var slots = new List<RoomSlot>();
-        var counters = new Counters();
+        var traceFile = trace ? Path.Combine(Path.GetTempPath(), $"zarn-room-trace-{Environment.ProcessId}.txt") : null;
+        using var server = await (traceFile is null ? ChildServer.StartAsync() : ChildServer.StartAsync("--Diagnostics:RoomTraceFile=" + traceFile));
+        var children = new List<Process>();
         try
         {
-            using var http = new HttpClient { BaseAddress = server.BaseAddress };
-            for (var i = 0; i < rooms * Seats; i++)
+            for (var first = 0; first < rooms; first += RoomsPerProcess)
             {
-                players.Add(await Player.CreateAsync(http, server.BaseAddress, i, counters));
+                children.Add(StartPlayers(server.BaseAddress, first, Math.Min(RoomsPerProcess, rooms - first), progress));
             }
 
-            progress.WriteLine($"rooms: {players.Count} players connected");
-            var tables = new List<Player[]>();
-            for (var r = 0; r < rooms; r++)
+            foreach (var child in children)
             {
-                var seated = players.Skip(r * Seats).Take(Seats).ToArray();
-                var created = await seated[0].Hub.InvokeAsync<RoomReply>(RoomWire.CreateRoom, Seats, 0);
-                foreach (var friend in seated.Skip(1))
+                if (await child.StandardOutput.ReadLineAsync() != "ready")
                 {
-                    var joined = await friend.Hub.InvokeAsync<RoomReply>(RoomWire.JoinRoom, created.Room!.Code!, 1);
-                    if (!joined.Ok)
-                    {
-                        throw new InvalidOperationException("A bench player could not join: " + joined.Reason);
-                    }
+                    throw new InvalidOperationException("A process of bench players did not get its rooms ready.");
                 }
-
-                var room = new RoomSlot();
-                slots.Add(room);
-                foreach (var p in seated)
-                {
-                    p.Room = room;
-                }
-
-                tables.Add(seated);
             }
 
-            await Task.WhenAll(tables.Select(t => t[0].Hub.InvokeAsync<RoomReply>(RoomWire.StartRoom)));
-            // The deal takes its 10.6 s before the first turn; the measuring starts with the play.
-            await Task.Delay(TimeSpan.FromSeconds(1 + (0.4 * ((5 * Seats) - 1)) + 2));
-            progress.WriteLine($"rooms: {rooms} matches of {Seats} dealt; measuring for {Measured.TotalSeconds:0} s");
-            counters.Measuring = true;
-            var clock = Stopwatch.StartNew();
-            await Task.Delay(Measured);
-            counters.Measuring = false;
-            var seconds = clock.Elapsed.TotalSeconds;
-            // The views of the last moves sent are still on their way: give them a moment before counting.
-            await Task.Delay(TimeSpan.FromSeconds(2));
-            var (samples, missed) = Deliveries(slots);
-            var figures = new Figures(rooms, counters.Moves / seconds, Percentiles.Median(samples), Percentiles.Of(samples, 99),
-                counters.Moves, counters.Refused, counters.Views, missed, counters.ConnectionsDropped);
-            progress.WriteLine($"rooms: {figures.MovesPerSecond:0.0} moves/s, move to broadcast p50 {figures.BroadcastP50Ms:0.00} ms, " +
-                $"p90 {Percentiles.Of(samples, 90):0.00} ms, p99 {figures.BroadcastP99Ms:0.00} ms, max {(samples.Count > 0 ? samples.Max() : 0):0.00} ms " +
-                $"over {samples.Count} deliveries ({missed} never arrived, {counters.ConnectionsDropped} connections dropped); " +
-                $"{counters.Refused} refused, {counters.Views} views; " +
-                $"turns started late by p50 {Percentiles.Median(counters.Lateness.ToList()):0} ms, p99 {Percentiles.Of(counters.Lateness.ToList(), 99):0} ms");
-            return figures;
+            progress.WriteLine($"rooms: {rooms * Seats} players connected in {children.Count} processes; dealing, then measuring for {Measured.TotalSeconds:0} s");
+            foreach (var child in children)
+            {
+                await child.StandardInput.WriteLineAsync("start");
+                await child.StandardInput.FlushAsync();
+            }
+
+            var results = await Task.WhenAll(children.Select(ReadResultsAsync));
+            return Figure(progress, rooms, results.SelectMany(r => r).ToList(), traceFile);
         }
         finally
         {
-            await Task.WhenAll(players.Select(p => p.Hub.DisposeAsync().AsTask()));
+            foreach (var child in children)
+            {
+                if (!child.HasExited)
+                {
+                    child.Kill();
+                }
+
+                child.Dispose();
+            }
         }
+    }
+
+    private static Process StartPlayers(Uri server, int firstRoom, int rooms, TextWriter progress)
+    {
+        var info = new ProcessStartInfo(ChildProcesses.DotnetHost)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { typeof(RoomBench).Assembly.Location, "--room-players", server.ToString(), firstRoom.ToString(CultureInfo.InvariantCulture), rooms.ToString(CultureInfo.InvariantCulture) })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        ChildProcesses.DropGameEnvironment(info);
+        var child = Process.Start(info) ?? throw new InvalidOperationException("The bench players could not be started.");
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                progress.WriteLine(line);
+            }
+        };
+        child.BeginErrorReadLine();
+        return child;
+    }
+
+    private static async Task<List<string>> ReadResultsAsync(Process child)
+    {
+        var lines = new List<string>();
+        while (await child.StandardOutput.ReadLineAsync() is { } line && line != "done")
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    /// Adds up what every process of players measured.
+    private static Figures Figure(TextWriter progress, int rooms, List<string> lines, string? traceFile)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sends = new List<RoomPlayers.Send>();
+        var benchPauses = new List<long[]>();
+        var lateness = new List<double>();
+        var refusals = new Dictionary<string, int>();
+        var refused = new List<string>();
+        int moves = 0, refusedCount = 0, views = 0, dropped = 0;
+        var seconds = new List<double>();
+        foreach (var line in lines)
+        {
+            var word = line.Split(' ', 2);
+            var rest = word.Length > 1 ? word[1] : "";
+            switch (word[0])
+            {
+                case "counters":
+                    var n = rest.Split(' ');
+                    moves += int.Parse(n[0], c);
+                    refusedCount += int.Parse(n[1], c);
+                    views += int.Parse(n[2], c);
+                    dropped += int.Parse(n[3], c);
+                    seconds.Add(double.Parse(n[4], c));
+                    break;
+                case "late":
+                    lateness.Add(double.Parse(rest, c));
+                    break;
+                case "refusal":
+                    var countAndReason = rest.Split(' ', 2);
+                    refusals[countAndReason[1]] = refusals.GetValueOrDefault(countAndReason[1]) + int.Parse(countAndReason[0], c);
+                    break;
+                case "refused":
+                    refused.Add(rest);
+                    break;
+                case "pause":
+                    benchPauses.Add(rest.Split(' ').Select(p => long.Parse(p, c)).ToArray());
+                    break;
+                case "send":
+                    sends.Add(RoomPlayers.Send.FromLine(line));
+                    break;
+            }
+        }
+
+        var accepted = sends.Where(s => s.Accepted).ToList();
+        var (samples, missed) = Deliveries(accepted);
+        var figures = new Figures(rooms, moves / seconds.Average(), Percentiles.Median(samples), Percentiles.Of(samples, 99),
+            moves, refusedCount, views, missed, dropped);
+        progress.WriteLine($"rooms: {figures.MovesPerSecond:0.0} moves/s, move to broadcast p50 {figures.BroadcastP50Ms:0.00} ms, " +
+            $"p90 {Percentiles.Of(samples, 90):0.00} ms, p99 {figures.BroadcastP99Ms:0.00} ms, max {(samples.Count > 0 ? samples.Max() : 0):0.00} ms " +
+            $"over {samples.Count} deliveries ({missed} never arrived, {dropped} connections dropped); {refusedCount} refused, {views} views; " +
+            $"turns started late by p50 {Percentiles.Median(lateness):0} ms, p99 {Percentiles.Of(lateness, 99):0} ms");
+        foreach (var (reason, count) in refusals)
+        {
+            progress.WriteLine($"rooms: refused {count}x: {reason}");
+        }
+
+        foreach (var refusal in refused.Take(12))
+        {
+            progress.WriteLine("rooms: refused: " + refusal);
+        }
+
+        if (traceFile is not null)
+        {
+            RoomLegs.Report(progress, traceFile, accepted, benchPauses);
+        }
+
+        return figures;
     }
 
     /// Every accepted move sent while measuring, timed at each other seat from its sending to the first view there that
     /// shows it; a seat that never saw it counts as missed.
-    private static (List<double> Samples, int Missed) Deliveries(List<RoomSlot> slots)
+    private static (List<double> Samples, int Missed) Deliveries(List<RoomPlayers.Send> sends)
     {
         var samples = new List<double>();
         var missed = 0;
-        foreach (var send in slots.SelectMany(s => s.All()).Where(s => s.Measured && s.Accepted))
+        foreach (var send in sends)
         {
             for (var seat = 0; seat < Seats; seat++)
             {
@@ -115,249 +202,5 @@ public static class RoomBench
         }
 
         return (samples, missed);
-    }
-
-    private sealed class Counters
-    {
-        private int _dropped;
-
-        private int _moves;
-        private int _refused;
-        private int _views;
-
-        public volatile bool Measuring;
-
-        /// How late the server started turns after their due time, in ms (its sweep's delay).
-        public ConcurrentBag<double> Lateness { get; } = new();
-
-        public void Late(long ms)
-        {
-            if (Measuring)
-            {
-                Lateness.Add(ms);
-            }
-        }
-
-        public int Moves => _moves;
-
-        public int Refused => _refused;
-
-        public int Views => _views;
-
-        public int ConnectionsDropped => _dropped;
-
-        public void Dropped() => Interlocked.Increment(ref _dropped);
-
-        public void Move() => Count(ref _moves);
-
-        public void Refusal() => Count(ref _refused);
-
-        public void View() => Count(ref _views);
-
-        private void Count(ref int counter)
-        {
-            if (Measuring)
-            {
-                Interlocked.Increment(ref counter);
-            }
-        }
-    }
-
-    /// The moves sent at one table, in the order they were sent, and when each seat first saw each one.
-    private sealed class RoomSlot
-    {
-        private readonly List<Send> _sends = [];
-        private readonly int[] _cursor = new int[Seats];
-
-        public Send Sent(int mover, long serial, bool measured)
-        {
-            var send = new Send(mover, serial, Stopwatch.GetTimestamp(), measured);
-            lock (_sends)
-            {
-                _sends.Add(send);
-            }
-
-            return send;
-        }
-
-        /// A seat's view shows every move chosen on a serial below its own.
-        public void Seen(int seat, long serial)
-        {
-            var now = Stopwatch.GetTimestamp();
-            lock (_sends)
-            {
-                while (_cursor[seat] < _sends.Count && _sends[_cursor[seat]].Serial < serial)
-                {
-                    _sends[_cursor[seat]].Arrived[seat] = now;
-                    _cursor[seat]++;
-                }
-            }
-        }
-
-        public List<Send> All()
-        {
-            lock (_sends)
-            {
-                return _sends.ToList();
-            }
-        }
-    }
-
-    /// One move sent: who sent it, on which serial, when, and when each seat saw its outcome.
-    private sealed class Send(int mover, long serial, long ticks, bool measured)
-    {
-        public int Mover { get; } = mover;
-
-        public long Serial { get; } = serial;
-
-        public long Ticks { get; } = ticks;
-
-        public bool Measured { get; } = measured;
-
-        public volatile bool Accepted;
-
-        public long[] Arrived { get; } = new long[Seats];
-    }
-
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A player lives for the whole run; its one-slot semaphore never allocates a wait handle.")]
-    private sealed class Player
-    {
-        private readonly Counters _counters;
-        private readonly SemaphoreSlim _acting = new(1, 1);
-        private long _seenVersion;
-
-        private Player(HubConnection hub, int index, Counters counters)
-        {
-            Hub = hub;
-            Index = index;
-            _counters = counters;
-        }
-
-        public HubConnection Hub { get; }
-
-        public int Index { get; }
-
-        public int Seat => Index % Seats;
-
-        public RoomSlot? Room { get; set; }
-
-        public static async Task<Player> CreateAsync(HttpClient http, Uri server, int index, Counters counters)
-        {
-            var id = "bench-room-" + index;
-            var secret = HttpRealtimeDatabase.NewDeviceSecret();
-            using (var put = new HttpRequestMessage(HttpMethod.Put, "db/v1/User/" + id))
-            {
-                put.Headers.TryAddWithoutValidation("X-Zarn-Device", id);
-                put.Headers.TryAddWithoutValidation("X-Zarn-Device-Secret", secret);
-                put.Content = new StringContent($$"""{"mobileID":"{{id}}","UserName":"Bench{{index}}","TOTAL_Coins":100000}""", Encoding.UTF8);
-                put.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                (await http.SendAsync(put)).EnsureSuccessStatusCode();
-            }
-
-            var hub = new HubConnectionBuilder()
-                .WithUrl(new Uri(server, RoomWire.HubPath.TrimStart('/')), o =>
-                {
-                    o.Headers["X-Zarn-Device"] = id;
-                    o.Headers["X-Zarn-Device-Secret"] = secret;
-                })
-                .Build();
-            var player = new Player(hub, index, counters);
-            hub.On<RoomView>(RoomWire.RoomChanged, player.OnView);
-            hub.Closed += _ =>
-            {
-                counters.Dropped();
-                return Task.CompletedTask;
-            };
-            await hub.StartAsync();
-            return player;
-        }
-
-        private void OnView(RoomView view)
-        {
-            if (view.Version <= Interlocked.Read(ref _seenVersion))
-            {
-                return;
-            }
-
-            Interlocked.Exchange(ref _seenVersion, view.Version);
-            _counters.View();
-            if (view.Match is not { } match || Room is not { } room)
-            {
-                return;
-            }
-
-            room.Seen(Seat, match.Serial);
-            if (match.Turn == view.YourSeat && match.TurnEndsMs > 0 && view.NowMs >= match.TurnStartsMs && match.Events.Any(e => e.Kind == "turn" && e.Version == view.Version))
-            {
-                _counters.Late(view.NowMs - match.TurnStartsMs);
-            }
-
-            _ = ActAsync(view, match, room);
-        }
-
-        /// Plays like a quick player: at once when the turn has started, the first card that fits, else a draw.
-        private async Task ActAsync(RoomView view, MatchView match, RoomSlot room)
-        {
-            if (view.Phase != RoomWire.Phases.Playing || !await _acting.WaitAsync(0))
-            {
-                return;
-            }
-
-            try
-            {
-                if (match.Hand.Count == 1 && view.Players[view.YourSeat] is { Called: false })
-                {
-                    await Hub.InvokeAsync<RoomReply>(RoomWire.CallLastCard);
-                }
-
-                if (match.ChoosingSuit == view.YourSeat)
-                {
-                    await SendAsync(room, match, RoomWire.ChooseSuit, "H", match.Serial);
-                    return;
-                }
-
-                if (match.Turn != view.YourSeat || match.TurnEndsMs == 0)
-                {
-                    return;
-                }
-
-                // The first turn starts after the deal: wait for it on the server's clock.
-                var wait = match.TurnStartsMs - view.NowMs;
-                if (wait > 0)
-                {
-                    await Task.Delay(TimeSpan.FromMilliseconds(wait + 20));
-                }
-
-                var card = match.Hand.FirstOrDefault(c => Fits(c, match));
-                await (card is null
-                    ? SendAsync(room, match, RoomWire.Draw, match.Serial)
-                    : SendAsync(room, match, RoomWire.Play, card, match.Serial));
-            }
-            finally
-            {
-                _acting.Release();
-            }
-        }
-
-        private async Task SendAsync(RoomSlot room, MatchView match, string method, params object[] args)
-        {
-            var send = room.Sent(Seat, match.Serial, _counters.Measuring);
-            var reply = await Hub.InvokeCoreAsync<RoomReply>(method, args);
-            send.Accepted = reply.Ok;
-            if (reply.Ok)
-            {
-                _counters.Move();
-            }
-            else
-            {
-                _counters.Refusal();
-            }
-        }
-
-        private static bool Fits(string card, MatchView match)
-        {
-            var cut = card.IndexOf('_');
-            return card[..cut] == "11" || card[..cut] == match.Rank || card[(cut + 1)..] == match.Suit;
-        }
     }
 }

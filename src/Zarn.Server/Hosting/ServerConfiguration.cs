@@ -35,6 +35,7 @@ public static class ServerConfiguration
             PostgresConnectionString = config["Store:PostgreSql"] is { Length: > 0 } postgres ? postgres : null,
             RedisConnectionString = config["SignalR:Redis"] is { Length: > 0 } redis ? redis : null,
             RedisChannelPrefix = config["SignalR:ChannelPrefix"] is { Length: > 0 } prefix ? prefix : null,
+            RoomTraceFile = config["Diagnostics:RoomTraceFile"] is { Length: > 0 } roomTrace ? roomTrace : null,
             SqliteGroupCommit = !string.Equals(config["Store:SqliteGroupCommit"], "false", StringComparison.OrdinalIgnoreCase),
         };
 

@@ -89,6 +89,9 @@ public sealed class ServerOptions
     /// <summary>How often the node looks for rooms whose turn ran out or whose computer is due; zero turns it off.</summary>
     public TimeSpan RoomSweepInterval { get; set; } = TimeSpan.FromMilliseconds(25);
 
+    /// <summary>When set, every stored room change writes the moments it passed to this file (a diagnostic run only).</summary>
+    public string? RoomTraceFile { get; set; }
+
     /// <summary>Where log lines go; null keeps the server quiet.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 

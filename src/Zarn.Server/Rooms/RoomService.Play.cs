@@ -95,6 +95,7 @@ internal sealed partial class RoomService
 
     private async Task<RoomReply> MoveAsync(string deviceId, long? serial, Func<OnlineMatch, RoomState, int, DateTimeOffset, string?> move, CancellationToken cancellationToken)
     {
+        var entered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (await store.FindRoomOfDeviceAsync(deviceId, cancellationToken) is not { } roomId)
         {
             return RoomReply.Refused(NotSeated);
@@ -129,12 +130,12 @@ internal sealed partial class RoomService
             }
 
             return true;
-        }, cancellationToken);
+        }, cancellationToken, "move", entered);
     }
 
     /// <summary>Brings a room up to the present: its due work is done and shown.</summary>
     public async Task TouchAsync(string roomId, CancellationToken cancellationToken) =>
-        await MutateAsync(roomId, null, (_, _, _) => false, cancellationToken);
+        await MutateAsync(roomId, null, (_, _, _) => false, cancellationToken, "due");
 
     private static bool MarkPresent(RoomState state, string deviceId, string? connectionId = null)
     {

@@ -13,7 +13,8 @@ namespace Zarn.Server.Rooms;
 /// over the version it was read at, then shown to each person seated. Nothing about a room lives only in this
 /// process, so any node can serve any room and a restarted server carries on where the store stands.
 /// </summary>
-internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, RoomClock clock, ILogger<RoomService> logger)
+internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, RoomClock clock, ILogger<RoomService> logger,
+    RoomTrace? trace = null)
 {
     private const int Attempts = 8;
 
@@ -44,13 +45,19 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
     /// time), applies <paramref name="change"/> and stores the result. A refused change is not stored, but
     /// catching up is: it would happen the same way at the next look anyway.
     /// </summary>
-    private async Task<RoomReply> MutateAsync(string roomId, string? viewer, Func<RoomState, DateTimeOffset, Change, bool> change, CancellationToken cancellationToken)
+    /// <param name="kind">What the change is, for the trace (<see cref="RoomTrace"/>).</param>
+    /// <param name="entered">When the request that asked for it came in; now when not given.</param>
+    private async Task<RoomReply> MutateAsync(string roomId, string? viewer, Func<RoomState, DateTimeOffset, Change, bool> change, CancellationToken cancellationToken,
+        string kind = "other", long entered = 0)
     {
+        var marks = new RoomTrace.Marks { Entered = entered == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : entered };
         using (await _roomLocks.EnterAsync(roomId, cancellationToken))
         {
+            marks.Locked = System.Diagnostics.Stopwatch.GetTimestamp();
             for (var attempt = 0; attempt < Attempts; attempt++)
             {
                 var record = await store.ReadRoomAsync(roomId, cancellationToken);
+                marks.Read = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (record is null)
                 {
                     return RoomReply.Refused(NoSuchRoom);
@@ -90,9 +97,17 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
                     state.EndedAt ??= now;
                 }
 
+                marks.Applied = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (await store.TryReplaceRoomAsync(ToRecord(state), record.Version, result.Settlements, cancellationToken))
                 {
+                    marks.Committed = System.Diagnostics.Stopwatch.GetTimestamp();
                     await BroadcastAsync(state, now, result.Settlements);
+                    if (trace is not null)
+                    {
+                        marks.Sent = System.Diagnostics.Stopwatch.GetTimestamp();
+                        trace.Changed(roomId, state.Version, kind, marks);
+                    }
+
                     if (result.Refusal is not null)
                     {
                         return RoomReply.Refused(result.Refusal);

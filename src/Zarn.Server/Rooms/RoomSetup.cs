@@ -36,6 +36,20 @@ internal static class RoomSetup
         // become SignalR's clock for keep-alives and time-outs, and a test's stepped clock would drop every client.
         services.AddSingleton(new RoomClock(options.TimeProvider));
         services.AddSingleton(new RoomSweepOptions(options.RoomSweepInterval));
+        if (options.RoomTraceFile is { } traceFile)
+        {
+            services.AddSingleton(_ =>
+            {
+                var trace = new RoomTrace(traceFile);
+                if (store is SqliteZarnStore sqlite)
+                {
+                    sqlite.GroupCommitBatched = trace.Batched;
+                }
+
+                return trace;
+            });
+        }
+
         services.AddSingleton<RoomService>();
         services.AddSingleton<RoomSweeper>();
         services.AddSingleton<IHostedService>(provider => provider.GetRequiredService<RoomSweeper>());

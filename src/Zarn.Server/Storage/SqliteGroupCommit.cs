@@ -34,6 +34,12 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
     /// <summary>How many batches were committed, and how many writes they carried (for the bench and tests).</summary>
     public (long Batches, long Writes) Committed => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes));
 
+    /// <summary>
+    /// Told of every batch committed, for a diagnostic trace: how many writes, and the monotonic ticks when the loop took
+    /// them, when it had the writer gate, when their statements were done and when the commit (the sync) was.
+    /// </summary>
+    public Action<int, long, long, long, long>? Batched { get; set; }
+
     /// <summary>How many queued writes the loop has looked at, taken or dropped (for tests).</summary>
     public long Seen => Interlocked.Read(ref _seen);
 
@@ -81,6 +87,7 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
             while (await _queue.Reader.WaitToReadAsync())
             {
                 batch.Clear();
+                var taken = System.Diagnostics.Stopwatch.GetTimestamp();
                 while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var write))
                 {
                     Interlocked.Increment(ref _seen);
@@ -99,9 +106,11 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
                 await _writerGate.WaitAsync();
                 try
                 {
+                    var gated = System.Diagnostics.Stopwatch.GetTimestamp();
                     connection ??= _open();
                     statements ??= new Statements(connection);
-                    await CommitAsync(connection, statements, batch);
+                    var executed = await CommitAsync(connection, statements, batch);
+                    Batched?.Invoke(batch.Count, taken, gated, executed, System.Diagnostics.Stopwatch.GetTimestamp());
                     Interlocked.Increment(ref _batches);
                     Interlocked.Add(ref _writes, batch.Count);
                 }
@@ -136,7 +145,8 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
         }
     }
 
-    private static async Task CommitAsync(SqliteConnection connection, Statements statements, List<QueuedWrite> batch)
+    /// <returns>When the batch's statements were done, just before the commit.</returns>
+    private static async Task<long> CommitAsync(SqliteConnection connection, Statements statements, List<QueuedWrite> batch)
     {
         // Immediate: every check in the batch sees the rows as no other writer can change them meanwhile.
         using var transaction = connection.BeginTransaction(deferred: false);
@@ -163,8 +173,10 @@ internal sealed class SqliteGroupCommit : IAsyncDisposable
             }
         }
 
+        var executed = System.Diagnostics.Stopwatch.GetTimestamp();
         transaction.Commit();
         statements.Enlist(null);
+        return executed;
     }
 
     /// <summary>The loop's statements, prepared once on its own connection.</summary>

@@ -70,6 +70,18 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
     /// <summary>Queued record writes the group-commit loop has looked at so far (for tests).</summary>
     internal long GroupCommitSeen => _groupCommit?.Seen ?? 0;
 
+    /// <summary>Told of every group commit's batch (see <see cref="SqliteGroupCommit.Batched"/>), for a diagnostic trace.</summary>
+    internal Action<int, long, long, long, long>? GroupCommitBatched
+    {
+        set
+        {
+            if (_groupCommit is { } groupCommit)
+            {
+                groupCommit.Batched = value;
+            }
+        }
+    }
+
     /// <summary>Holds the writer gate, as a long account write would, until disposed (for tests).</summary>
     internal async Task<IDisposable> HoldWriterAsync() => await WriterAsync(CancellationToken.None);
 
