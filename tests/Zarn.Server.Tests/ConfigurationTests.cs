@@ -15,7 +15,7 @@ public sealed class ConfigurationTests
                 { "Urls": "http://127.0.0.1:5080", "ApiKey": "fromfile", "Identity": { "PasswordIterations": 700000 },
                   "Limits": { "PerAccount": { "PermitLimit": 4, "WindowSeconds": 60 } } }
                 """);
-            var config = ServerConfiguration.Build(["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir", "/srv/zarn", "--Mail:Smtp:Host=mail.invalid"], folder);
+            var config = ServerConfiguration.Build(["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir", "/srv/zarn", "--Mail:Smtp:Host=mail.invalid", "--Diagnostics:RoomTraceFile=/srv/zarn/rooms.trace"], folder);
 
             var options = ServerConfiguration.ToOptions(config);
 
@@ -26,6 +26,7 @@ public sealed class ConfigurationTests
             Assert.Equal((4, TimeSpan.FromMinutes(1)), (options.PerAccountLimit.PermitLimit, options.PerAccountLimit.Window));
             Assert.Equal(60, options.PerAddressLimit.PermitLimit);
             Assert.Equal(("mail.invalid", 587, true), (options.Smtp!.Host, options.Smtp.Port, options.Smtp.EnableSsl));
+            Assert.Equal("/srv/zarn/rooms.trace", options.RoomTraceFile);
         }
         finally
         {
