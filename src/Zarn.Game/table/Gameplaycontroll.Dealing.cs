@@ -101,7 +101,7 @@ public sealed partial class Gameplaycontroll
         card.Tag = "Use";
         cardcolor(card);
         StartRoutine(MoveCardcircle(card, card.Position, centerboardtable!.Position, centerboardtable), nameof(MoveCardcircle));
-        Invoke(nameof(Rearrange_Card), Paced(2f), Rearrange_Card);
+        InvokeRearrange(Paced(2f));
         DealMarker(Turn_Change).SetActive(false);
         var ring = Ring(Turn_Change);
         ring.FillAmount = 1f;

@@ -41,8 +41,7 @@ public sealed partial class Gameplaycontroll
                         RulesAssignIMG.SceneObject.SetActive(false);
                     }
                     isfillbarstart = false;
-                    Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-                    Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
+                    NextTurnAfter(2f);
                 }
                 else
                 {
@@ -52,8 +51,7 @@ public sealed partial class Gameplaycontroll
                     var delay = n == 0 ? 3f : 2f * n + 3f;
                     How_many_time_seven = 0;
                     isfillbarstart = false;
-                    Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-                    Invoke(nameof(Readytodrop), Paced(delay), Readytodrop);
+                    NextTurnAfter(delay);
                 }
                 LastCardMarker(Turn_Change).SetActive(false);
                 return;
@@ -62,8 +60,7 @@ public sealed partial class Gameplaycontroll
                 return;
         }
         isfillbarstart = false;
-        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-        Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
+        NextTurnAfter(2f);
     }
 
     private void ResetRings()

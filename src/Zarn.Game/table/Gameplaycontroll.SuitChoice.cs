@@ -117,7 +117,7 @@ public sealed partial class Gameplaycontroll
                 ? ComputerSkill.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
                 : SuitOf(top.Name).ToString();
         }
-        Invoke(nameof(SelectAnytoAny), Paced(1f), SelectAnytoAny);
+        InvokeSelectSuit(Paced(1f));
     }
 
     private SceneObject?[] Indicators() => [heart_Image, daimond_Image, spade_Image, club_Image];
@@ -245,7 +245,7 @@ public sealed partial class Gameplaycontroll
         choiceDeadlineRunning = false;
         if (!IsInvoking(nameof(Anytoany_complete)))
         {
-            Invoke(nameof(Anytoany_complete), Paced(1f), Anytoany_complete);
+            InvokeSuitChosen(Paced(1f));
         }
     }
 
@@ -271,8 +271,7 @@ public sealed partial class Gameplaycontroll
         suitChoiceOpen = false;
         humanChoosesSuit = false;
         isfillbarstart = false;
-        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-        Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
+        NextTurnAfter(2f);
     }
 
     /// Shows the suit panel for two seconds; no flow of the table starts it.

@@ -55,14 +55,14 @@ public sealed partial class Gameplaycontroll
                 DeckHand.GetComponent<AnimationPlayer>()?.Play("point");
             }
             Is_Dropable = false;
-            Invoke("deckcard_Get", Paced(2f), DrawForSeatOnTurn);
+            InvokeDrawForSeat(Paced(2f));
         }
         else
         {
             Is_Dropable = true;
             if (Turn_Change != 0)
             {
-                Invoke(nameof(autodropinvoke), Paced(2f), autodropinvoke);
+                InvokeAutodrop(Paced(2f));
             }
         }
     }
@@ -88,8 +88,7 @@ public sealed partial class Gameplaycontroll
         Report(new Draw(Turn_Change));
         drawTaken = true;
         AdvanceTurn();
-        Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-        Invoke(nameof(Readytodrop), Paced(2.5f), Readytodrop);
+        NextTurnAfter(2.5f);
     }
 
     public void off_backcard_image()
@@ -180,8 +179,7 @@ public sealed partial class Gameplaycontroll
                 Miss_suit();
                 AdvanceTurn();
                 isfillbarstart = false;
-                Invoke(nameof(OFF_the_timer), Paced(0.7f), OFF_the_timer);
-                Invoke(nameof(Readytodrop), Paced(2f), Readytodrop);
+                NextTurnAfter(2f);
             }
         }
         if (Turn_Change != 0)

@@ -38,28 +38,24 @@ public sealed partial class dragsea
             isDragble12 = false;
             table.cardlist.Remove(card);
             table.DiscardSequence.Add(card);
-            table.StartRoutine(Movedeck(card, card.Position, Center_Boardpos!.Position, Center_Boardpos), nameof(Movedeck));
+            table.StartRoutine(Trip(CardTrip.Kind.Drawn, card, Center_Boardpos!.Position, table.Paced(DrawFlightSeconds), Center_Boardpos), "Movedeck");
             table.AdvanceTurn();
             table.cardcolor(card);
-            Invoke(nameof(waitrulesapply), Table.Paced(2f), waitrulesapply);
+            Invoke(nameof(waitrulesapply), Table.Paced(2f), waitRulesStep ??= waitrulesapply);
             return;
         }
         table.cardlist.Remove(card);
-        table.StartRoutine(Movedeck(card, card.Position, hand.Position, hand), nameof(Movedeck));
+        table.StartRoutine(Trip(CardTrip.Kind.Drawn, card, hand.Position, table.Paced(DrawFlightSeconds), hand), "Movedeck");
         table.AdvanceTurn();
-        table.Invoke(nameof(Gameplaycontroll.OFF_the_timer), table.Paced(0.7f), table.OFF_the_timer);
-        table.Invoke(nameof(Gameplaycontroll.Readytodrop), table.Paced(2.5f), table.Readytodrop);
+        table.NextTurnAfter(2.5f);
     }
+
+    // Made once per card (a method handed to Invoke as it stands is a new delegate each time); a card copied
+    // from the template makes its own, as the template's would call the template.
+    private Action? waitRulesStep;
 
     public void waitrulesapply() => Table.rulesapplyornot(Table.whichnumber);
 
-    private IEnumerator Movedeck(SceneObject obj, Vector3 start, Vector3 end, SceneObject parent)
-    {
-        currentTime = 0f;
-        yield return CardMotion.Flight(obj, start, end, Table.Paced(DrawFlightSeconds), () => Engine.Clock.DeltaTime, t => currentTime = t);
-        obj.Tag = "Use";
-        obj.SetParent(parent);
-        Table.arrangecardonly();
-    }
+    protected override void OnCloned(CloneMap map) => waitRulesStep = null;
 }
 #pragma warning restore CS8981

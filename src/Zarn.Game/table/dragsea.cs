@@ -49,7 +49,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         rectTransform = SceneObject;
     }
 
-    private Gameplaycontroll Table => gmplaycont!;
+    internal Gameplaycontroll Table => gmplaycont!;
 
     // The spring-back of a drag this card may not make; on the card beside this component.
     private RefusedDrag? Refused => SceneObject.GetComponent<RefusedDrag>();
@@ -164,7 +164,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         Card_In_hand = Table.Player_parents[Table.Turn_Change].ChildCount;
         Is_lastcard = Card_In_hand == 1 && !Table.Zarn_Call;
         Table.AdvanceTurn();
-        Table.StartRoutine(MoveCards_player(obj, obj.Position, Center_Boardpos!.Position), nameof(MoveCards_player));
+        Table.StartRoutine(Trip(CardTrip.Kind.PlayedByHuman, obj, Center_Boardpos!.Position, Table.Paced(PlayFlightSeconds)), "MoveCards_player");
         Table.Zarn_Call = false;
     }
 
@@ -178,15 +178,16 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
             Table.Lastcard_AI();
         }
         Table.AdvanceTurn();
-        Table.StartRoutine(MoveCards_drag(obj, obj.Position, Center_Boardpos!.Position), nameof(MoveCards_drag));
+        Table.StartRoutine(Trip(CardTrip.Kind.Played, obj, Center_Boardpos!.Position, Table.Paced(PlayFlightSeconds)), "MoveCards_drag");
     }
 
     // Flights run on the table, not on this component: the table switches card components off and on every
-    // frame, and a switched-off component would lose its routines mid-flight.
-    private IEnumerator Flight(SceneObject obj, Vector3 start, Vector3 end) =>
-        CardMotion.Flight(obj, start, end, Table.Paced(PlayFlightSeconds), () => Engine.Clock.DeltaTime);
+    // frame, and a switched-off component would lose its routines mid-flight. Each flight is a trip the table
+    // lends out (see CardTrip), flying from where the card lies now.
+    internal CardTrip Trip(CardTrip.Kind kind, SceneObject obj, System.Numerics.Vector3 end, float seconds, SceneObject? holder = null) =>
+        CardTrip.Lend(Table.CardTrips, kind, this, obj, obj.Position, end, seconds, holder);
 
-    private void LandingRotation(SceneObject obj)
+    internal void LandingRotation(SceneObject obj)
     {
         var sequence = Table.DiscardSequence;
         if (sequence.Count >= 2)
@@ -195,43 +196,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
         }
     }
 
-    private IEnumerator MoveCards_player(SceneObject obj, Vector3 start, Vector3 end)
-    {
-        yield return Flight(obj, start, end);
-        if (Is_seven)
-        {
-            Table.StartRoutine(Table.plus2(), nameof(Gameplaycontroll.plus2));
-            yield return Wait.Seconds(Table.Paced(3f));
-        }
-        LandingRotation(obj);
-        if (Card_In_hand == 0)
-        {
-            EndMatch();
-            yield break;
-        }
-        if (Is_lastcard)
-        {
-            yield return Wait.Seconds(Table.Paced(3f));
-        }
-        Table.cardcolor(obj);
-        Table.rulesapplyornot(Table.whichnumber);
-    }
-
-    private IEnumerator MoveCards_drag(SceneObject obj, Vector3 start, Vector3 end)
-    {
-        Table.off_backcard_image();
-        yield return Flight(obj, start, end);
-        LandingRotation(obj);
-        if (Card_In_hand == 0)
-        {
-            EndMatch();
-            yield break;
-        }
-        Table.cardcolor(obj);
-        Table.rulesapplyornot(Table.whichnumber);
-    }
-
-    private void EndMatch()
+    internal void EndMatch()
     {
         if (Table.TeamPlay)
         {
