@@ -89,30 +89,6 @@ public sealed partial class Gameplaycontroll
     }
 
     /// The shared flight step: the table's one currentTime and timeOfTravel drive every flight in progress.
-    private IEnumerator Fly(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent, bool arrange)
-    {
-        // A card in flight is neither stock nor a returned card, and no layout may pull it around.
-        obj.LayoutIgnored = true;
-        while (currentTime <= timeOfTravel)
-        {
-            if (obj.IsDestroyed)
-            {
-                yield break;
-            }
-            currentTime += Engine.Clock.DeltaTime;
-            normalizedValue = currentTime / timeOfTravel;
-            obj.Position = Vector3.Lerp(realPos, endPosition, Math.Clamp(normalizedValue, 0f, 1f));
-            yield return null;
-        }
-        if (obj.IsDestroyed || cardParent.IsDestroyed)
-        {
-            yield break;
-        }
-        obj.LayoutIgnored = false;
-        obj.SetParent(cardParent);
-        if (arrange)
-        {
-            arrangecardonly();
-        }
-    }
+    private IEnumerator Fly(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent, bool arrange) =>
+        TableFlight.Lend(this, obj, realPos, endPosition, cardParent, arrange);
 }

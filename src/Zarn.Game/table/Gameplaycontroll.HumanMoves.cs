@@ -19,7 +19,7 @@ public sealed partial class Gameplaycontroll
             return;
         }
         // A draw the rules refuse touches nothing, not even a dry stock waiting to be refilled.
-        if (!CardRules.MayDraw(CardsOf(player_0!), Force))
+        if (!CardRules.MayDraw(HandCards(player_0!), Force))
         {
             Say("You have a card that fits: play it");
             return;

@@ -32,14 +32,14 @@ public sealed partial class Gameplaycontroll
     {
         if (MoveMade != null && CardOf(card) is { } c)
         {
-            Report(new Play(Turn_Change, c, by));
+            Report(KeptMoves.Play(Turn_Change, c, by));
         }
     }
 
     internal void ReportDraw()
     {
         NoteDrawOnSuit(Turn_Change);
-        Report(new Draw(Turn_Change));
+        Report(KeptMoves.Draw(Turn_Change));
     }
 
     /// The card in force: `whichcolor` and `whichnumber` read as the rules read them.
@@ -74,14 +74,33 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    private static List<SceneObject> ChildrenOf(SceneObject holder)
+    // Filled again by each call below: the table orders one hand and reads one hand's cards at a time.
+    private readonly List<SceneObject> childrenBuffer = new();
+    private readonly List<Card> handCardsBuffer = new();
+
+    /// A holder's children, in a list the next call fills again.
+    private List<SceneObject> ChildrenOf(SceneObject holder)
     {
-        var children = new List<SceneObject>(holder.ChildCount);
+        childrenBuffer.Clear();
         for (var i = 0; i < holder.ChildCount; i++)
         {
-            children.Add(holder.GetChild(i));
+            childrenBuffer.Add(holder.GetChild(i));
         }
-        return children;
+        return childrenBuffer;
+    }
+
+    /// The cards of a holder, in child order, in a list the next call fills again (read it at once).
+    internal List<Card> HandCards(SceneObject holder)
+    {
+        handCardsBuffer.Clear();
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            if (CardOf(holder.GetChild(i)) is { } card)
+            {
+                handCardsBuffer.Add(card);
+            }
+        }
+        return handCardsBuffer;
     }
 
     /// What a computer seat sees of the table when it chooses; the same view is filled again for every choice.

@@ -48,7 +48,7 @@ public sealed partial class Gameplaycontroll
         if (CardOf(gm) is { } landed)
         {
             How_many_time_seven = CardRules.ChainAfter(How_many_time_seven, Force.Rank, landed);
-            nextplayer_havesevenno = CardRules.NextHoldsSeven(landed, CardsOf(Player_parents[Turn_Change]), nextplayer_havesevenno);
+            nextplayer_havesevenno = CardRules.NextHoldsSeven(landed, HandCards(Player_parents[Turn_Change]), nextplayer_havesevenno);
         }
         else
         {
@@ -68,7 +68,21 @@ public sealed partial class Gameplaycontroll
         }
     }
 
-    private static string Intern(ReadOnlySpan<char> rank)
+    /// The suit letter as one of the table's own texts ("H", "D", "S", "C"), so reading it allocates nothing.
+    internal static string InternSuit(ReadOnlySpan<char> suit)
+    {
+        foreach (var letter in SuitLetters)
+        {
+            if (suit.SequenceEqual(letter))
+            {
+                return letter;
+            }
+        }
+        return suit.ToString();
+    }
+
+    /// The rank text as one of the table's own texts ("1" to "13").
+    internal static string Intern(ReadOnlySpan<char> rank)
     {
         for (var i = 1; i < RankTexts.Length; i++)
         {

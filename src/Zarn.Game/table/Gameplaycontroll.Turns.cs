@@ -17,7 +17,7 @@ public sealed partial class Gameplaycontroll
 
     public void Readytodrop()
     {
-        Report(new StartTurn(Turn_Change));
+        Report(KeptMoves.StartTurn(Turn_Change));
         off_backcard_image();
         check_inhand();
         move_cards_inhande();
@@ -85,7 +85,7 @@ public sealed partial class Gameplaycontroll
             return;
         }
         SetActive(DeckHand, false);
-        Report(new Draw(Turn_Change));
+        Report(KeptMoves.Draw(Turn_Change));
         drawTaken = true;
         AdvanceTurn();
         NextTurnAfter(2.5f);
@@ -175,7 +175,7 @@ public sealed partial class Gameplaycontroll
             }
             else
             {
-                Report(new TimeOut(Turn_Change));
+                Report(KeptMoves.TimeOut(Turn_Change));
                 Miss_suit();
                 AdvanceTurn();
                 isfillbarstart = false;

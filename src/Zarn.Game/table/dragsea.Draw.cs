@@ -16,7 +16,7 @@ public sealed partial class dragsea
         var table = Table;
         table.DeckHand?.SetActive(false);
         var hand = table.Player_parents[table.Turn_Change];
-        if (!CardRules.MayDraw(Gameplaycontroll.CardsOf(hand), table.Force))
+        if (!CardRules.MayDraw(table.HandCards(hand), table.Force))
         {
             return;
         }

@@ -117,7 +117,7 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
     {
         // Holding a seven on a seven and playing another card hands the draw of two on to the next seat.
         Is_seven = Table.Turn_Change == 0 && Gameplaycontroll.CardOf(SceneObject) is { } played
-            && CardRules.PassesDrawTwoOn(played, Gameplaycontroll.CardsOf(Table.player_0!), Table.Force);
+            && CardRules.PassesDrawTwoOn(played, Table.HandCards(Table.player_0!), Table.Force);
         suitcard_ready(SceneObject);
     }
 
@@ -138,8 +138,8 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     private void ReadName()
     {
-        numbername = Gameplaycontroll.RankOf(SceneObject.Name).ToString();
-        colorname = Gameplaycontroll.SuitOf(SceneObject.Name).ToString();
+        numbername = Gameplaycontroll.Intern(Gameplaycontroll.RankOf(SceneObject.Name));
+        colorname = Gameplaycontroll.InternSuit(Gameplaycontroll.SuitOf(SceneObject.Name));
     }
 
     /// Steps shared by both ways of playing a card out of a hand.

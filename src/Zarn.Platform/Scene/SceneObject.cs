@@ -112,35 +112,66 @@ public sealed partial class SceneObject
         return Parent._activeInHierarchy;
     }
 
+    // Lists lent to one activity pass at a time, so a pass allocates nothing; a hook fired by a pass may start
+    // another pass, which takes lists of its own.
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? t_objectLists;
+
+    [ThreadStatic]
+    private static Stack<List<Component>>? t_componentLists;
+
     /// Recomputes activity for this subtree and fires activation hooks parent first.
     internal void RefreshHierarchyActivity()
     {
         var engine = Engine;
-        var changed = new List<SceneObject>();
-        CollectActivityChanges(changed);
-        foreach (var o in changed)
+        var objects = t_objectLists ??= new Stack<List<SceneObject>>();
+        var changed = objects.Count > 0 ? objects.Pop() : new List<SceneObject>();
+        try
         {
-            if (o.IsDestroyed)
+            CollectActivityChanges(changed);
+            for (var i = 0; i < changed.Count; i++)
             {
-                continue;
-            }
-            if (o._activeInHierarchy)
-            {
-                foreach (var c in o._components.ToArray())
+                var o = changed[i];
+                if (o.IsDestroyed)
                 {
-                    if (c.Enabled && !c.IsDestroyed && o._activeInHierarchy)
-                    {
-                        c.FireEnable(engine);
-                    }
+                    continue;
                 }
+                FireActivity(o, engine);
             }
-            else
+        }
+        finally
+        {
+            changed.Clear();
+            objects.Push(changed);
+        }
+    }
+
+    // The object's components hear of its new activity; a copy of the list is walked, as hooks may add or
+    // remove components.
+    private static void FireActivity(SceneObject o, Engine? engine)
+    {
+        var lists = t_componentLists ??= new Stack<List<Component>>();
+        var components = lists.Count > 0 ? lists.Pop() : new List<Component>();
+        try
+        {
+            components.AddRange(o._components);
+            var enabling = o._activeInHierarchy;
+            foreach (var c in components)
             {
-                foreach (var c in o._components.ToArray())
+                if (!enabling)
                 {
                     c.FireDisable(engine);
                 }
+                else if (c.Enabled && !c.IsDestroyed && o._activeInHierarchy)
+                {
+                    c.FireEnable(engine);
+                }
             }
+        }
+        finally
+        {
+            components.Clear();
+            lists.Push(components);
         }
     }
 

@@ -100,19 +100,31 @@ public static class CardRules
     public static int ChainAfter(int chainBefore, int rankBefore, Card landed) => landed.Rank == rankBefore ? chainBefore + 1 : 0;
 
     /// Whether a landed seven can be answered: the seat now on turn holds a seven. An empty hand keeps what was known.
-    public static bool NextHoldsSeven(Card landed, IReadOnlyCollection<Card> nextHand, bool before)
+    public static bool NextHoldsSeven(Card landed, IReadOnlyList<Card> nextHand, bool before)
     {
         if (!landed.IsSeven)
         {
             return false;
         }
-        return nextHand.Count == 0 ? before : nextHand.Any(c => c.IsSeven);
+        return nextHand.Count == 0 ? before : HoldsSeven(nextHand);
     }
 
     /// A player who holds a seven while a seven is in force and plays another card of their own choice hands the
     /// two cards on: the seat after them draws two.
-    public static bool PassesDrawTwoOn(Card played, IEnumerable<Card> handBeforePlay, InForce force) =>
-        force.Rank == Card.Seven && !played.IsSeven && handBeforePlay.Any(c => c.IsSeven);
+    public static bool PassesDrawTwoOn(Card played, IReadOnlyList<Card> handBeforePlay, InForce force) =>
+        force.Rank == Card.Seven && !played.IsSeven && HoldsSeven(handBeforePlay);
+
+    private static bool HoldsSeven(IReadOnlyList<Card> hand)
+    {
+        for (var i = 0; i < hand.Count; i++)
+        {
+            if (hand[i].IsSeven)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// The draw of two regroups the hands after its first card when the chain count is 0 (the second card comes
     /// in after the regrouping), and after both cards otherwise.
