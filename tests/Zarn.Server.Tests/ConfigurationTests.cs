@@ -27,6 +27,10 @@ public sealed class ConfigurationTests
             Assert.Equal(60, options.PerAddressLimit.PermitLimit);
             Assert.Equal(("mail.invalid", 587, true), (options.Smtp!.Host, options.Smtp.Port, options.Smtp.EnableSsl));
             Assert.Equal("/srv/zarn/rooms.trace", options.RoomTraceFile);
+            // Deals are shuffled afresh unless a rehearsal fixes their seed.
+            Assert.Null(options.RoomDealSeed);
+            Assert.Equal(42, ServerConfiguration.ToOptions(ServerConfiguration.Build(["--Testing:DealSeed=42"], folder)).RoomDealSeed);
+            Assert.Throws<ArgumentException>(() => ServerConfiguration.ToOptions(ServerConfiguration.Build(["--Testing:DealSeed=any"], folder)));
         }
         finally
         {

@@ -58,6 +58,11 @@ public static class ServerConfiguration
             options.TimeProvider = new ScaledTime(DateTimeOffset.FromUnixTimeMilliseconds(anchor), rate);
         }
 
+        if (config["Testing:DealSeed"] is { Length: > 0 })
+        {
+            options.RoomDealSeed = Int(config, "Testing:DealSeed", 0);
+        }
+
         if (config["Mail:Smtp:Host"] is { Length: > 0 } host)
         {
             options.Smtp = new SmtpOptions

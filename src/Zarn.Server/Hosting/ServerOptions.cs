@@ -92,6 +92,12 @@ public sealed class ServerOptions
     /// <summary>When set, every stored room change writes the moments it passed to this file (a diagnostic run only).</summary>
     public string? RoomTraceFile { get; set; }
 
+    /// <summary>
+    /// Rehearsals only: every match this node deals is shuffled from this seed, so the same moves play the same
+    /// match. Null (the default) gives every match a seed of its own from the system's random numbers.
+    /// </summary>
+    public int? RoomDealSeed { get; set; }
+
     /// <summary>Where log lines go; null keeps the server quiet.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 

@@ -8,6 +8,9 @@ internal sealed partial class OnlineMatch
     public static class EventKinds
     {
         public const string Dealt = "dealt";
+
+        /// <summary>One card of a seat's deal, in the order it was dealt (before the hand was grouped by suit); private to that seat.</summary>
+        public const string DealtCard = "dealtcard";
         public const string TurnedUp = "turnedup";
         public const string TurnStarted = "turn";
         public const string Played = "played";
@@ -42,6 +45,14 @@ internal sealed partial class OnlineMatch
             {
                 case CardsDealt dealt:
                     Add(EventKinds.Dealt, -1, count: dealt.Hands.Count > 0 ? dealt.Hands[0].Count : 0);
+                    for (var seat = 0; seat < dealt.Hands.Count; seat++)
+                    {
+                        foreach (var card in dealt.Hands[seat])
+                        {
+                            Add(EventKinds.DealtCard, seat, card.Name, 1, hidden: true);
+                        }
+                    }
+
                     break;
                 case CardTurnedUp up:
                     Add(EventKinds.TurnedUp, -1, up.Card.Name);

@@ -254,7 +254,7 @@ internal sealed partial class RoomService
 
         state.Phase = RoomWire.Phases.Playing;
         state.StartsAt = null;
-        state.Match = OnlineMatch.Start(state, at, RandomNumberGenerator.GetInt32(int.MaxValue));
+        state.Match = OnlineMatch.Start(state, at, deals.NextSeed());
         logger.MatchStarted(state.RoomId, state.Seats);
     }
 

@@ -13,7 +13,7 @@ namespace Zarn.Server.Rooms;
 /// over the version it was read at, then shown to each person seated. Nothing about a room lives only in this
 /// process, so any node can serve any room and a restarted server carries on where the store stands.
 /// </summary>
-internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, RoomClock clock, ILogger<RoomService> logger,
+internal sealed partial class RoomService(IZarnStore records, IRoomStore store, IHubContext<RoomHub> hub, RoomClock clock, RoomDeals deals, ILogger<RoomService> logger,
     RoomTrace? trace = null)
 {
     private const int Attempts = 8;

@@ -36,6 +36,7 @@ internal static class RoomSetup
         // become SignalR's clock for keep-alives and time-outs, and a test's stepped clock would drop every client.
         services.AddSingleton(new RoomClock(options.TimeProvider));
         services.AddSingleton(new RoomSweepOptions(options.RoomSweepInterval));
+        services.AddSingleton(new RoomDeals(options.RoomDealSeed));
         if (options.RoomTraceFile is { } traceFile)
         {
             services.AddSingleton(_ =>

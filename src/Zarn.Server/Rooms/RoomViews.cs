@@ -42,8 +42,8 @@ internal static class RoomViews
     /// <summary>How far back a view's events reach: enough to show the last changes, small enough to send often.</summary>
     public const int RecentVersions = 6;
 
-    /// <summary>The events a seat may see, with cards drawn into other hands left unnamed.</summary>
+    /// <summary>The events a seat may see, with cards drawn into other hands left unnamed (and other seats' deals left out).</summary>
     public static IReadOnlyList<MatchEventView> Events(RoomState state, int seat) =>
-        state.Events.Where(e => e.Version > state.Version - RecentVersions).Select(e => new MatchEventView(
+        state.Events.Where(e => e.Version > state.Version - RecentVersions && (e.Kind != OnlineMatch.EventKinds.DealtCard || e.Seat == seat)).Select(e => new MatchEventView(
             e.Version, e.Kind, e.Seat, e.Private && e.Seat != seat ? null : e.Card, e.Count, e.At.ToUnixTimeMilliseconds())).ToList();
 }
