@@ -9,7 +9,8 @@ namespace Zarn.Game.Menu;
 ///   not won. A cup round and a 2 VS 2 match are matches too; in 2 VS 2 the team's win is the player's win.
 /// - An online match counts as played when its entry fee is settled and as won when its winnings are: the server
 ///   settles each once, and the wallet applies each once, so a reconnect or a restart never counts it twice.
-/// - Cards count the player's own plays at the offline tables, not a card the timer played for them.
+/// - Cards count the player's own plays, at the offline tables and online, not a card the timer played for them;
+///   online a play counts when the server takes the player's own request, once.
 public sealed class DailyTaskCounter
 {
     private readonly DailyTasks _tasks;
@@ -17,7 +18,7 @@ public sealed class DailyTaskCounter
     private bool _underway;
     private bool _team;
 
-    public DailyTaskCounter(DailyTasks tasks, Gameplaycontroll table, KnockOutCup cup, Wallet wallet)
+    public DailyTaskCounter(DailyTasks tasks, Gameplaycontroll table, KnockOutCup cup, Wallet wallet, OnlineTable? online = null)
     {
         _tasks = tasks;
         _table = table;
@@ -27,6 +28,11 @@ public sealed class DailyTaskCounter
         table.MoveMade += Moved;
         cup.RoundWon += _ => tasks.Count(TaskCount.CupRoundWon);
         wallet.Settled += Settled;
+        if (online != null)
+        {
+            online.CardPlayed += Played;
+            online.LastCardCalled += () => tasks.Count(TaskCount.LastCardCalled);
+        }
     }
 
     private void Dealt()
@@ -72,27 +78,33 @@ public sealed class DailyTaskCounter
         switch (move)
         {
             case Play { Seat: 0, By: PlayBy.Player, Card: var card }:
-                if (card.IsJack)
-                {
-                    _tasks.Count(TaskCount.JackPlayed);
-                }
-                else if (card.IsAce)
-                {
-                    _tasks.Count(TaskCount.AcePlayed);
-                }
-                else if (card.IsSeven)
-                {
-                    _tasks.Count(TaskCount.SevenPlayed);
-                    // Reported before the table carries the play out: the seven in force is still waiting.
-                    if (_table.Force.Rank == Card.Seven && _table.nextplayer_havesevenno)
-                    {
-                        _tasks.Count(TaskCount.SevenAnswered);
-                    }
-                }
+                // Reported before the table carries the play out: the seven in force is still waiting.
+                Played(card, card.IsSeven && _table.Force.Rank == Card.Seven && _table.nextplayer_havesevenno);
                 break;
             case CallLastCard { Seat: 0 } when !_table.Button_press:
                 _tasks.Count(TaskCount.LastCardCalled);
                 break;
+        }
+    }
+
+    /// A card the player played; a seven counts as answered only when it answers a seven in force.
+    private void Played(Card card, bool answersSeven)
+    {
+        if (card.IsJack)
+        {
+            _tasks.Count(TaskCount.JackPlayed);
+        }
+        else if (card.IsAce)
+        {
+            _tasks.Count(TaskCount.AcePlayed);
+        }
+        else if (card.IsSeven)
+        {
+            _tasks.Count(TaskCount.SevenPlayed);
+            if (answersSeven)
+            {
+                _tasks.Count(TaskCount.SevenAnswered);
+            }
         }
     }
 

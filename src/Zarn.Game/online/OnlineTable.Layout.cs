@@ -81,9 +81,11 @@ public sealed partial class OnlineTable
     }
 
     /// The player's own cards, in the hand order the server keeps (grouped by suit as the offline table groups
-    /// them), face up and draggable; a drawn card falls into its place as it lands.
+    /// them; during the deal, in the order they were dealt until the grouping), face up and draggable; a drawn
+    /// card falls into its place as it lands.
     private void MyHand(IReadOnlyList<string> hand, bool fresh)
     {
+        hand = Shown(hand);
         var holder = Hands[0];
         if (holder == null)
         {
@@ -230,6 +232,7 @@ public sealed partial class OnlineTable
     {
         foreach (var e in view.Match!.Events.Where(e => e.Version > _shownVersion))
         {
+            FollowSevens(e);
             switch (e.Kind)
             {
                 case "skip":

@@ -8,12 +8,14 @@ namespace Zarn.Game.Online;
 /// The card motion of the online table, the offline table's own: each new card of a view flies in from where the
 /// room's events say it came from, with the offline flight times and spacings (the deal one card every 0.4 s, a
 /// played card 0.15 s to the pile, a drawn card 1 s from the draw pile, the two cards of a seven one second
-/// apart), lands turned on from the card under it, and falls into its place in the hand order the server keeps.
+/// apart), lands turned on from the card under it, and falls into its place in the hand order the server keeps;
+/// a missed call's two penalty cards glide into the hand from the draw pile.
 public sealed partial class OnlineTable
 {
     /// How one new card reaches its holder: from where, in how long, after how long a wait; a card of the
-    /// player's own dealt face down shows its face once the deal is over (Reveal seconds from now).
-    private readonly record struct Arrival(Vector3? From, float Seconds, float Delay, float Reveal = 0f);
+    /// player's own dealt face down shows its face once the deal is over (Reveal seconds from now). A gliding
+    /// card (a missed call's penalty) is in its place in the hand at once and only drawn gliding there.
+    private readonly record struct Arrival(Vector3? From, float Seconds, float Delay, float Reveal = 0f, bool Glide = false);
 
     // The arrivals the last view's events announced: by card name for the cards this seat may see, in order
     // for the backs of every screen seat.
@@ -26,6 +28,11 @@ public sealed partial class OnlineTable
     // the first turn starts two seconds later.
     private long _turnUpMs;
     private const long FirstTurnAfterTurnUpMs = 2100;
+
+    // The player's own cards in the order they were dealt, and when (on the server's clock) the hand is grouped
+    // by suit as the offline table groups it: until then it is shown as it was dealt (0 once grouped).
+    private List<string> _dealtOrder = [];
+    private long _groupAtMs;
 
     private Vector3? DrawPileAt => DrawPile?.Position;
 
@@ -47,8 +54,10 @@ public sealed partial class OnlineTable
             switch (e.Kind)
             {
                 case "dealt":
+                    _dealtOrder = match.Events.Where(d => d.Kind == "dealtcard" && d.Seat == view.YourSeat && d.Card != null).Select(d => d.Card!).ToList();
                     PlanDeal(view, (NowMs() - e.AtMs) / 1000f);
                     _turnUpMs = e.AtMs + (long)(DealEnd(view) * 1000f);
+                    _groupAtMs = _dealtOrder.Count > 0 ? _turnUpMs + (long)(Gameplaycontroll.GroupingWait * 1000f) : 0;
                     break;
                 case "played" when e.Card != null:
                     _arrivals[e.Card] = new((Hands[0]?.Find(e.Card) ?? (screen >= 0 ? Hands[screen] : DrawPile))?.Position, dragsea.PlayFlightSeconds, after);
@@ -63,7 +72,7 @@ public sealed partial class OnlineTable
                     Arrive(screen, e.Card, new(DrawPileAt, Gameplaycontroll.DealFlightSeconds, after + given[screen]++ * Gameplaycontroll.DrawTwoSpacing));
                     break;
                 case "missedcall":
-                    Arrive(screen, e.Card, new(DrawPileAt, Gameplaycontroll.PenaltyFlightSeconds, after + given[screen]++ * Gameplaycontroll.PenaltySpacing));
+                    Arrive(screen, e.Card, new(DrawPileAt, Gameplaycontroll.PenaltyFlightSeconds, after + given[screen]++ * Gameplaycontroll.PenaltySpacing, Glide: true));
                     break;
                 case "timeout":
                     Arrive(screen, e.Card, new(DrawPileAt, dragsea.DrawFlightSeconds, after));
@@ -94,6 +103,7 @@ public sealed partial class OnlineTable
     private void PlanDeal(RoomView view, float since)
     {
         var match = view.Match!;
+        var own = _dealtOrder.Count > 0 ? _dealtOrder : match.Hand;
         var dealt = 0;
         for (var round = 0; round < Gameplaycontroll.CardsPerSeat; round++)
         {
@@ -104,9 +114,9 @@ public sealed partial class OnlineTable
                     Gameplaycontroll.DealWait + (dealt * Gameplaycontroll.DealInterval) - since);
                 if (screen == 0)
                 {
-                    if (round < match.Hand.Count)
+                    if (round < own.Count)
                     {
-                        _arrivals[match.Hand[round]] = arrival with { Reveal = DealEnd(view) - since };
+                        _arrivals[own[round]] = arrival with { Reveal = DealEnd(view) - since };
                     }
                 }
                 else
@@ -119,6 +129,31 @@ public sealed partial class OnlineTable
         {
             _arrivals[match.Discard[0]] = new(DrawPileAt, Gameplaycontroll.DealFlightSeconds, DealEnd(view) + Gameplaycontroll.TurnUpWait - since);
         }
+    }
+
+    /// The player's hand as it is shown now: before the grouping, the cards still held from the deal in the order
+    /// they were dealt, then any others in the server's order; after it, the server's order.
+    private IReadOnlyList<string> Shown(IReadOnlyList<string> hand)
+    {
+        if (_groupAtMs == 0 || NowMs() >= _groupAtMs)
+        {
+            return hand;
+        }
+        var shown = _dealtOrder.Where(hand.Contains).ToList();
+        shown.AddRange(hand.Where(c => !shown.Contains(c)));
+        return shown;
+    }
+
+    /// At the grouping time the hand falls into the server's order, which is the offline table's grouping of the
+    /// same cards (both sort with HandOrder).
+    private void GroupWhenDue()
+    {
+        if (_groupAtMs == 0 || NowMs() < _groupAtMs || View?.Match is not { } match)
+        {
+            return;
+        }
+        _groupAtMs = 0;
+        MyHand(match.Hand, fresh: false);
     }
 
     /// When the last card of the deal sets off, counted from the deal.
@@ -140,6 +175,11 @@ public sealed partial class OnlineTable
             {
                 CardMotion.Land(card, Below(card));
             }
+            return;
+        }
+        if (arrival.Glide)
+        {
+            StartRoutine(CardMotion.Glide(card, from, arrival.Delay, arrival.Seconds, () => Engine.Clock.DeltaTime), nameof(CardMotion.Glide));
             return;
         }
         card.LayoutIgnored = true;

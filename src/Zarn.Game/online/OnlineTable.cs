@@ -124,7 +124,13 @@ public sealed partial class OnlineTable : Component
 
     public void CallLastCard()
     {
-        Channel?.CallLastCard(Answered);
+        // Only a call the player could make now counts towards the day's tasks.
+        var counts = View is { Match: { Hand.Count: 1 } m } v && v.Players[v.YourSeat]?.Called != true ? m.MatchId : null;
+        Channel?.CallLastCard(reply =>
+        {
+            CountCall(reply, counts);
+            Answered(reply);
+        });
     }
 
     public void ChooseSuit(string suit)
@@ -159,14 +165,14 @@ public sealed partial class OnlineTable : Component
             card.Return();
             return;
         }
-        Channel?.Play(card.SceneObject.Name, match.Serial, reply =>
+        Channel?.Play(card.SceneObject.Name, match.Serial, Counting(card.SceneObject.Name, match, reply =>
         {
             if (!reply.Ok)
             {
                 card.Return();
             }
             Answered(reply);
-        });
+        }));
     }
 
     internal bool Fits(string card) =>
@@ -199,6 +205,9 @@ public sealed partial class OnlineTable : Component
         Active = true;
         _shownVersion = 0;
         _turnUpMs = 0;
+        _groupAtMs = 0;
+        _dealtOrder = [];
+        _sevenWaiting = false;
         HideMenu?.Invoke();
         Screen?.SetActive(true);
         HumanArea?.SetActive(true);
@@ -250,6 +259,7 @@ public sealed partial class OnlineTable : Component
         }
         var dt = Engine.Clock.UnscaledDeltaTime;
         _sinceView += dt;
+        GroupWhenDue();
         HideWhenDue(ref _bannerLeft, dt, EffectBanner?.SceneObject);
         HideWhenDue(ref _lastCardLeft, dt, LastCardBanner);
         HideWhenDue(ref _messageLeft, dt, MessageLabel?.SceneObject);

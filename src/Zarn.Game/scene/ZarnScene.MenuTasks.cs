@@ -21,7 +21,7 @@ public sealed partial class ZarnScene
     private void BuildDailyTaskPage()
     {
         DailyTaskParts = DailyTaskScreen.Build(MenuPanels, DailyTasks, HomePanel.FindDeep("TasksButton"));
-        TaskCounter = new DailyTaskCounter(DailyTasks, Table, Cup, Menu.Wallet);
+        TaskCounter = new DailyTaskCounter(DailyTasks, Table, Cup, Menu.Wallet, OnlineTable);
     }
 
     /// The claim button of a row: pays the task's reward once.

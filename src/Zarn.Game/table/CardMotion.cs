@@ -4,8 +4,9 @@ using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
 
-/// How a card moves about the table: a straight flight from where it lies to where it goes, and the turn it
-/// takes on landing on the discard pile. The offline table and the online one both move their cards with it.
+/// How a card moves about the table: a straight flight from where it lies to where it goes, the glide of a card
+/// already in its place, and the turn it takes on landing on the discard pile. The offline table and the online
+/// one both move their cards with it.
 public static class CardMotion
 {
     /// Each card landing on the pile lies this many degrees further round than the one under it.
@@ -31,6 +32,29 @@ public static class CardMotion
             yield return null;
         }
         card.LayoutIgnored = false;
+    }
+
+    /// A card already in its place (a penalty card in the hand) is drawn gliding there from
+    /// <paramref name="from"/>: it eases out over <paramref name="seconds"/> after a wait of <paramref name="delay"/>
+    /// (a negative wait: that much of the glide already lies behind), drawn at its start until then. The layout
+    /// keeps the card itself where it belongs throughout; only where it is drawn moves.
+    public static IEnumerator Glide(SceneObject card, Vector3 from, float delay, float seconds, Func<float> deltaTime)
+    {
+        var start = new Vector2(from.X, from.Y);
+        var elapsed = -delay;
+        while (elapsed < seconds && !card.IsDestroyed)
+        {
+            var at = card.Position;
+            var p = Math.Clamp(elapsed / seconds, 0f, 1f);
+            var ease = 1f - (1f - p) * (1f - p);
+            card.VisualOffset = (start - new Vector2(at.X, at.Y)) * (1f - ease);
+            elapsed += deltaTime();
+            yield return null;
+        }
+        if (!card.IsDestroyed)
+        {
+            card.VisualOffset = Vector2.Zero;
+        }
     }
 
     /// A card that has landed on the pile turns on from the card under it.

@@ -25,6 +25,9 @@ public sealed partial class Gameplaycontroll
     /// The first face-up card waits this long after the last card dealt before it flies.
     public const float TurnUpWait = 0.5f;
 
+    /// The hands are grouped by suit this long after the first card is turned up; the first turn's timer starts then.
+    public const float GroupingWait = 2f;
+
     /// The two cards a seven gives are drawn this far apart.
     public const float DrawTwoSpacing = 1f;
 
@@ -101,7 +104,7 @@ public sealed partial class Gameplaycontroll
         card.Tag = "Use";
         cardcolor(card);
         StartRoutine(MoveCardcircle(card, card.Position, centerboardtable!.Position, centerboardtable), nameof(MoveCardcircle));
-        InvokeRearrange(Paced(2f));
+        InvokeRearrange(Paced(GroupingWait));
         DealMarker(Turn_Change).SetActive(false);
         var ring = Ring(Turn_Change);
         ring.FillAmount = 1f;

@@ -159,23 +159,6 @@ public sealed partial class Gameplaycontroll
 
     // The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little
     // after the first; the card itself is already in the hand, playable and counted.
-    private IEnumerator PenaltyFlight(SceneObject card, Vector3 from, int order)
-    {
-        var start = new Vector2(from.X, from.Y);
-        var elapsed = -PenaltySpacing * order;
-        var length = Paced(PenaltyFlightSeconds);
-        while (elapsed < length && !card.IsDestroyed)
-        {
-            var at = card.Position;
-            var p = Math.Clamp(elapsed / length, 0f, 1f);
-            var ease = 1f - (1f - p) * (1f - p);
-            card.VisualOffset = (start - new Vector2(at.X, at.Y)) * (1f - ease);
-            elapsed += Engine.Clock.DeltaTime;
-            yield return null;
-        }
-        if (!card.IsDestroyed)
-        {
-            card.VisualOffset = Vector2.Zero;
-        }
-    }
+    private IEnumerator PenaltyFlight(SceneObject card, Vector3 from, int order) =>
+        CardMotion.Glide(card, from, PenaltySpacing * order, Paced(PenaltyFlightSeconds), () => Engine.Clock.DeltaTime);
 }

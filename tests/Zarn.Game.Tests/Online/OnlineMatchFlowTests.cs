@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarn.Game.Online;
 using Zarn.Game.Scene;
 using Zarn.Game.Table;
+using Zarn.Game.Table.Rules;
 using Zarn.Platform.Hosting;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -212,6 +213,80 @@ public sealed class OnlineMatchFlowTests
         Assert.False(turned.LayoutIgnored);
         Assert.True(turned.GetChild(1).ActiveSelf);
         Assert.True(Vector3.Distance(Screen.DiscardPile.GetChild(0).Position, Screen.DiscardPile.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void The_hand_is_shown_as_it_was_dealt_and_grouped_by_suit_two_seconds_after_the_turn_up()
+    {
+        var dealt = new[] { "8_S", "4_C", "2_H", "6_D", "3_H" };
+        var grouped = dealt.Select(Card.Parse).ToList();
+        HandOrder.StartOfMatch(grouped);
+        var hand = grouped.Select(c => c.Name).ToArray();
+        Assert.NotEqual(dealt, hand);
+        var events = new List<MatchEventView> { Event(2, "dealt", -1, null, 20_000) };
+        events.AddRange(dealt.Select(c => Event(2, "dealtcard", 0, c, 20_000)));
+        events.Add(Event(2, "turnedup", -1, "9_C", 20_000));
+        Channel.Push(View(2, RoomWire.Phases.Playing, [Person(0, "Ada", 5), Person(1, "Bo", 5), Computer(2, 5)], 20_000,
+            Match(1, hand, ["9_C"], 36, [.. events]) with { Turn = 0, TurnStartsMs = 28_600, TurnEndsMs = 39_600 }));
+        Host.Step();
+        var mine = Screen.Hands[0];
+        string[] Shown() => [.. mine.Children.Select(c => c.Name)];
+        Assert.Equal(dealt, Shown());
+
+        // The first card dealt to the player is the first to land.
+        Run(Gameplaycontroll.DealWait + Gameplaycontroll.DealFlightSeconds + 0.05f);
+        Assert.False(mine.Find(dealt[0])!.LayoutIgnored);
+        Assert.True(mine.Find(dealt[1])!.LayoutIgnored);
+
+        // The deal ends with the turn-up at 1 + 14 x 0.4 s; the hand, face up, stays as dealt until two seconds later.
+        var turnUp = Gameplaycontroll.DealWait + (14 * Gameplaycontroll.DealInterval);
+        Run(turnUp + Gameplaycontroll.GroupingWait - 0.1f - Gameplaycontroll.DealWait - Gameplaycontroll.DealFlightSeconds - 0.05f);
+        Assert.Equal(dealt, Shown());
+        Assert.All(mine.Children, c => Assert.True(c.GetChild(1).ActiveSelf && !c.LayoutIgnored));
+        Run(0.2f);
+        Assert.Equal(hand, Shown());
+
+        // A view after the grouping keeps the grouped order.
+        Channel.Push(View(3, RoomWire.Phases.Playing, [Person(0, "Ada", 5), Person(1, "Bo", 5), Computer(2, 5)], 28_900,
+            Match(2, hand, ["9_C"], 36, [.. events]) with { Turn = 0, TurnStartsMs = 28_600, TurnEndsMs = 39_600 }));
+        Host.Step();
+        Assert.Equal(hand, Shown());
+    }
+
+    [Fact]
+    public void The_penalty_cards_of_a_missed_call_are_in_the_hand_at_once_and_glide_there_from_the_draw_pile()
+    {
+        Channel.Push(View(5, RoomWire.Phases.Playing, [Person(0, "Ada", 1), Person(1, "Bo", 1), Computer(2, 5)], 10_000,
+            Match(3, ["5_S"], ["5_H"], 30)));
+        Host.Step(2);
+        Channel.Push(View(6, RoomWire.Phases.Playing, [Person(0, "Ada", 3), Person(1, "Bo", 3), Computer(2, 5)], 10_000,
+            Match(4, ["9_C", "4_D", "5_S"], ["5_H"], 26, Event(6, "missedcall", 0, "9_C", 10_000), Event(6, "missedcall", 0, "4_D", 10_000),
+                Event(6, "missedcall", 1, null, 10_000), Event(6, "missedcall", 1, null, 10_000))));
+        Host.Step();
+        var mine = Screen.Hands[0];
+        var bo = Screen.Hands[1];
+        var pile = Screen.DrawPile.Position;
+        var cards = new[] { mine.Find("9_C")!, mine.Find("4_D")!, bo.GetChild(1), bo.GetChild(2) };
+        // Where each is drawn, as a share of the way from the draw pile to its place in the hand.
+        float Way(SceneObject c)
+        {
+            var place = new Vector2(c.Position.X, c.Position.Y);
+            var from = new Vector2(pile.X, pile.Y);
+            return 1f - (Vector2.Distance(place + c.VisualOffset, place) / Vector2.Distance(from, place));
+        }
+
+        // In the hand's row at once, laid out with the rest: only their drawing moves.
+        Assert.Equal(["9_C", "4_D", "5_S"], mine.Children.Select(c => c.Name));
+        Assert.All(cards, c => Assert.False(c.LayoutIgnored));
+        Assert.All(cards, c => Assert.InRange(Way(c), -0.05f, 0.1f));
+
+        // Half-way through its time, a gliding card has come three quarters of the way (it eases out); the second
+        // card of each seat set off 0.15 s after the first.
+        Run((Gameplaycontroll.PenaltyFlightSeconds / 2f) - (1f / 60f));
+        Assert.All(new[] { cards[0], cards[2] }, c => Assert.InRange(Way(c), 0.7f, 0.8f));
+        Assert.All(new[] { cards[1], cards[3] }, c => Assert.InRange(Way(c), 0.4f, 0.48f));
+        Run(Gameplaycontroll.PenaltyFlightSeconds);
+        Assert.All(cards, c => Assert.Equal(Vector2.Zero, c.VisualOffset));
     }
 
     [Fact]

@@ -179,6 +179,113 @@ public sealed class DailyTaskTests
         Assert.Equal(1, Progress(played, "PlayThree"));
     }
 
+    // An online table of two on the scripted channel: the player (seat 0) and Bo.
+    private static RoomView Online(long version, long serial, string[] hand, string top, int turn, params MatchEventView[] events)
+    {
+        var match = new MatchView("m1", serial, hand, top, top[^1..], top[..top.IndexOf('_')], turn, 0, 11_000, -1, 0, -1, 30, [top], events);
+        SeatView Seat(int seat, string name, int cards) => new(seat, name, seat + 2, false, RoomWire.Presence.Here, cards, false);
+        return new RoomView("room1", RoomWire.Kinds.Quick, null, 2, RoomWire.Phases.Playing, 0, false,
+            [Seat(0, "Ada", hand.Length), Seat(1, "Bo", 4)], 0, 1_000, version, match);
+    }
+
+    // A scene with a scripted room channel, past its splash so the player's drags reach the table.
+    private static TableFixture OnlineAt(DateTime now, ScriptedRoomChannel channel)
+    {
+        var f = At(now, services: new GameServices { Rooms = channel });
+        Assert.True(f.Host.RunUntil(() => !f.Scene.Splash.ActiveSelf, 5f));
+        return f;
+    }
+
+    private static MatchEventView Played(long version, int seat, string card) => new(version, "played", seat, card, 3, 1_000);
+
+    // Drags a card of the player's online hand up onto the table, as the player does.
+    private static ScriptedRoomChannel.Request DragOnline(TableFixture f, ScriptedRoomChannel channel, string card)
+    {
+        f.Host.Drag(f.Scene.TableScreen.Hands[0].Find(card)!.Children[1], new System.Numerics.Vector2(0, -120));
+        f.Host.Step(2);
+        var play = channel.Last(RoomWire.Play);
+        Assert.Equal(card, play.Args[0]);
+        return play;
+    }
+
+    [Fact]
+    public void An_online_jack_counts_once_when_the_server_takes_the_players_own_play_and_never_for_the_timer_or_another_seat()
+    {
+        var channel = new ScriptedRoomChannel();
+        var f = OnlineAt(DayWith("TwoJacks"), channel);
+        channel.Push(Online(5, 3, ["11_S", "11_C", "11_D", "4_D"], "9_H", turn: 0));
+        f.Host.Step(2);
+        var play = DragOnline(f, channel, "11_S");
+        Assert.Equal(0, Progress(f, "TwoJacks"));
+        var taken = Online(6, 4, ["11_C", "11_D", "4_D"], "11_S", turn: 1, Played(6, 0, "11_S"));
+        play.Done(new RoomReply(true, null, taken));
+        f.Host.Step();
+        Assert.Equal(1, Progress(f, "TwoJacks"));
+
+        // The same answer twice, the same view sent again, the view after a reconnect: nothing more.
+        play.Done(new RoomReply(true, null, taken));
+        channel.Push(taken);
+        f.Host.Step();
+        channel.Push(taken with { Version = 7 });
+        f.Host.Step();
+        Assert.Equal(1, Progress(f, "TwoJacks"));
+
+        // The timer plays a jack for the player, Bo plays one: neither is the player's.
+        channel.Push(Online(9, 6, ["11_D", "4_D"], "11_H", turn: 0, Played(8, 0, "11_C"), Played(9, 1, "11_H")));
+        f.Host.Step(2);
+        Assert.Equal(1, Progress(f, "TwoJacks"));
+
+        // A play the server refuses counts nothing; the same card taken next time counts.
+        DragOnline(f, channel, "11_D").Done(RoomReply.Refused("The table has moved on."));
+        f.Host.Step();
+        Assert.Equal(1, Progress(f, "TwoJacks"));
+        DragOnline(f, channel, "11_D").Done(new RoomReply(true, null, Online(10, 7, ["4_D"], "11_D", turn: 1, Played(10, 0, "11_D"))));
+        f.Host.Step();
+        Assert.Equal(2, Progress(f, "TwoJacks"));
+    }
+
+    [Fact]
+    public void An_online_seven_answers_only_a_seven_waiting_for_the_player()
+    {
+        var channel = new ScriptedRoomChannel();
+        var f = OnlineAt(DayWith("AnswerSeven"), channel);
+
+        // Bo's seven has drawn its two already: a seven on it answers nothing.
+        channel.Push(Online(5, 3, ["7_S", "7_H", "4_D"], "7_C", turn: 0, Played(4, 1, "7_C"), new(4, "seven", -1, null, 0, 1_000),
+            new(4, "drawtwo", 0, "9_S", 1, 1_000), new(4, "drawtwo", 0, "2_S", 1, 1_000)));
+        f.Host.Step(2);
+        DragOnline(f, channel, "7_H").Done(new RoomReply(true, null, Online(6, 4, ["7_S", "4_D"], "7_H", turn: 1, Played(6, 0, "7_H"))));
+        f.Host.Step();
+        Assert.Equal(0, Progress(f, "AnswerSeven"));
+
+        // Bo answers with a seven and the player holds one: that seven waits for the player, and theirs answers it.
+        channel.Push(Online(8, 6, ["7_S", "4_D"], "7_D", turn: 0, Played(7, 1, "7_D"), new(7, "seven-answerable", -1, null, 1, 1_000)));
+        f.Host.Step(2);
+        DragOnline(f, channel, "7_S").Done(new RoomReply(true, null, Online(9, 7, ["4_D"], "7_S", turn: 1, Played(9, 0, "7_S"))));
+        f.Host.Step();
+        Assert.Equal(1, Progress(f, "AnswerSeven"));
+    }
+
+    [Fact]
+    public void The_online_last_card_call_counts_once_when_the_server_takes_it()
+    {
+        var channel = new ScriptedRoomChannel();
+        var f = OnlineAt(DayWith("LastCard"), channel);
+        channel.Push(Online(5, 3, ["4_D"], "9_H", turn: 1, Played(5, 0, "4_H")));
+        f.Host.Step(2);
+        var button = f.Scene.TableScreen.LastCardButton;
+        f.Host.Click(button);
+        channel.Last(RoomWire.CallLastCard).Done(RoomReply.Refused("Too late."));
+        f.Host.Step();
+        Assert.Equal(0, Progress(f, "LastCard"));
+        f.Host.Click(button);
+        var call = channel.Last(RoomWire.CallLastCard);
+        call.Done(new RoomReply(true, null, null));
+        call.Done(new RoomReply(true, null, null));
+        f.Host.Step();
+        Assert.Equal(1, Progress(f, "LastCard"));
+    }
+
     [Fact]
     public void A_reward_is_paid_once_through_the_claim_button_and_stays_claimed_after_a_sign_out_and_a_restart()
     {
