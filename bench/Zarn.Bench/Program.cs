@@ -24,11 +24,11 @@ public static class Program
             return 0;
         }
 
-        if (args is ["--room-players", var url, var first, var count])
+        if (args is ["--room-players", var url, var first, var count, var all])
         {
             // A share of the room load's players, as a child of the room bench (see RoomPlayers).
             var c = System.Globalization.CultureInfo.InvariantCulture;
-            return await RoomPlayers.RunAsync(new Uri(url), int.Parse(first, c), int.Parse(count, c), Console.In, Console.Out, progress);
+            return await RoomPlayers.RunAsync(new Uri(url), int.Parse(first, c), int.Parse(count, c), int.Parse(all, c), Console.In, Console.Out, progress);
         }
 
         if (args is ["--rooms", ..])

@@ -18,6 +18,9 @@ public static class RoomBench
 
     internal static readonly TimeSpan Measured = TimeSpan.FromSeconds(40);
 
+    /// The rooms start one after the other within this time, the time from one turn to the next.
+    internal static readonly TimeSpan StartSpread = TimeSpan.FromSeconds(2);
+
     public sealed record Figures(int Rooms, double MovesPerSecond, double BroadcastP50Ms, double BroadcastP99Ms, int Moves, int Refused, int ViewsReceived,
         int DeliveriesMissed, int ConnectionsDropped);
 
@@ -31,7 +34,7 @@ public static class RoomBench
         {
             for (var first = 0; first < rooms; first += RoomsPerProcess)
             {
-                children.Add(StartPlayers(server.BaseAddress, first, Math.Min(RoomsPerProcess, rooms - first), progress));
+                children.Add(StartPlayers(server.BaseAddress, first, Math.Min(RoomsPerProcess, rooms - first), rooms, progress));
             }
 
             foreach (var child in children)
@@ -66,7 +69,7 @@ public static class RoomBench
         }
     }
 
-    private static Process StartPlayers(Uri server, int firstRoom, int rooms, TextWriter progress)
+    private static Process StartPlayers(Uri server, int firstRoom, int rooms, int allRooms, TextWriter progress)
     {
         var info = new ProcessStartInfo(ChildProcesses.DotnetHost)
         {
@@ -75,7 +78,7 @@ public static class RoomBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { typeof(RoomBench).Assembly.Location, "--room-players", server.ToString(), firstRoom.ToString(CultureInfo.InvariantCulture), rooms.ToString(CultureInfo.InvariantCulture) })
+        foreach (var arg in new[] { typeof(RoomBench).Assembly.Location, "--room-players", server.ToString(), firstRoom.ToString(CultureInfo.InvariantCulture), rooms.ToString(CultureInfo.InvariantCulture), allRooms.ToString(CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(arg);
         }

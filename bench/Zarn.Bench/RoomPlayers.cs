@@ -14,8 +14,8 @@ namespace Zarn.Bench;
 /// when told "start", plays and measures as the bench says, and writes what it measured as lines for the bench to add up.
 public static class RoomPlayers
 {
-    /// Plays rooms <paramref name="firstRoom"/> onwards on the server, reading commands and writing results as lines.
-    public static async Task<int> RunAsync(Uri server, int firstRoom, int rooms, TextReader commands, TextWriter results, TextWriter progress)
+    /// Plays rooms <paramref name="firstRoom"/> onwards (of <paramref name="allRooms"/> in the whole load) on the server, reading commands and writing results as lines.
+    public static async Task<int> RunAsync(Uri server, int firstRoom, int rooms, int allRooms, TextReader commands, TextWriter results, TextWriter progress)
     {
         var pauses = new ConcurrentQueue<long[]>();
         using var listener = new Zarn.Server.Hosting.CollectorPauses((g, from, to) => pauses.Enqueue([g, from, to]));
@@ -61,7 +61,13 @@ public static class RoomPlayers
                 return 1;
             }
 
-            await Task.WhenAll(tables.Select(t => t[0].Hub.InvokeAsync<RoomReply>(RoomWire.StartRoom)));
+            // Tables of one server start when their hosts press start, not in one millisecond: each room starts at its own
+            // moment within one turn's time, so the rooms' turns are not all due at once.
+            await Task.WhenAll(tables.Select(async (t, i) =>
+            {
+                await Task.Delay(RoomBench.StartSpread * (firstRoom + i) / allRooms);
+                await t[0].Hub.InvokeAsync<RoomReply>(RoomWire.StartRoom);
+            }));
             // The deal takes its 10.6 s before the first turn; the measuring starts with the play.
             await Task.Delay(TimeSpan.FromSeconds(1 + (0.4 * ((5 * RoomBench.Seats) - 1)) + 2));
             var collector = BenchCollector.Now();
