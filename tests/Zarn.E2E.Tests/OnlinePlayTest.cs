@@ -12,12 +12,17 @@ namespace Zarn.E2E.Tests;
 
 /// Two players on two data folders, each in their own game window on its own X screen, both on one standalone
 /// server: each signs up, then they meet at one table, by a private room's code or by quick match, and both play
-/// the match by dragging cards until one window shows the win and the other the loss.
+/// the match by dragging cards (and drawing when none fits) until one window shows the win and the other the loss.
 [Trait("Category", "Window")]
 [Collection(WindowTests.Collection)]
 public sealed class OnlinePlayTest
 {
     private const string Clock = "2026-01-01T12:00";
+
+    // The server deals each test's match from a seed of its own, picked for a short match (a shuffle left to
+    // chance once ran to about 90 plays), so the window tests take about the same time on every run.
+    private const int ByCodeSeed = 108;
+    private const int QuickSeed = 41;
     private static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(12);
     private readonly ITestOutputHelper _output;
 
@@ -55,7 +60,7 @@ public sealed class OnlinePlayTest
 
     /// Opens two displays, a server and a game window on each display with a data folder of its own, and signs
     /// both players up; null (with the reason) when the machine has no display for it.
-    private async Task<(Table? Table, string Reason)> SitDownAsync(string kind)
+    private async Task<(Table? Table, string Reason)> SitDownAsync(string kind, int dealSeed)
     {
         (string, string)[] tools = [("xdotool", "xdotool"), ("import", "imagemagick")];
         var displayA = VirtualDisplay.OpenOwn(out var reason, tools);
@@ -69,7 +74,7 @@ public sealed class OnlinePlayTest
             displayA.Dispose();
             return (null, reason);
         }
-        var server = await ChildServer.StartAsync();
+        var server = await ChildServer.StartAsync("--Testing:DealSeed=" + dealSeed.ToString(CultureInfo.InvariantCulture));
         var settings = Zarn.Desktop.Program.LoadSettings(new DesktopOptions());
         var run = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var root = Environment.GetEnvironmentVariable("ZARN_E2E_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
@@ -111,7 +116,7 @@ public sealed class OnlinePlayTest
     [SkippableFact]
     public async Task Two_players_join_one_room_by_code_and_play_it_to_the_end()
     {
-        var (sat, reason) = await SitDownAsync("online");
+        var (sat, reason) = await SitDownAsync("online", ByCodeSeed);
         Skip.If(sat == null, "No displays for the online play test: " + reason);
         using var t = sat!;
         var (layout, scene, server, adaWindow, boWindow) = (t.Layout, t.Scene, t.Server, t.Ada, t.Bo);
@@ -152,7 +157,7 @@ public sealed class OnlinePlayTest
     [SkippableFact]
     public async Task Two_players_press_quick_match_for_two_seats_and_play_it_to_the_end()
     {
-        var (sat, reason) = await SitDownAsync("quick");
+        var (sat, reason) = await SitDownAsync("quick", QuickSeed);
         Skip.If(sat == null, "No displays for the quick match test: " + reason);
         using var t = sat!;
         var (layout, scene, adaWindow, boWindow) = (t.Layout, t.Scene, t.Ada, t.Bo);
@@ -206,6 +211,7 @@ public sealed class OnlinePlayTest
             && s.Share(SceneLayout.Bounds(layout.Find(panel, "Title")).Min, SceneLayout.Bounds(layout.Find(panel, "Title")).Max,
                 SceneLayout.ColourOf(layout.Find(panel, "Title")), 24) > 0.04;
         var clock = Stopwatch.StartNew();
+        var plays = new HashSet<(long, string)>();
         var rounds = 0;
         (bool Won, bool Lost) adaResult = default, boResult = default;
         while (clock.Elapsed < MatchLimit)
@@ -244,6 +250,7 @@ public sealed class OnlinePlayTest
                 // Only on the player's own turn (their ring red) are the cards of the hand dragged up.
                 if (!MyRingRed(w.Screen, ringCenter, ringRadius))
                 {
+                    CallWhenOffered(w, table);
                     continue;
                 }
 
@@ -253,9 +260,17 @@ public sealed class OnlinePlayTest
                 }
 
                 w.Screen.Click(SceneLayout.Center(table.LastCardButton));
+                // The ring still running down after every card was tried: nothing fitted, and the player draws
+                // (a card that fits is played at once) rather than wait for the timer's card.
+                w.Screen.Look();
+                if (MyRingRed(w.Screen, ringCenter, ringRadius) && !Showing(w.Screen, table.LastCardButton))
+                {
+                    w.Screen.Click(SceneLayout.Center(table.DrawPile));
+                }
             }
 
             rounds++;
+            CountPlays(t.Server, plays);
             if ((adaResult.Won || adaResult.Lost) && (boResult.Won || boResult.Lost))
             {
                 break;
@@ -268,6 +283,7 @@ public sealed class OnlinePlayTest
         Assert.True(boResult.Won ^ boResult.Lost, "Bo's window shows no single result.\n" + PlayTest.Tail(boWindow.Game.Output));
         Assert.True(adaResult.Won != boResult.Won, "Both windows show the same result.");
         _output.WriteLine(adaResult.Won ? "Ada won the match." : "Bob won the match.");
+        _output.WriteLine($"The match took {clock.Elapsed.TotalSeconds:0} s: {plays.Count} cards played in {rounds} rounds of looking.");
 
         // Both started with 200 coins and paid the entry fee of 100; the winner was paid 200, once.
         var balance = Zarn.Game.Menu.Wallet.StartingBalance;
@@ -285,6 +301,47 @@ public sealed class OnlinePlayTest
         }.ToString());
         connection.Open();
         return connection;
+    }
+
+    /// The last-card button offered (the player is down to one card): pressed, as a player does.
+    private static void CallWhenOffered(Window w, TableScreen table)
+    {
+        if (Showing(w.Screen, table.LastCardButton))
+        {
+            w.Screen.Click(SceneLayout.Center(table.LastCardButton));
+        }
+    }
+
+    /// Adds the cards played at the server's one match since the last look, from the events its room keeps.
+    private static void CountPlays(ChildServer server, HashSet<(long, string)> plays)
+    {
+        string state;
+        try
+        {
+            using var connection = ServerDatabase(server);
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT state FROM rooms WHERE phase <> 'lobby';";
+            if (command.ExecuteScalar() is not string stored)
+            {
+                return;
+            }
+
+            state = stored;
+        }
+        catch (SqliteException)
+        {
+            // Busy at this moment: the room keeps enough events for the next look to catch up.
+            return;
+        }
+
+        using var doc = System.Text.Json.JsonDocument.Parse(state);
+        foreach (var e in doc.RootElement.GetProperty("Events").EnumerateArray())
+        {
+            if (e.GetProperty("Kind").GetString() is "played" or "drewplayed")
+            {
+                plays.Add((e.GetProperty("Version").GetInt64(), e.GetProperty("Card").GetString() ?? ""));
+            }
+        }
     }
 
     /// Whether the room with this code has nobody more to wait for.
