@@ -157,6 +157,7 @@ public static class Program
         json.WriteNumber("roomMovesPerSecond", Math.Round(rooms.MovesPerSecond, 1));
         json.WriteNumber("roomBroadcastP50Ms", Math.Round(rooms.BroadcastP50Ms, 2));
         json.WriteNumber("roomBroadcastP99Ms", Math.Round(rooms.BroadcastP99Ms, 2));
+        json.WriteNumber("roomMovesRefused", rooms.Refused);
         json.WriteNumber("roomDeliveriesMissed", rooms.DeliveriesMissed);
         json.WriteNumber("roomConnectionsDropped", rooms.ConnectionsDropped);
     }
