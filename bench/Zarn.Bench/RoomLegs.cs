@@ -18,6 +18,7 @@ public static class RoomLegs
         var due = new List<double>();
         var batches = new List<long[]>();
         var pauses = new List<long[]>();
+        var allocations = new List<(long At, long Bytes, string Type)>();
         var frequency = (double)Stopwatch.Frequency;
         foreach (var line in File.ReadLines(traceFile))
         {
@@ -32,6 +33,9 @@ public static class RoomLegs
                     break;
                 case "batch":
                     batches.Add(parts.Skip(1).Select(p => long.Parse(p, CultureInfo.InvariantCulture)).ToArray());
+                    break;
+                case "alloc":
+                    allocations.Add((long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), parts[3]));
                     break;
                 case "pause":
                     pauses.Add(parts.Skip(1).Select(p => long.Parse(p, CultureInfo.InvariantCulture)).ToArray());
@@ -108,6 +112,15 @@ public static class RoomLegs
         }
 
         Commits(progress, frequency, batches, spans, rows);
+        if (spans.Count > 0)
+        {
+            // What the server allocates while measuring, by the runtime's samples: the types that crossed its marks most.
+            var (from, to) = (spans.Min(s => s.From), spans.Max(s => s.To));
+            var sampledHere = allocations.Where(a => a.At >= from && a.At <= to).ToList();
+            progress.WriteLine($"legs: the server's allocation samples while measuring: {sampledHere.Count}, {sampledHere.Sum(a => a.Bytes) / 1e6:0} MB; most: " +
+                string.Join(", ", sampledHere.GroupBy(a => a.Type).OrderByDescending(g => g.Sum(a => a.Bytes)).Take(15).Select(g => $"{g.Key} {g.Sum(a => a.Bytes) / 1e6:0.0}")));
+        }
+
         Pauses(progress, frequency, pauses, spans, rows, "server's");
         Pauses(progress, frequency, benchPauses.ToList(), spans, rows, "bench's");
         progress.WriteLine($"legs: the server's own timed changes (turn starts, time-outs): p50 {Percentiles.Median(due):0.00} p99 {Percentiles.Of(due, 99):0.00} ms over {due.Count}");

@@ -7,8 +7,10 @@ namespace Zarn.Server.Hosting;
 /// <summary>
 /// Tells of each time the runtime's collector stopped this process: its generation and the moments it suspended the
 /// program and let it go on, as <see cref="Stopwatch.GetTimestamp"/> ticks. For diagnostic runs (a trace, a bench).
+/// With <paramref name="sampled"/>, also the runtime's allocation samples (about one per 100 KB allocated): the type
+/// of the object that crossed the mark, and the bytes since the last sample.
 /// </summary>
-public sealed class CollectorPauses(Action<int, long, long> paused) : EventListener
+public sealed class CollectorPauses(Action<int, long, long> paused, Action<string, long>? sampled = null) : EventListener
 {
     private readonly long _anchorTicks = Stopwatch.GetTimestamp();
     private readonly DateTime _anchorTime = DateTime.UtcNow;
@@ -19,8 +21,9 @@ public sealed class CollectorPauses(Action<int, long, long> paused) : EventListe
     {
         if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
         {
-            // The collector's keyword at informational level: its start, suspension and restart events.
-            EnableEvents(eventSource, EventLevel.Informational, (EventKeywords)1);
+            // The collector's keyword at informational level: its start, suspension and restart events; the allocation
+            // samples come at the verbose level.
+            EnableEvents(eventSource, sampled is null ? EventLevel.Informational : EventLevel.Verbose, (EventKeywords)1);
         }
     }
 
@@ -32,6 +35,11 @@ public sealed class CollectorPauses(Action<int, long, long> paused) : EventListe
         {
             case "GCStart_V2" when eventData.Payload is { Count: > 1 } start:
                 _generation = Convert.ToInt32(start[1], CultureInfo.InvariantCulture);
+                break;
+            case "GCAllocationTick_V4" when sampled is not null && eventData.PayloadNames is { } names:
+                var type = names.IndexOf("TypeName") is var t and >= 0 ? eventData.Payload![t] as string : null;
+                var amount = names.IndexOf("AllocationAmount64") is var a and >= 0 ? Convert.ToInt64(eventData.Payload![a], CultureInfo.InvariantCulture) : 0;
+                sampled(type ?? "?", amount);
                 break;
             case "GCSuspendEEBegin_V1":
                 _suspended = at;

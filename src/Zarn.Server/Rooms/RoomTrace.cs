@@ -15,7 +15,7 @@ namespace Zarn.Server.Rooms;
 /// Lines, space-separated: <c>change room version kind entered locked read applied committed sent</c>, where kind is
 /// <c>move</c> (a seated person's play, draw, suit or call), <c>due</c> (the room's own timed work) or <c>other</c>;
 /// <c>batch writes taken gated executed committed</c> for each batch of the store's group commit; <c>pause generation from to</c>
-/// for each time the collector stopped the process; and once a second <c>gc ticks pauseTicks gen0 gen1 gen2 allocatedBytes</c>,
+/// for each time the collector stopped the process; <c>alloc ticks bytes type</c> for each of the runtime's allocation samples; and once a second <c>gc ticks pauseTicks gen0 gen1 gen2 allocatedBytes</c>,
 /// the collector so far. <c>tick frequency</c> comes first.
 /// </remarks>
 internal sealed class RoomTrace : IAsyncDisposable
@@ -34,7 +34,8 @@ internal sealed class RoomTrace : IAsyncDisposable
         _loop = Task.Run(WriteAsync);
         _collector = new Timer(_ => Collector(), null, TimeSpan.Zero, TimeSpan.FromSeconds(1));
         _pauses = new CollectorPauses((generation, from, to) =>
-            _lines.Writer.TryWrite(string.Create(CultureInfo.InvariantCulture, $"pause {generation} {from} {to}")));
+            _lines.Writer.TryWrite(string.Create(CultureInfo.InvariantCulture, $"pause {generation} {from} {to}")),
+            (type, bytes) => _lines.Writer.TryWrite(string.Create(CultureInfo.InvariantCulture, $"alloc {Stopwatch.GetTimestamp()} {bytes} {type.Replace(' ', '_')}")));
     }
 
     public void Batched(int writes, long taken, long gated, long executed, long committed) =>

@@ -22,8 +22,8 @@ public sealed class RoomTraceTests
                 var reply = card is null ? await onTurn.DrawAsync(match.Serial) : await onTurn.PlayAsync(card, match.Serial);
                 Assert.True(reply.Ok, reply.Reason);
                 (roomId, version) = (table.RoomId, reply.Room!.Version);
-                // The next turn starts on the room's own clock.
-                await table.StepAsync(TimeSpan.FromSeconds(3));
+                // The room's own clock then works what falls due (a turn start, or a jack's suit named for its player after 10 s).
+                await table.StepAsync(TimeSpan.FromSeconds(11));
             }
 
             var lines = File.ReadAllLines(file);
@@ -32,9 +32,10 @@ public sealed class RoomTraceTests
             var marks = move.Split(' ').Skip(4).Select(m => long.Parse(m, CultureInfo.InvariantCulture)).ToArray();
             Assert.Equal(6, marks.Length);
             Assert.Equal(marks.Order(), marks);
-            // The room's own timed work (the next turn's start) is told apart from the moves, and the batch that carried the move took it
+            // The room's own timed work is told apart from the moves, and the batch that carried the move took it
             // after it was applied and committed before the move was answered.
-            Assert.Contains(lines, l => l.StartsWith($"change {roomId} {version + 1} due ", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Split(' ') is ["change", var room, var changed, "due", ..] && room == roomId
+                && long.Parse(changed, CultureInfo.InvariantCulture) > version);
             Assert.Contains(lines, l => l.StartsWith("batch ", StringComparison.Ordinal)
                 && l.Split(' ').Skip(1).Select(m => long.Parse(m, CultureInfo.InvariantCulture)).ToArray() is [>= 1, var taken, var gated, var executed, var committed]
                 && marks[3] <= taken && taken <= gated && gated <= executed && executed <= committed && committed <= marks[4]);
