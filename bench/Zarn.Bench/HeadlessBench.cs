@@ -12,8 +12,12 @@ public static class HeadlessBench
     private const int WarmupMatches = 3;
     private const int MeasuredMatches = 20;
 
+    /// <param name="AllocBytesPerFrame">bytes per frame of play: frames that begin and end with the match in play</param>
+    /// <param name="AllocBytesPerFrameWithEnd">the same with the frame that decides each match (its last card lands,
+    /// the result opens, coins and records are settled), counted as the bench did before it told them apart</param>
+    /// <param name="AllocBytesPerDecidingFrame">what that one frame of each match allocates, on average</param>
     public sealed record Figures(double UsPerFrameMedian, double UsPerFrameP99, double AllocBytesPerFrame, double AllocBytesPerFrameAll,
-        long PlayFrames, double SimMatchesPerSecond, int Violations);
+        long PlayFrames, double SimMatchesPerSecond, int Violations, double AllocBytesPerFrameWithEnd, double AllocBytesPerDecidingFrame);
 
     public static Figures Run(TextWriter progress)
     {
@@ -24,17 +28,39 @@ public static class HeadlessBench
         }
 
         var micros = new List<double>(1 << 20);
-        long playBytes = 0, allBytes = 0, allFrames = 0, allocatingFrames = 0;
+        long playBytes = 0, playFrames = 0, decidingBytes = 0, decidingFrames = 0, allBytes = 0, allFrames = 0, allocatingFrames = 0;
+        // Whether a frame ended with the match still in play is known only from the next frame's flag (the
+        // table's checks run after the frame's figures are handed over), so each frame of play waits for it.
+        long heldBytes = -1;
+        void Settle(bool stillInPlay)
+        {
+            if (heldBytes < 0)
+            {
+                return;
+            }
+            if (stillInPlay)
+            {
+                playBytes += heldBytes;
+                playFrames++;
+                allocatingFrames += heldBytes > 0 ? 1 : 0;
+            }
+            else
+            {
+                decidingBytes += heldBytes;
+                decidingFrames++;
+            }
+            heldBytes = -1;
+        }
         var toMicros = 1e6 / Stopwatch.Frequency;
         simulation.FrameMeasured = (ticks, bytes, playing) =>
         {
+            Settle(playing);
             allBytes += bytes;
             allFrames++;
             if (playing)
             {
                 micros.Add(ticks * toMicros);
-                playBytes += bytes;
-                allocatingFrames += bytes > 0 ? 1 : 0;
+                heldBytes = bytes;
             }
         };
         var clock = Stopwatch.StartNew();
@@ -44,12 +70,15 @@ public static class HeadlessBench
         }
         var seconds = clock.Elapsed.TotalSeconds;
         simulation.FrameMeasured = null;
-        var figures = new Figures(Percentiles.Median(micros), Percentiles.Of(micros, 99), playBytes / (double)micros.Count,
-            allBytes / (double)allFrames, micros.Count, MeasuredMatches / seconds, simulation.Report.Violations);
+        Settle(false);
+        var figures = new Figures(Percentiles.Median(micros), Percentiles.Of(micros, 99), playBytes / (double)playFrames,
+            allBytes / (double)allFrames, playFrames, MeasuredMatches / seconds, simulation.Report.Violations,
+            (playBytes + decidingBytes) / (double)(playFrames + decidingFrames), decidingFrames == 0 ? 0 : decidingBytes / (double)decidingFrames);
         progress.WriteLine($"headless: {MeasuredMatches} four-seat matches, {figures.PlayFrames} frames in play: median {figures.UsPerFrameMedian:0.0} µs, " +
-            $"p99 {figures.UsPerFrameP99:0.0} µs, {figures.AllocBytesPerFrame:0.0} B allocated per frame in play " +
-            $"({figures.AllocBytesPerFrameAll:0.0} over all frames, deals and results included); {figures.SimMatchesPerSecond:0.00} simulated matches/s; " +
-            $"{figures.Violations} violations; {allocatingFrames} of the frames in play allocated anything");
+            $"p99 {figures.UsPerFrameP99:0.0} µs, {figures.AllocBytesPerFrame:0.0} B allocated per frame in play, {allocatingFrames} of them allocating anything " +
+            $"({figures.AllocBytesPerFrameWithEnd:0.0} B with the {decidingFrames} frames that decided a match, {figures.AllocBytesPerDecidingFrame:0} B each; " +
+            $"{figures.AllocBytesPerFrameAll:0.0} over all frames, deals and results included); {figures.SimMatchesPerSecond:0.00} simulated matches/s; " +
+            $"{figures.Violations} violations");
         return figures;
     }
 }

@@ -50,6 +50,7 @@ public static class Program
                 json.WriteNumber("usPerFrameMedian", Math.Round(alone.UsPerFrameMedian, 2));
                 json.WriteNumber("usPerFrameP99", Math.Round(alone.UsPerFrameP99, 2));
                 json.WriteNumber("allocBytesPerFrame", Math.Round(alone.AllocBytesPerFrame, 1));
+                json.WriteNumber("allocBytesPerFrameWithEnd", Math.Round(alone.AllocBytesPerFrameWithEnd, 1));
                 json.WriteNumber("simMatchesPerSecond", Math.Round(alone.SimMatchesPerSecond, 2));
             });
             return 0;
@@ -73,6 +74,7 @@ public static class Program
             json.WriteNumber("usPerFrameMedian", Math.Round(headless.UsPerFrameMedian, 2));
             json.WriteNumber("usPerFrameP99", Math.Round(headless.UsPerFrameP99, 2));
             json.WriteNumber("allocBytesPerFrame", Math.Round(headless.AllocBytesPerFrame, 1));
+            json.WriteNumber("allocBytesPerFrameWithEnd", Math.Round(headless.AllocBytesPerFrameWithEnd, 1));
             WindowFigures(json, window);
             json.WriteNumber("simMatchesPerSecond", Math.Round(headless.SimMatchesPerSecond, 2));
             json.WriteNumber("serverWritesPerSecond", Math.Round(server.WritesPerSecond, 1));

@@ -44,10 +44,7 @@ public static class CardMotion
         var elapsed = -delay;
         while (elapsed < seconds && !card.IsDestroyed)
         {
-            var at = card.Position;
-            var p = Math.Clamp(elapsed / seconds, 0f, 1f);
-            var ease = 1f - (1f - p) * (1f - p);
-            card.VisualOffset = (start - new Vector2(at.X, at.Y)) * (1f - ease);
+            GlideAt(card, start, elapsed, seconds);
             elapsed += deltaTime();
             yield return null;
         }
@@ -55,6 +52,15 @@ public static class CardMotion
         {
             card.VisualOffset = Vector2.Zero;
         }
+    }
+
+    /// One step of a glide: the card's drawing lies between where it set off and where it is, eased out.
+    internal static void GlideAt(SceneObject card, Vector2 start, float elapsed, float seconds)
+    {
+        var at = card.Position;
+        var p = Math.Clamp(elapsed / seconds, 0f, 1f);
+        var ease = 1f - (1f - p) * (1f - p);
+        card.VisualOffset = (start - new Vector2(at.X, at.Y)) * (1f - ease);
     }
 
     /// A card that has landed on the pile turns on from the card under it.

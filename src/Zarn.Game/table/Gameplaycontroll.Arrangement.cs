@@ -67,13 +67,8 @@ public sealed partial class Gameplaycontroll
         return Fly(obj, realPos, endPosition, cardParent, arrange: false);
     }
 
-    public IEnumerator MoveCardcircle(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
-    {
-        obj.LayoutIgnored = true;
-        yield return Wait.Seconds(Paced(TurnUpWait));
-        currentTime = 0f;
-        yield return Fly(obj, realPos, endPosition, cardParent, arrange: false);
-    }
+    public IEnumerator MoveCardcircle(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent) =>
+        TurnUpStep.Lend(this, obj, realPos, endPosition, cardParent);
 
     private IEnumerator MoveCardsarrange(SceneObject obj, Vector3 realPos, Vector3 endPosition, SceneObject cardParent)
     {

@@ -86,7 +86,7 @@ public sealed partial class Gameplaycontroll
                 FaceImage(hand.GetChild(i)).SetActive(false);
             }
         }
-        Invoke(nameof(start_Background_sound), 0f, start_Background_sound);
+        Invoke(nameof(start_Background_sound), 0f, backgroundSoundStep ??= start_Background_sound);
         MarkPlayable(player_0, human: true);
         // The cards look playable from here on, so they are: the first turn is live at once, and its timer
         // starts when the hands have been grouped (Rearrange_Card), unless the human has already played.

@@ -82,26 +82,7 @@ public sealed partial class Gameplaycontroll
         RulesAssignIMG.SceneObject.SetActive(true);
     }
 
-    /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end.
-    public IEnumerator plus2()
-    {
-        var n = How_many_time_seven;
-        var e = n == 0 ? 1 : 2 * n + 1;
-        for (var i = 0; i < CardRules.DrawTwoCards; i++)
-        {
-            var card = TakeRandomStockCard();
-            if (card != null)
-            {
-                card.Tag = "Use";
-                var holder = Player_parents[Turn_Change];
-                StartRoutine(MoveCard_arr(card, card.Position, holder.Position, holder), nameof(MoveCard_arr));
-            }
-            if (i < e)
-            {
-                yield return Wait.Seconds(Paced(DrawTwoSpacing));
-            }
-        }
-        arrangecardonly();
-        How_many_time_seven = 0;
-    }
+    /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end (a step the
+    /// table lends, see DrawTwoStep).
+    public IEnumerator plus2() => DrawTwoStep.Lend(this);
 }

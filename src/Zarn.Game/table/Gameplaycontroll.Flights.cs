@@ -9,6 +9,8 @@ namespace Zarn.Game.Table;
 public sealed partial class Gameplaycontroll
 {
     private readonly Stack<TableFlight> tableFlights = new();
+    private readonly Stack<PenaltyGlide> penaltyGlides = new();
+    private readonly Stack<ShownFor> shownFors = new();
 
     private sealed class TableFlight : IReusableStep
     {
@@ -98,6 +100,128 @@ public sealed partial class Gameplaycontroll
             _card = null;
             _holder = null;
             table.tableFlights.Push(this);
+        }
+    }
+
+    /// The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little after
+    /// the first; the card itself is already in the hand, playable and counted (CardMotion.Glide, lent).
+    private sealed class PenaltyGlide : IReusableStep
+    {
+        private Gameplaycontroll? _table;
+        private SceneObject? _card;
+        private Vector2 _start;
+        private float _elapsed;
+        private float _length;
+        private bool _over;
+        private bool _lent;
+
+        public object? Current => null;
+
+        public static PenaltyGlide Lend(Gameplaycontroll table, SceneObject card, Vector3 from, int order)
+        {
+            var glide = table.penaltyGlides.Count > 0 ? table.penaltyGlides.Pop() : new PenaltyGlide();
+            glide._lent = true;
+            glide._table = table;
+            glide._card = card;
+            glide._start = new Vector2(from.X, from.Y);
+            glide._elapsed = -PenaltySpacing * order;
+            glide._length = table.Paced(PenaltyFlightSeconds);
+            glide._over = false;
+            return glide;
+        }
+
+        public bool MoveNext()
+        {
+            if (_over)
+            {
+                return false;
+            }
+            var card = _card!;
+            if (_elapsed < _length && !card.IsDestroyed)
+            {
+                CardMotion.GlideAt(card, _start, _elapsed, _length);
+                _elapsed += _table!.Engine.Clock.DeltaTime;
+                return true;
+            }
+            if (!card.IsDestroyed)
+            {
+                card.VisualOffset = Vector2.Zero;
+            }
+            _over = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A glide is lent again, not reset.");
+
+        public void Release()
+        {
+            if (!_lent)
+            {
+                return;
+            }
+            _lent = false;
+            var table = _table!;
+            _table = null;
+            _card = null;
+            table.penaltyGlides.Push(this);
+        }
+    }
+
+    /// Shows a part of the table for a while and hides it again (the last-card banner), as Display_logo does.
+    private sealed class ShownFor : IReusableStep
+    {
+        private Gameplaycontroll? _table;
+        private SceneObject? _part;
+        private float _seconds;
+        private int _stage;
+        private bool _lent;
+
+        public object? Current { get; private set; }
+
+        public static ShownFor Lend(Gameplaycontroll table, SceneObject? part, float seconds)
+        {
+            var step = table.shownFors.Count > 0 ? table.shownFors.Pop() : new ShownFor();
+            step._lent = true;
+            step._table = table;
+            step._part = part;
+            step._seconds = seconds;
+            step._stage = 0;
+            step.Current = null;
+            return step;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_stage)
+            {
+                case 0:
+                    _stage = 1;
+                    SetActive(_part, true);
+                    Current = Wait.Seconds(_seconds);
+                    return true;
+                case 1:
+                    _stage = 2;
+                    Current = null;
+                    SetActive(_part, false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
+
+        public void Release()
+        {
+            if (!_lent)
+            {
+                return;
+            }
+            _lent = false;
+            var table = _table!;
+            _table = null;
+            _part = null;
+            table.shownFors.Push(this);
         }
     }
 }

@@ -25,11 +25,12 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
-        Report(new CallLastCard(0));
+        Report(KeptMoves.CallLastCard(0));
         Button_press = true;
-        StartRoutine(Display_logo(), nameof(Display_logo));
+        StartRoutine(ShownFor.Lend(this, last_card_logo, LastCardBannerSeconds), nameof(Display_logo));
     }
 
+    /// The last-card banner for its two seconds (the table lends a step that does the same, see ShownFor).
     public IEnumerator Display_logo()
     {
         SetActive(last_card_logo, true);
@@ -40,7 +41,7 @@ public sealed partial class Gameplaycontroll
     public void Lastcard_AI()
     {
         LastCardMarker(Turn_Change).SetActive(true);
-        StartRoutine(Display_logo(), nameof(Display_logo));
+        StartRoutine(ShownFor.Lend(this, last_card_logo, LastCardBannerSeconds), nameof(Display_logo));
     }
 
     public void ZarnLastcard_image_remove()
@@ -112,7 +113,7 @@ public sealed partial class Gameplaycontroll
             cardlist.Remove(card);
             // The cards are in the hand at once; only their drawing flies there from the pile, so the eye
             // sees where the two came from.
-            StartRoutine(PenaltyFlight(card, from, taken), nameof(PenaltyFlight));
+            StartRoutine(PenaltyGlide.Lend(this, card, from, taken), "PenaltyFlight");
         }
     }
 
@@ -156,9 +157,4 @@ public sealed partial class Gameplaycontroll
 
     /// The second penalty card sets off this long after the first.
     public const float PenaltySpacing = 0.15f;
-
-    // The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little
-    // after the first; the card itself is already in the hand, playable and counted.
-    private IEnumerator PenaltyFlight(SceneObject card, Vector3 from, int order) =>
-        CardMotion.Glide(card, from, PenaltySpacing * order, Paced(PenaltyFlightSeconds), () => Engine.Clock.DeltaTime);
 }

@@ -118,7 +118,22 @@ public sealed partial class Gameplaycontroll
     {
         TimerPlayedCard = card;
         TimerMark(card)?.SetActive(true);
-        Say($"Time ran low: the timer played your {CardWords(card.Name)}");
+        Say(TimerPlayText(card.Name));
+    }
+
+    // What the timer's play of each card says, made once for the whole deck (the timer may play at every turn).
+    private readonly Dictionary<string, string> timerPlayTexts = new(StringComparer.Ordinal);
+
+    private string TimerPlayText(string cardName)
+    {
+        if (timerPlayTexts.Count == 0)
+        {
+            foreach (var name in Zarn.Game.Scene.TableDeck.All)
+            {
+                timerPlayTexts[name] = $"Time ran low: the timer played your {CardWords(name)}";
+            }
+        }
+        return timerPlayTexts.TryGetValue(cardName, out var text) ? text : $"Time ran low: the timer played your {CardWords(cardName)}";
     }
 
     // A card that lands on the pile takes the place of the one the timer played.

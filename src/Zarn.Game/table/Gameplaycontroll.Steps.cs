@@ -7,6 +7,9 @@ public sealed partial class Gameplaycontroll
     /// The card trips not in flight, lent out again for the next flight.
     internal readonly Stack<CardTrip> CardTrips = new();
 
+    /// How many card trips wait to be lent (every trip made is here while no card flies).
+    public int IdleCardTrips => CardTrips.Count;
+
     private Action? offTimerStep;
     private Action? readyStep;
     private Action? autodropStep;
@@ -14,6 +17,12 @@ public sealed partial class Gameplaycontroll
     private Action? selectSuitStep;
     private Action? suitChosenStep;
     private Action? rearrangeStep;
+    private Action? applyRulesStep;
+    private Action? backgroundSoundStep;
+
+    /// A drawn card that could be played applies its effect with this, scheduled on the card (what
+    /// dragsea.waitrulesapply does), made once for every card of every deck.
+    internal Action ApplyRulesStep => applyRulesStep ??= () => rulesapplyornot(whichnumber);
 
     /// The turn passes: the rings go back to white after 0.7 s, and the next turn starts after the given wait
     /// (both at the match's pace).

@@ -129,12 +129,22 @@ public sealed partial class Gameplaycontroll
             // The computer names its suit now; the pick a second later shows it.
             whichcolor = CardOf(top) is { } jack
                 ? ComputerSkill.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
-                : SuitOf(top.Name).ToString();
+                : InternSuit(SuitOf(top.Name));
         }
         InvokeSelectSuit(Paced(1f));
     }
 
-    private SceneObject?[] Indicators() => [heart_Image, daimond_Image, spade_Image, club_Image];
+    // Filled again at each call, so walking the indicators allocates nothing.
+    private readonly SceneObject?[] indicatorBuffer = new SceneObject?[4];
+
+    private SceneObject?[] Indicators()
+    {
+        indicatorBuffer[0] = heart_Image;
+        indicatorBuffer[1] = daimond_Image;
+        indicatorBuffer[2] = spade_Image;
+        indicatorBuffer[3] = club_Image;
+        return indicatorBuffer;
+    }
 
     public void SelectAnytoAny()
     {
@@ -249,7 +259,7 @@ public sealed partial class Gameplaycontroll
         choiceDeadlineRunning = false;
         if (centerboardtable!.ChildCount > 0)
         {
-            whichcolor = SuitOf(centerboardtable.GetChild(centerboardtable.ChildCount - 1).Name).ToString();
+            whichcolor = InternSuit(SuitOf(centerboardtable.GetChild(centerboardtable.ChildCount - 1).Name));
         }
         SelectAnytoAny();
     }
@@ -279,7 +289,7 @@ public sealed partial class Gameplaycontroll
     {
         if (suitChoiceOpen && Suits.TryParse(whichcolor, out var named))
         {
-            Report(new NameSuit(CardRules.PreviousSeat(Turn_Change, Total_Player), named));
+            Report(KeptMoves.NameSuit(CardRules.PreviousSeat(Turn_Change, Total_Player), named));
         }
         SetActive(anytoanypnl, false);
         suitChoiceOpen = false;

@@ -11,6 +11,8 @@ internal static class KeptMoves
     private static readonly Draw[] Draws = [new(0), new(1), new(2), new(3)];
     private static readonly StartTurn[] Starts = [new(0), new(1), new(2), new(3)];
     private static readonly TimeOut[] TimeOuts = [new(0), new(1), new(2), new(3)];
+    private static readonly CallLastCard[] Calls = [new(0), new(1), new(2), new(3)];
+    private static readonly NameSuit[] Names = MakeNames();
 
     // One play for each seat, card and chooser.
     private static readonly Play[] Plays = MakePlays();
@@ -20,6 +22,21 @@ internal static class KeptMoves
     public static StartTurn StartTurn(int seat) => (uint)seat < Seats ? Starts[seat] : new StartTurn(seat);
 
     public static TimeOut TimeOut(int seat) => (uint)seat < Seats ? TimeOuts[seat] : new TimeOut(seat);
+
+    public static CallLastCard CallLastCard(int seat) => (uint)seat < Seats ? Calls[seat] : new CallLastCard(seat);
+
+    public static NameSuit NameSuit(int seat, Suit suit) =>
+        (uint)seat < Seats && (uint)suit < 4 ? Names[seat * 4 + (int)suit] : new NameSuit(seat, suit);
+
+    private static NameSuit[] MakeNames()
+    {
+        var names = new NameSuit[Seats * 4];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = new NameSuit(i / 4, (Suit)(i % 4));
+        }
+        return names;
+    }
 
     public static Play Play(int seat, Card card, PlayBy by)
     {

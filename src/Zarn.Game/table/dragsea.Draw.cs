@@ -41,7 +41,7 @@ public sealed partial class dragsea
             table.StartRoutine(Trip(CardTrip.Kind.Drawn, card, Center_Boardpos!.Position, table.Paced(DrawFlightSeconds), Center_Boardpos), "Movedeck");
             table.AdvanceTurn();
             table.cardcolor(card);
-            Invoke(nameof(waitrulesapply), Table.Paced(2f), waitRulesStep ??= waitrulesapply);
+            Invoke(nameof(waitrulesapply), Table.Paced(2f), table.ApplyRulesStep);
             return;
         }
         table.cardlist.Remove(card);
@@ -50,12 +50,6 @@ public sealed partial class dragsea
         table.NextTurnAfter(2.5f);
     }
 
-    // Made once per card (a method handed to Invoke as it stands is a new delegate each time); a card copied
-    // from the template makes its own, as the template's would call the template.
-    private Action? waitRulesStep;
-
     public void waitrulesapply() => Table.rulesapplyornot(Table.whichnumber);
-
-    protected override void OnCloned(CloneMap map) => waitRulesStep = null;
 }
 #pragma warning restore CS8981

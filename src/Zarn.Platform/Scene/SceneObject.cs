@@ -259,12 +259,16 @@ public sealed partial class SceneObject
     public SceneObject? Find(string path)
     {
         var o = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            // One name at a time, read in place: looking a child up allocates nothing.
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             foreach (var c in o._children)
             {
-                if (c.Name == part)
+                if (part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -275,8 +279,12 @@ public sealed partial class SceneObject
                 return null;
             }
             o = next;
+            if (slash < 0)
+            {
+                return o;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return o;
     }
 
     /// Depth-first search for the first descendant with the given name.

@@ -1,0 +1,152 @@
+using Zarn.Platform.Scene;
+using Zarn.Platform.Timing;
+
+namespace Zarn.Game.Table;
+
+/// The draw of two and the turned-up card as lent steps, like the table's flights: no iterator per seven laid.
+public sealed partial class Gameplaycontroll
+{
+    private readonly Stack<DrawTwoStep> drawTwoSteps = new();
+    private readonly Stack<TurnUpStep> turnUpSteps = new();
+
+    /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end.
+    private sealed class DrawTwoStep : IReusableStep
+    {
+        private Gameplaycontroll? _table;
+        private int _given;
+        private int _waits;
+        private bool _begun;
+        private bool _over;
+        private bool _lent;
+
+        public object? Current { get; private set; }
+
+        public static DrawTwoStep Lend(Gameplaycontroll table)
+        {
+            var step = table.drawTwoSteps.Count > 0 ? table.drawTwoSteps.Pop() : new DrawTwoStep();
+            step._lent = true;
+            step._table = table;
+            step._given = 0;
+            step._begun = false;
+            step._over = false;
+            step.Current = null;
+            return step;
+        }
+
+        public bool MoveNext()
+        {
+            if (_over)
+            {
+                return false;
+            }
+            var table = _table!;
+            if (!_begun)
+            {
+                _begun = true;
+                // The seven chain as it stands when the draw starts: a chain of n sevens spaces both cards out.
+                var n = table.How_many_time_seven;
+                _waits = n == 0 ? 1 : 2 * n + 1;
+            }
+            while (_given < Rules.CardRules.DrawTwoCards)
+            {
+                var i = _given++;
+                var card = table.TakeRandomStockCard();
+                if (card != null)
+                {
+                    card.Tag = "Use";
+                    var holder = table.Player_parents[table.Turn_Change];
+                    table.StartRoutine(table.MoveCard_arr(card, card.Position, holder.Position, holder), nameof(MoveCard_arr));
+                }
+                if (i < _waits)
+                {
+                    Current = Wait.Seconds(table.Paced(DrawTwoSpacing));
+                    return true;
+                }
+            }
+            table.arrangecardonly();
+            table.How_many_time_seven = 0;
+            _over = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
+
+        public void Release()
+        {
+            if (!_lent)
+            {
+                return;
+            }
+            _lent = false;
+            var table = _table!;
+            _table = null;
+            table.drawTwoSteps.Push(this);
+        }
+    }
+
+    /// The first face-up card waits a moment, then flies to the discard pile.
+    private sealed class TurnUpStep : IReusableStep
+    {
+        private Gameplaycontroll? _table;
+        private SceneObject? _card;
+        private SceneObject? _holder;
+        private System.Numerics.Vector3 _from;
+        private System.Numerics.Vector3 _to;
+        private int _stage;
+        private bool _lent;
+
+        public object? Current { get; private set; }
+
+        public static TurnUpStep Lend(Gameplaycontroll table, SceneObject card, System.Numerics.Vector3 from, System.Numerics.Vector3 to, SceneObject holder)
+        {
+            var step = table.turnUpSteps.Count > 0 ? table.turnUpSteps.Pop() : new TurnUpStep();
+            step._lent = true;
+            step._table = table;
+            step._card = card;
+            step._holder = holder;
+            step._from = from;
+            step._to = to;
+            step._stage = 0;
+            step.Current = null;
+            return step;
+        }
+
+        public bool MoveNext()
+        {
+            var table = _table!;
+            switch (_stage)
+            {
+                case 0:
+                    _stage = 1;
+                    _card!.LayoutIgnored = true;
+                    Current = Wait.Seconds(table.Paced(TurnUpWait));
+                    return true;
+                case 1:
+                    _stage = 2;
+                    table.currentTime = 0f;
+                    Current = table.Fly(_card!, _from, _to, _holder!, arrange: false);
+                    return true;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
+
+        public void Release()
+        {
+            if (!_lent)
+            {
+                return;
+            }
+            _lent = false;
+            var table = _table!;
+            _table = null;
+            _card = null;
+            _holder = null;
+            table.turnUpSteps.Push(this);
+        }
+    }
+}
