@@ -46,13 +46,34 @@ public sealed partial class OnlineTable
             }
         }
         SuitPanel?.SetActive(match.ChoosingSuit == view.YourSeat && view.Phase == RoomWire.Phases.Playing);
-        LastCardButton?.SetActive(match.Hand.Count == 1 && view.Phase == RoomWire.Phases.Playing && view.Players[view.YourSeat]?.Called != true);
+        OfferLastCard(match.Hand.Count == 1 && view.Phase == RoomWire.Phases.Playing && view.Players[view.YourSeat]?.Called != true);
         if (view.Phase == RoomWire.Phases.Ended)
         {
             HumanArea?.SetActive(false);
             SuitPanel?.SetActive(false);
             WinPanel?.SetActive(WonBy(view, match));
             LosePanel?.SetActive(!WonBy(view, match));
+        }
+    }
+
+    /// The last-card button shows while the call is the player's to make, and the hand pointing at it with it: a
+    /// pointer left behind once the hand grew again (a missed call's penalty) would point at nothing.
+    private void OfferLastCard(bool offered)
+    {
+        LastCardButton?.SetActive(offered);
+        if (LastCardPointer is not { } pointer || pointer.ActiveSelf == offered)
+        {
+            return;
+        }
+        pointer.SetActive(offered);
+        var bob = pointer.GetComponent<AnimationPlayer>();
+        if (offered)
+        {
+            bob?.Play("bob");
+        }
+        else
+        {
+            bob?.Stop();
         }
     }
 

@@ -36,6 +36,9 @@ public sealed partial class OnlineTable : Component
 
     public SceneObject? LastCardButton { get; set; }
 
+    /// The hand that points at the last-card button.
+    public SceneObject? LastCardPointer { get; set; }
+
     public SceneObject? LastCardBanner { get; set; }
 
     public SceneObject? WinPanel { get; set; }
@@ -235,6 +238,7 @@ public sealed partial class OnlineTable : Component
         WinPanel?.SetActive(false);
         LosePanel?.SetActive(false);
         SuitPanel?.SetActive(false);
+        OfferLastCard(false);
         Screen?.SetActive(false);
         ConnectionLabel?.SceneObject.SetActive(false);
     }

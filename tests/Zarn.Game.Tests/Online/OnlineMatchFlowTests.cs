@@ -259,6 +259,8 @@ public sealed class OnlineMatchFlowTests
         Channel.Push(View(5, RoomWire.Phases.Playing, [Person(0, "Ada", 1), Person(1, "Bo", 1), Computer(2, 5)], 10_000,
             Match(3, ["5_S"], ["5_H"], 30)));
         Host.Step(2);
+        var pointer = _online.Scene.TableScreen.LastCardHand;
+        Assert.True(Screen.LastCardButton.ActiveInHierarchy && pointer.ActiveInHierarchy);
         Channel.Push(View(6, RoomWire.Phases.Playing, [Person(0, "Ada", 3), Person(1, "Bo", 3), Computer(2, 5)], 10_000,
             Match(4, ["9_C", "4_D", "5_S"], ["5_H"], 26, Event(6, "missedcall", 0, "9_C", 10_000), Event(6, "missedcall", 0, "4_D", 10_000),
                 Event(6, "missedcall", 1, null, 10_000), Event(6, "missedcall", 1, null, 10_000))));
@@ -274,6 +276,9 @@ public sealed class OnlineMatchFlowTests
             var from = new Vector2(pile.X, pile.Y);
             return 1f - (Vector2.Distance(place + c.VisualOffset, place) / Vector2.Distance(from, place));
         }
+
+        // The call was missed: its button goes, and the hand pointing at it with it.
+        Assert.False(Screen.LastCardButton.ActiveSelf || pointer.ActiveSelf);
 
         // In the hand's row at once, laid out with the rest: only their drawing moves.
         Assert.Equal(["9_C", "4_D", "5_S"], mine.Children.Select(c => c.Name));
