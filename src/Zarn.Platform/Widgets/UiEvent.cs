@@ -1,3 +1,4 @@
+using System.Buffers;
 using Zarn.Platform.Scene;
 
 namespace Zarn.Platform.Widgets;
@@ -17,10 +18,25 @@ public sealed class UiEvent : ICopyOnClone
 
     public void Invoke()
     {
-        // Iterate a snapshot: a listener may add or remove listeners.
-        foreach (var l in _listeners.ToArray())
+        // Iterate a snapshot, as a listener may add or remove listeners; the snapshot is a lent array.
+        var count = _listeners.Count;
+        if (count == 1)
         {
-            l();
+            _listeners[0]();
+            return;
+        }
+        var snapshot = ArrayPool<Action>.Shared.Rent(count);
+        try
+        {
+            _listeners.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i]();
+            }
+        }
+        finally
+        {
+            ArrayPool<Action>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
@@ -47,9 +63,24 @@ public sealed class UiEvent<T> : ICopyOnClone
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        var count = _listeners.Count;
+        if (count == 1)
         {
-            l(value);
+            _listeners[0](value);
+            return;
+        }
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(count);
+        try
+        {
+            _listeners.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i](value);
+            }
+        }
+        finally
+        {
+            ArrayPool<Action<T>>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
