@@ -31,6 +31,13 @@ public sealed class PictureAtlas : IDisposable
 
     public int TextureCount { get; private set; }
 
+    /// Bytes of pixels handed to the GPU for all textures (their smaller levels included); the driver keeps its
+    /// own copy of each.
+    public long TextureBytes { get; private set; }
+
+    /// Of those, the bytes of the smaller levels.
+    public long MipBytes { get; private set; }
+
     /// The texture of a picture, or null while it is still being painted (it is queued on the first ask).
     public PictureTexture? Get(Picture picture)
     {
@@ -199,5 +206,7 @@ public sealed class PictureAtlas : IDisposable
         e.Painted = null;
         e.Ready = true;
         TextureCount++;
+        TextureBytes += pixels.Length;
+        MipBytes += pixels.Length - (long)p.PixelWidth * p.PixelHeight * 4;
     }
 }

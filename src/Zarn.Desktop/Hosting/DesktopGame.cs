@@ -182,6 +182,8 @@ public static class DesktopGame
             var cpu = (ProcessFigures.CpuTime() - cpuAtStart).TotalSeconds / System.Diagnostics.Stopwatch.GetElapsedTime(wallAtStart).TotalSeconds;
             log.Info($"Process after warm-up: {cpu * 100:0} % of a core over {cpuFrames} frames, resident memory {ProcessFigures.ResidentMiB():0} MiB, "
                 + $"{ProcessFigures.Threads()} threads.");
+            log.Info($"Memory after warm-up: {ProcessFigures.MemorySummary()}; {atlas.TextureCount} textures, "
+                + $"{atlas.TextureBytes / 1048576.0:0.0} MiB of pixels ({atlas.MipBytes / 1048576.0:0.0} MiB of it smaller levels).");
             log.Info($"Kept frame after warm-up: drawn directly in {directFrames} of {frames} frames, {redrawnPixels / (double)frames:0} pixels a frame "
                 + $"drawn again, drawn whole {renderer.KeptFrameRedraws} times in all.");
         }

@@ -18,6 +18,17 @@ public static class ProcessFigures
 
     public static int Threads() => (int)StatusKiB("Threads:");
 
+    /// Where the memory is: the managed heap (committed by the collector, and live after the last collection),
+    /// and the resident memory outside it (the C heap, where the software rasteriser keeps textures, among it).
+    public static string MemorySummary()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"managed heap {gc.TotalCommittedBytes / 1048576.0:0} MiB committed, {gc.HeapSizeBytes / 1048576.0:0} MiB after the last collection "
+            + $"({(gc.HeapSizeBytes - gc.FragmentedBytes) / 1048576.0:0} MiB live), resident anonymous {StatusKiB("RssAnon:") / 1024.0:0} MiB, "
+            + $"file-backed {StatusKiB("RssFile:") / 1024.0:0} MiB");
+    }
+
     private static double StatusKiB(string key)
     {
         try
