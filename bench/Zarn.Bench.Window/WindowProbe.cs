@@ -42,10 +42,8 @@ public static class WindowProbe
             using var backend = Zarn.Desktop.Backend.AccountBackend.Start(simulation.DataDir, null, settings, engine);
             engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var painters = PainterRegistry.Default;
-            using var atlas = new PictureAtlas(painters, log);
-            atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
-            var theme = Zarn.Game.Menu.ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
-            atlas.WarmUp(ArtCatalogue.ForTheme(engine.Root, theme).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+            using var atlas = new PictureAtlas(painters, log) { DefaultScale = engine.Canvas.ScaleFactor };
+            ArtCatalogue.PaintForStart(atlas, engine);
             using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
             var renderer = new SceneRenderer(atlas, fonts) { SkipCovered = !drawCovered };
 

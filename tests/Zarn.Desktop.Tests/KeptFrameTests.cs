@@ -16,6 +16,7 @@ namespace Zarn.Desktop.Tests;
 /// label's text changes, when a panel opens over the home screen and closes again, and on the table (its still
 /// layer, and the draw pile's covered cards drawn only where the top card lets them show).
 [Trait("Category", "Window")]
+[Collection(WindowCollection.Name)]
 public class KeptFrameTests
 {
     [SkippableFact]

@@ -1,5 +1,6 @@
 using Zarn.Game.Menu;
 using Zarn.Game.Scene;
+using Zarn.Platform.Hosting;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
 
@@ -56,6 +57,19 @@ public static class ArtCatalogue
                 yield return Zarn.Game.Scene.Art.CardFaceFourColour(r + "_" + s);
             }
         }
+    }
+
+    /// What is painted before the first frame and what is queued behind it, the same in the game and the bench:
+    /// the pictures the first frame shows now; then, in the background, what this time of day can show and the
+    /// deck in the colours chosen (the other deck, and another time's skies, when first asked for).
+    public static void PaintForStart(PictureAtlas atlas, Engine engine)
+    {
+        atlas.PaintNow(InScene(engine.Root, activeOnly: true));
+        var theme = ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
+        var fourColours = TablePreferences.FourColourDeck(engine);
+        atlas.WarmUp(ForTheme(engine.Root, theme).Concat(Known().Where(p => p.Recipe.EndsWith(":four", StringComparison.Ordinal) == fourColours
+            || !p.Recipe.StartsWith("card:", StringComparison.Ordinal) && !p.Recipe.StartsWith("suit:", StringComparison.Ordinal)))
+            .Select(p => (p.Recipe, p.Width, p.Height)));
     }
 
     /// Pictures referred to by the scene; only those on active objects when activeOnly is set.

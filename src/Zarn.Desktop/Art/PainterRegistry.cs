@@ -55,11 +55,14 @@ public sealed class PainterRegistry
         return MathF.Min(Quality, MathF.Sqrt(MaxPixels / area));
     }
 
-    public PaintedPicture Paint(string recipe, int width, int height)
+    /// Paints a recipe at its default scale (twice its natural size, within the pixel bound).
+    public PaintedPicture Paint(string recipe, int width, int height) => Paint(recipe, width, height, ScaleFor(width, height));
+
+    /// Paints a recipe at this many pixels per unit (the size it is shown at).
+    public PaintedPicture Paint(string recipe, int width, int height, float scale)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        var scale = ScaleFor(width, height);
         if (_painters.TryGetValue(FamilyOf(recipe), out var painter))
         {
             var canvas = new PixelCanvas(width, height, scale);

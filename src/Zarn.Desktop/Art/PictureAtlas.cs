@@ -7,12 +7,28 @@ using Image = Raylib_cs.Image;
 
 namespace Zarn.Desktop.Art;
 
-/// Textures of painted pictures. Each recipe (at a size) is painted once: what the first frame shows is painted
-/// up front on all cores; anything else is painted on a background thread and uploaded on the main thread
-/// within a small budget per frame, so a picture may appear a frame or two after it is first asked for.
+/// Textures of painted pictures, each painted at the size the renderer shows it: what the first frame shows is
+/// painted up front on all cores; anything else is painted on a background thread and uploaded on the main
+/// thread within a small budget per frame, so a picture may appear a frame or two after it is first asked for.
+/// A picture later drawn larger than it was painted is painted again at that size (the old texture is drawn
+/// until the new one is up), and one drawn clearly smaller than painted gets smaller levels to filter between.
 /// One texture per picture rather than one shared sheet: it keeps mipmaps clean and lets a picture repeat.
 public sealed class PictureAtlas : IDisposable
 {
+    /// Drawn at less than this share of its painted size, a picture needs smaller levels to stay smooth.
+    public const float ShrinkWithoutLevels = 0.8f;
+
+    /// Painted sizes are rounded up to this many pixels along the picture's longer side, so a picture that grows
+    /// in an animation is painted a few times, not every frame.
+    public const int PixelStep = 4;
+
+    /// The largest scale a picture is painted at, however large it is drawn: twice its natural size, as sharp
+    /// as it ever was (a gradient stretched across a bar needs no more).
+    public const float MaxScale = PainterRegistry.Quality;
+
+    /// Upper bound of painted pixels for one picture shown at its size (a full-window backdrop on a large screen).
+    public const int MaxShownPixels = 1 << 23;
+
     private readonly PainterRegistry _painters;
     private readonly ILog _log;
     private readonly Dictionary<Picture, PictureTexture> _byPicture = new();
@@ -31,6 +47,15 @@ public sealed class PictureAtlas : IDisposable
 
     public int TextureCount { get; private set; }
 
+    /// Screen pixels per canvas unit: the scale of a picture asked for before it is drawn (painted ahead).
+    public float DefaultScale { get; set; } = 1f;
+
+    /// Times a picture was painted again, larger or with smaller levels, after its first painting.
+    public int Repaints { get; private set; }
+
+    /// Counts the textures replaced by a new painting: what was drawn with the old one is out of date.
+    public int Replaced { get; private set; }
+
     /// Bytes of pixels handed to the GPU for all textures (their smaller levels included); the driver keeps its
     /// own copy of each.
     public long TextureBytes { get; private set; }
@@ -41,12 +66,49 @@ public sealed class PictureAtlas : IDisposable
     /// The texture of a picture, or null while it is still being painted (it is queued on the first ask).
     public PictureTexture? Get(Picture picture)
     {
-        if (!_byPicture.TryGetValue(picture, out var entry))
+        var entry = EntryOf(picture);
+        if (!entry.Queued && !entry.Ready)
         {
-            entry = Entry(picture.Recipe, picture.Width, picture.Height);
-            _byPicture[picture] = entry;
+            Settle(entry);
         }
         return entry.Ready ? entry : null;
+    }
+
+    /// The entry of a picture asked for before (painted or not), without asking for it: for checks and tests.
+    internal PictureTexture? Peek(Picture picture) => _byPicture.GetValueOrDefault(picture);
+
+    /// The texture of a picture about to be drawn this large: stretch is screen pixels per picture unit across
+    /// and down, unit the screen pixels per canvas unit (what the corners of a nine-sliced picture keep). A
+    /// picture drawn larger than painted, or much smaller without levels, is queued to be painted again.
+    public PictureTexture? Get(Picture picture, float stretchX, float stretchY, float unit)
+    {
+        var e = EntryOf(picture);
+        var most = MathF.Max(stretchX, stretchY);
+        var least = MathF.Min(stretchX, stretchY);
+        // Less than a pixel across says nothing about the size it should be painted at.
+        if (most * Math.Max(picture.Width, picture.Height) >= 1f
+            && (most > e.MostStretch || least < e.LeastStretch || unit > e.MostUnit || unit < e.LeastUnit))
+        {
+            e.MostStretch = MathF.Max(e.MostStretch, most);
+            e.LeastStretch = MathF.Min(e.LeastStretch, least);
+            e.MostUnit = MathF.Max(e.MostUnit, unit);
+            e.LeastUnit = MathF.Min(e.LeastUnit, unit);
+            Settle(e);
+        }
+        else if (!e.Queued && !e.Ready)
+        {
+            Settle(e);
+        }
+        return e.Ready ? e : null;
+    }
+
+    /// The scale a picture of this natural size is painted at when drawn at the given scale.
+    public static float ScaleToPaint(float shown, int width, int height)
+    {
+        var side = Math.Max(1, Math.Max(width, height));
+        var cap = MathF.Min(MaxScale, MathF.Sqrt(MaxShownPixels / MathF.Max(1f, (float)width * height)));
+        var pixels = MathF.Max(PixelStep, MathF.Ceiling(shown * side / PixelStep - 0.001f) * PixelStep);
+        return MathF.Min(pixels / side, cap);
     }
 
     /// Paints these pictures now, in parallel, and uploads them: for what the first frame shows.
@@ -55,15 +117,12 @@ public sealed class PictureAtlas : IDisposable
         var todo = new List<PictureTexture>();
         foreach (var p in pictures)
         {
-            if (!_byPicture.TryGetValue(p, out var e))
+            var e = EntryOf(p, queue: false);
+            if (!e.Queued && !e.Ready)
             {
-                e = Entry(p.Recipe, p.Width, p.Height, queue: false);
-                _byPicture[p] = e;
-                if (!e.Queued)
-                {
-                    e.Queued = true;
-                    todo.Add(e);
-                }
+                e.Queued = true;
+                e.WantScale = ScaleToPaint(DefaultScale, e.Width, e.Height);
+                todo.Add(e);
             }
         }
         Parallel.ForEach(todo, e => e.Painted = PaintWithLevels(e));
@@ -122,6 +181,16 @@ public sealed class PictureAtlas : IDisposable
         }
     }
 
+    private PictureTexture EntryOf(Picture picture, bool queue = true)
+    {
+        if (!_byPicture.TryGetValue(picture, out var entry))
+        {
+            entry = Entry(picture.Recipe, picture.Width, picture.Height, queue);
+            _byPicture[picture] = entry;
+        }
+        return entry;
+    }
+
     private PictureTexture Entry(string recipe, int w, int h, bool queue = true)
     {
         var key = (recipe, w, h);
@@ -130,12 +199,44 @@ public sealed class PictureAtlas : IDisposable
             e = new PictureTexture(recipe, w, h);
             _byRecipe[key] = e;
         }
-        if (queue && !e.Queued)
+        if (queue && !e.Queued && !e.Ready)
         {
-            e.Queued = true;
-            _toPaint.Add(e);
+            Settle(e);
         }
         return e;
+    }
+
+    /// Works out the scale and levels the picture wants from how it has been drawn, and queues a painting when
+    /// what is on the GPU falls short: none yet, smaller than drawn, or drawn much smaller without levels. A
+    /// nine-sliced picture (known once painted) follows the canvas's scale, not its stretch.
+    private void Settle(PictureTexture e)
+    {
+        var sliced = e.Ready && e.SliceUnits > 0f;
+        var drawn = sliced ? e.MostUnit : e.MostStretch;
+        var least = sliced ? e.LeastUnit : e.LeastStretch;
+        var want = ScaleToPaint(drawn > 0f ? drawn : DefaultScale, e.Width, e.Height);
+        e.WantScale = want;
+        e.WantLevels = drawn > 0f && least < want * ShrinkWithoutLevels;
+        if (e.Queued || e.Ready && e.Placeholder)
+        {
+            return;
+        }
+        if (e.Ready)
+        {
+            var painted = e.PixelsPerUnit;
+            var tooSmall = want > painted * 1.001f;
+            var unfiltered = drawn > 0f && !e.HasLevels && least < painted * ShrinkWithoutLevels;
+            // A sliced picture first painted at its stretch (before it was known to be sliced) is painted again
+            // at the canvas's scale.
+            var tooLarge = sliced && painted > want * 1.001f && !e.WantLevels;
+            if (!tooSmall && !unfiltered && !tooLarge)
+            {
+                return;
+            }
+            Repaints++;
+        }
+        e.Queued = true;
+        _toPaint.Add(e);
     }
 
     private void PaintLoop()
@@ -156,8 +257,11 @@ public sealed class PictureAtlas : IDisposable
 
     private PaintedPicture PaintWithLevels(PictureTexture e)
     {
-        var p = _painters.Paint(e.Recipe, e.Width, e.Height);
-        p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
+        var p = _painters.Paint(e.Recipe, e.Width, e.Height, e.WantScale);
+        if (e.WantLevels && !p.Placeholder)
+        {
+            p.Chain = Rendering.MipChain.Build(p.Pixels, p.PixelWidth, p.PixelHeight);
+        }
         p.Opaque = !p.Placeholder && AllOpaque(p.Pixels);
         p.Content = Rendering.ContentBounds.Patches(p.Pixels, p.PixelWidth, p.PixelHeight, p.NineSlice, p.Scale);
         p.OpaqueInset = p.Placeholder || p.NineSlice > 0f ? -1 : Rendering.ContentBounds.OpaqueInset(p.Pixels, p.PixelWidth, p.PixelHeight);
@@ -179,7 +283,7 @@ public sealed class PictureAtlas : IDisposable
     private unsafe void Upload(PictureTexture e)
     {
         var p = e.Painted;
-        if (p == null || e.Ready)
+        if (p == null)
         {
             return;
         }
@@ -195,7 +299,16 @@ public sealed class PictureAtlas : IDisposable
                 return;
             }
             Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            Raylib.SetTextureWrap(tex, e.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
+            if (e.Ready)
+            {
+                // Painted again: the new texture takes the old one's place.
+                Raylib.UnloadTexture(e.Texture);
+                Replaced++;
+                TextureCount--;
+                TextureBytes -= e.Bytes;
+                MipBytes -= e.MipPart;
+            }
             e.Texture = tex;
         }
         e.SliceUnits = p.NineSlice;
@@ -203,10 +316,17 @@ public sealed class PictureAtlas : IDisposable
         e.PixelsPerUnit = p.Scale;
         e.Content = p.Content;
         e.OpaqueInset = p.OpaqueInset;
+        e.HasLevels = levels > 1;
+        e.Placeholder = p.Placeholder;
         e.Painted = null;
         e.Ready = true;
+        e.Queued = false;
+        e.Bytes = pixels.Length;
+        e.MipPart = pixels.Length - (long)p.PixelWidth * p.PixelHeight * 4;
         TextureCount++;
-        TextureBytes += pixels.Length;
-        MipBytes += pixels.Length - (long)p.PixelWidth * p.PixelHeight * 4;
+        TextureBytes += e.Bytes;
+        MipBytes += e.MipPart;
+        // Drawn larger or smaller meanwhile: painted again.
+        Settle(e);
     }
 }

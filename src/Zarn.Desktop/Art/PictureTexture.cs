@@ -33,6 +33,31 @@ public sealed class PictureTexture(string recipe, int width, int height)
 
     internal bool Queued { get; set; }
 
+    // What the renderer has asked of it so far: the largest and smallest screen pixels per picture unit it was
+    // drawn at (whole pictures), and the same per canvas unit (what a nine-sliced picture's corners follow).
+    internal float MostStretch { get; set; }
+
+    internal float LeastStretch { get; set; } = float.MaxValue;
+
+    internal float MostUnit { get; set; }
+
+    internal float LeastUnit { get; set; } = float.MaxValue;
+
+    // The scale and smaller levels the next painting uses (read by the painter thread when it gets to it).
+    internal volatile float WantScale;
+
+    internal volatile bool WantLevels;
+
+    /// Has smaller levels (drawn smaller than painted somewhere, so it is filtered between them).
+    public bool HasLevels { get; internal set; }
+
+    /// A placeholder for a recipe that could not be painted: never painted again.
+    internal bool Placeholder { get; set; }
+
+    internal long Bytes { get; set; }
+
+    internal long MipPart { get; set; }
+
     internal bool Repeats { get; set; }
 
     internal volatile PaintedPicture? Painted;

@@ -87,11 +87,8 @@ public static class DesktopGame
         ZarnScene.Build(engine, new Backend.PendingBackend(backendStart, settings, engine.MainThread).Services());
 
         var painters = PainterRegistry.Discover(log.Warning);
-        using var atlas = new PictureAtlas(painters, log);
-        atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: true));
-        // Painted ahead of need: what this time of day can show; another time's pictures when they are first asked for.
-        var theme = Zarn.Game.Menu.ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
-        atlas.WarmUp(ArtCatalogue.ForTheme(engine.Root, theme).Concat(ArtCatalogue.Known()).Select(p => (p.Recipe, p.Width, p.Height)));
+        using var atlas = new PictureAtlas(painters, log) { DefaultScale = engine.Canvas.ScaleFactor };
+        ArtCatalogue.PaintForStart(atlas, engine);
         using var fonts = FontSet.Load(regularFont.Result, boldFont.Result, log);
         var renderer = new SceneRenderer(atlas, fonts);
         var input = new InputPump(engine.Device.Clipboard.GetText);
@@ -127,6 +124,7 @@ public static class DesktopGame
                 engineAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeFrame;
             }
             audio.Update();
+            atlas.DefaultScale = engine.Canvas.ScaleFactor;
             atlas.UploadPainted(UploadBudgetMs);
 
             Raylib.BeginDrawing();
@@ -183,7 +181,7 @@ public static class DesktopGame
             log.Info($"Process after warm-up: {cpu * 100:0} % of a core over {cpuFrames} frames, resident memory {ProcessFigures.ResidentMiB():0} MiB, "
                 + $"{ProcessFigures.Threads()} threads.");
             log.Info($"Memory after warm-up: {ProcessFigures.MemorySummary()}; {atlas.TextureCount} textures, "
-                + $"{atlas.TextureBytes / 1048576.0:0.0} MiB of pixels ({atlas.MipBytes / 1048576.0:0.0} MiB of it smaller levels).");
+                + $"{atlas.TextureBytes / 1048576.0:0.0} MiB of pixels ({atlas.MipBytes / 1048576.0:0.0} MiB of it smaller levels), {atlas.Repaints} painted again.");
             log.Info($"Kept frame after warm-up: drawn directly in {directFrames} of {frames} frames, {redrawnPixels / (double)frames:0} pixels a frame "
                 + $"drawn again, drawn whole {renderer.KeptFrameRedraws} times in all.");
         }

@@ -27,15 +27,15 @@ public sealed partial class SceneRenderer
         PictureTexture? tex = null;
         if (img.Picture is { } picture)
         {
-            tex = _atlas.Get(picture);
+            if (img.PreserveAspect && picture.Width > 0 && picture.Height > 0)
+            {
+                rect = Fit(rect, picture.Width / (float)picture.Height);
+            }
+            tex = Shown(picture, m, rect.Width, rect.Height);
             if (tex == null)
             {
                 _missingPicture = true;
                 return;
-            }
-            if (img.PreserveAspect && picture.Width > 0 && picture.Height > 0)
-            {
-                rect = Fit(rect, picture.Width / (float)picture.Height);
             }
         }
         var f = img.FillAmount;
@@ -74,7 +74,7 @@ public sealed partial class SceneRenderer
             Quads.Draw(_white, m, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color);
             return;
         }
-        var tex = _atlas.Get(raw.Picture);
+        var tex = Shown(raw.Picture, m, rect.Width / MathF.Max(1e-4f, MathF.Abs(uv.Width)), rect.Height / MathF.Max(1e-4f, MathF.Abs(uv.Height)));
         if (tex == null)
         {
             _missingPicture = true;
@@ -85,6 +85,16 @@ public sealed partial class SceneRenderer
             PictureAtlas.UseRepeat(tex);
         }
         Quads.Draw(tex.Texture.Id, m, rect.X, rect.Y, rect.Right, rect.Bottom, uv.X, uv.Y, uv.Right, uv.Bottom, color);
+    }
+
+    /// A picture's texture, telling the atlas how large it is drawn (so it is painted at that size): the whole
+    /// picture spread over width x height local units under m.
+    private PictureTexture? Shown(Picture picture, in Affine2 m, float width, float height)
+    {
+        var across = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var down = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return _atlas.Get(picture, MathF.Abs(width) * across / Math.Max(1, picture.Width), MathF.Abs(height) * down / Math.Max(1, picture.Height),
+            MathF.Max(across, down));
     }
 
     /// Draws a picture (or a plain box when tex is null) over rect, showing only the part inside clip.

@@ -36,6 +36,8 @@ public sealed partial class SceneRenderer
         _white = Rlgl.GetTextureIdDefault();
     }
 
+    private int _replacedSeen;
+
     /// Draws the whole scene; call between BeginDrawing and EndDrawing.
     public void Draw(Engine engine, Vector2 shake = default)
     {
@@ -45,6 +47,13 @@ public sealed partial class SceneRenderer
         _dragged = engine.Events.Dragged;
         _draggedSeen = false;
         _covered = 0;
+        if (_atlas.Replaced != _replacedSeen)
+        {
+            // A picture was painted again at the size it is drawn: what was kept shows the old one.
+            _replacedSeen = _atlas.Replaced;
+            _keptValid = false;
+            _layerIncomplete = true;
+        }
         var toScreen = new Affine2(canvas.ScaleFactor, 0f, 0f, canvas.ScaleFactor, canvas.Offset.X + shake.X, canvas.Offset.Y + shake.Y);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
