@@ -64,12 +64,72 @@ public static class ArtCatalogue
     /// deck in the colours chosen (the other deck, and another time's skies, when first asked for).
     public static void PaintForStart(PictureAtlas atlas, Engine engine)
     {
-        atlas.PaintNow(InScene(engine.Root, activeOnly: true));
+        atlas.PaintNow(FirstFrame(atlas, engine.Root));
         var theme = ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
         var fourColours = TablePreferences.FourColourDeck(engine);
         atlas.WarmUp(ForTheme(engine.Root, theme).Concat(Known().Where(p => p.Recipe.EndsWith(":four", StringComparison.Ordinal) == fourColours
             || !p.Recipe.StartsWith("card:", StringComparison.Ordinal) && !p.Recipe.StartsWith("suit:", StringComparison.Ordinal)))
             .Select(p => (p.Recipe, p.Width, p.Height)));
+    }
+
+    /// What the first frame shows: the pictures of active images in drawing order, from the last one that hides
+    /// the whole canvas (painted first, to see whether it is opaque) to the top; what lies beneath it is not drawn.
+    public static List<Picture> FirstFrame(PictureAtlas atlas, SceneObject root)
+    {
+        var drawn = new List<(Picture Picture, bool Covers)>();
+        InDrawingOrder(root, drawn);
+        var from = 0;
+        for (var i = drawn.Count - 1; i >= 0; i--)
+        {
+            if (drawn[i].Covers)
+            {
+                atlas.PaintNow([drawn[i].Picture]);
+                if (atlas.Painted(drawn[i].Picture) is { Opaque: true, SliceUnits: 0f })
+                {
+                    from = i;
+                    break;
+                }
+            }
+        }
+        return drawn.Skip(from).Select(d => d.Picture).Distinct().ToList();
+    }
+
+    private static void InDrawingOrder(SceneObject o, List<(Picture, bool)> drawn)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Image { Enabled: true, Picture: { } p } img:
+                    drawn.Add((p, img.Color.A >= 1f && !img.PreserveAspect && img.FillMethod == FillMethod.None && CoversCanvas(o)));
+                    break;
+                case RawImage { Enabled: true, Picture: { } p }:
+                    drawn.Add((p, false));
+                    break;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            InDrawingOrder(o.GetChild(i), drawn);
+        }
+    }
+
+    private static bool CoversCanvas(SceneObject o)
+    {
+        var world = o.LocalToCanvas;
+        if (world.M12 != 0f || world.M21 != 0f || o.GetComponent<Button>() != null)
+        {
+            return false;
+        }
+        var r = o.LocalRect;
+        var a = world.Apply(new System.Numerics.Vector2(r.X, r.Y));
+        var b = world.Apply(new System.Numerics.Vector2(r.Right, r.Bottom));
+        var size = Canvas.ReferenceSize;
+        return MathF.Min(a.X, b.X) <= 0f && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.X, b.X) >= size.X && MathF.Max(a.Y, b.Y) >= size.Y;
     }
 
     /// Pictures referred to by the scene; only those on active objects when activeOnly is set.

@@ -77,6 +77,9 @@ public sealed class PictureAtlas : IDisposable
     /// The entry of a picture asked for before (painted or not), without asking for it: for checks and tests.
     internal PictureTexture? Peek(Picture picture) => _byPicture.GetValueOrDefault(picture);
 
+    /// The texture of a picture if it is painted already, without asking for it to be painted.
+    public PictureTexture? Painted(Picture picture) => _byPicture.GetValueOrDefault(picture) is { Ready: true } e ? e : null;
+
     /// The texture of a picture about to be drawn this large: stretch is screen pixels per picture unit across
     /// and down, unit the screen pixels per canvas unit (what the corners of a nine-sliced picture keep). A
     /// picture drawn larger than painted, or much smaller without levels, is queued to be painted again.

@@ -35,6 +35,8 @@ public static class DesktopGame
 
     public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
     {
+        var steps = new StartSteps(processStart);
+        steps.Mark("main");
         // Fonts are found and rasterised on other threads while the window opens.
         var regularFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans")));
         var boldFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans:bold")));
@@ -48,12 +50,16 @@ public static class DesktopGame
         using var audio = RaylibAudioDevice.Open(log);
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions { Random = new SeededRandom(seed), Log = log, Preferences = prefs, Device = device, Audio = audio });
-        // The game server starts on another thread too; nothing waits for it but the requests made before it is up.
-        var backend = Task.Run(() => Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine, options.Servers));
+        // The game server starts on another thread once the first frame is up, so it does not compete with the
+        // window for the cores; nothing waits for it but the requests made before it is up.
+        var firstFrame = new TaskCompletionSource();
+        var backend = firstFrame.Task.ContinueWith(
+            t => t.IsCanceled ? null : Backend.AccountBackend.Start(options.DataDir, options.Server, settings, engine, options.Servers), TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, settings.DisplayName);
+        steps.Mark("window");
         try
         {
             if (!Raylib.IsWindowReady())
@@ -63,7 +69,7 @@ public static class DesktopGame
             }
             try
             {
-                return Loop(options, settings, log, engine, audio, vibration, backend, regularFont, boldFont, processStart, seed);
+                return Loop(options, settings, log, engine, audio, vibration, (backend, firstFrame), regularFont, boldFont, steps, seed);
             }
             finally
             {
@@ -72,24 +78,29 @@ public static class DesktopGame
         }
         finally
         {
+            // Never started when no frame was drawn.
+            firstFrame.TrySetCanceled();
             backend.Result?.Dispose();
         }
     }
 
     private static int Loop(DesktopOptions options, GameSettings settings, ILog log, Engine engine, RaylibAudioDevice audio,
-        LoggedVibration vibration, Task<Backend.AccountBackend?> backendStart, Task<PreparedFont?> regularFont, Task<PreparedFont?> boldFont,
-        DateTime processStart, int seed)
+        LoggedVibration vibration, (Task<Backend.AccountBackend?> Start, TaskCompletionSource FirstFrame) backend, Task<PreparedFont?> regularFont, Task<PreparedFont?> boldFont,
+        StartSteps steps, int seed)
     {
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ZarnScene.Build(engine, new Backend.PendingBackend(backendStart, settings, engine.MainThread).Services());
+        ZarnScene.Build(engine, new Backend.PendingBackend(backend.Start, settings, engine.MainThread).Services());
+        steps.Mark("scene");
 
         var painters = PainterRegistry.Discover(log.Warning);
         using var atlas = new PictureAtlas(painters, log) { DefaultScale = engine.Canvas.ScaleFactor };
         ArtCatalogue.PaintForStart(atlas, engine);
+        steps.Mark("pictures");
         using var fonts = FontSet.Load(regularFont.Result, boldFont.Result, log);
+        steps.Mark("fonts");
         var renderer = new SceneRenderer(atlas, fonts);
         var input = new InputPump(engine.Device.Clipboard.GetText);
         var shake = new Random(seed);
@@ -153,7 +164,10 @@ public static class DesktopGame
             Raylib.EndDrawing();
             if (frame == 1)
             {
-                log.Info($"First frame drawn {(DateTime.Now - processStart).TotalMilliseconds:0} ms after the process started.");
+                steps.Mark("first frame");
+                backend.FirstFrame.TrySetResult();
+                log.Info($"First frame drawn {steps.Last:0} ms after the process started.");
+                log.Info($"Start-up steps (ms after the process started): {steps}.");
             }
             if (frame == MeasureAfterFrames)
             {

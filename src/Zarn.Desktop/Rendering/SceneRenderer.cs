@@ -211,7 +211,8 @@ public sealed partial class SceneRenderer
             {
                 continue;
             }
-            if (img.Picture != null && _atlas.Get(img.Picture) is not { Ready: true, Opaque: true, SliceUnits: 0f })
+            // Only a picture already painted can be known to hide what lies beneath (asking would paint it).
+            if (img.Picture != null && _atlas.Painted(img.Picture) is not { Opaque: true, SliceUnits: 0f })
             {
                 continue;
             }
