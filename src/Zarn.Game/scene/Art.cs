@@ -1,31 +1,27 @@
+using System.Runtime.CompilerServices;
+using Zarn.Platform.Hosting;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
 /// The picture catalogue: every picture is a recipe the desktop host paints with our own code.
-/// Recipes read "family:arg:arg"; the same recipe and size always give the same picture object.
+/// Recipes read "family:arg:arg"; within one scene the same recipe and size always give the same picture object.
+/// The pictures are kept by the scene's own catalogue (ArtCache, one per engine, found through the engine running
+/// on this thread), so a second scene in the same process neither shares them nor grows the first one's.
 public static class Art
 {
-    private static readonly Dictionary<(string, int, int), Picture> Cache = new();
-    private static readonly object Gate = new();
+    private static readonly ConditionalWeakTable<Engine, ArtCache> Caches = new();
+
+    /// The catalogue of an engine's scene, made on first use and kept as long as the engine.
+    public static ArtCache For(Engine engine) => Caches.GetValue(engine, _ => new ArtCache());
 
     public const int CardWidth = 100;
     public const int CardHeight = 140;
 
-    /// A picture by recipe; its name defaults to the recipe.
-    public static Picture Get(string recipe, int width, int height, string? name = null)
-    {
-        lock (Gate)
-        {
-            var key = (recipe + "|" + name, width, height);
-            if (!Cache.TryGetValue(key, out var p))
-            {
-                p = new Picture(name ?? recipe, recipe, width, height);
-                Cache[key] = p;
-            }
-            return p;
-        }
-    }
+    /// A picture by recipe; its name defaults to the recipe. Outside any scene's frame (no engine running on this
+    /// thread) it is a new picture that nothing keeps.
+    public static Picture Get(string recipe, int width, int height, string? name = null) =>
+        Engine.Running is { } engine ? For(engine).Get(recipe, width, height, name) : new Picture(name ?? recipe, recipe, width, height);
 
     /// A white rounded rectangle (tint it with the image colour); radius in canvas units.
     public static Picture Round(int radius, int width = 256, int height = 128) => Get($"round:{radius}", width, height);

@@ -30,6 +30,8 @@ public sealed partial class ZarnScene
 
     public static ZarnScene Build(Engine engine, GameServices services)
     {
+        // The builders' pictures go to this engine's own catalogue.
+        using var running = engine.Enter();
         var scene = new ZarnScene(engine, services);
         scene.Content.SetActive(false);
         scene.Content.SetParent(engine.Root, worldPositionStays: false);

@@ -77,9 +77,27 @@ public sealed class Engine
     /// Failures of hooks, calls and routines caught so far (each was logged).
     public int ErrorCount { get; private set; }
 
+    [ThreadStatic]
+    private static Engine? _running;
+
+    /// The engine whose frame (or scene building, see Enter) is running on this thread; null outside them. What
+    /// belongs to one scene (its picture catalogue, say) is found through it, so two engines in one process
+    /// share nothing.
+    public static Engine? Running => _running;
+
+    /// Makes this the running engine on this thread until the scope is disposed (the one before is restored):
+    /// for building a scene outside a frame.
+    public RunningScope Enter()
+    {
+        var outer = _running;
+        _running = this;
+        return new RunningScope(outer);
+    }
+
     /// Runs one frame of the given real duration in seconds.
     public void Frame(float unscaledDelta)
     {
+        using var running = Enter();
         Clock.BeginFrame(unscaledDelta);
         MainThread.Drain(_reportError);
         Events.Process();
@@ -90,6 +108,12 @@ public sealed class Engine
         Scheduler.RunDue();
         RunStarts();
         RunHook(ComponentHooks.LateUpdate);
+    }
+
+    /// Restores the engine that was running before Enter.
+    public readonly struct RunningScope(Engine? outer) : IDisposable
+    {
+        public void Dispose() => _running = outer;
     }
 
     /// Copies a template (its subtree and components) under a parent, keeping the template's local values.
