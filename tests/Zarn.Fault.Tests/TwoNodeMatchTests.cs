@@ -94,7 +94,9 @@ public sealed class TwoNodeMatchTests : IAsyncDisposable
                 {
                     // A view carries the match's latest events only: its oldest version may be cut short.
                     var cut = view.Match!.Events.Count >= EventsKept ? view.Match.Events.Min(e => e.Version) : long.MinValue;
-                    foreach (var group in view.Match.Events.Where(e => e.Version != cut).GroupBy(e => e.Version))
+                    // A seat's own deal, card by card, goes to that seat alone; the rest is everybody's story.
+                    Assert.All(view.Match.Events.Where(e => e.Kind == "dealtcard"), e => Assert.Equal(view.YourSeat, e.Seat));
+                    foreach (var group in view.Match.Events.Where(e => e.Version != cut && e.Kind != "dealtcard").GroupBy(e => e.Version))
                     {
                         var index = 0;
                         foreach (var e in group)
