@@ -159,6 +159,43 @@ public sealed class SchedulerPoolTests
         Assert.Equal(0.8125f, Wait.Seconds(0.8125f).Seconds);
     }
 
+    [Fact]
+    public void A_lent_step_comes_back_to_its_pool_once_and_is_lent_again()
+    {
+        var (host, owner) = Scene();
+        var pool = new Stack<Blink>();
+        var first = Blink.Lend(pool, 2);
+        owner.StartRoutine(first);
+        host.Step(4);
+        Assert.Same(first, Assert.Single(pool));
+        first.Release();
+        Assert.Single(pool);
+
+        var second = Blink.Lend(pool, 50);
+        Assert.Same(first, second);
+        Assert.Empty(pool);
+        var routine = owner.StartRoutine(second);
+        routine.Cancel();
+        host.Step(2);
+        Assert.Same(second, Assert.Single(pool));
+    }
+
+    private sealed class Blink : LentStep<Blink>
+    {
+        private int _left;
+
+        public static Blink Lend(Stack<Blink> pool, int steps)
+        {
+            var step = Take(pool);
+            step._left = steps;
+            return step;
+        }
+
+        public override bool MoveNext() => _left-- > 0;
+
+        protected override void Forget() => _left = 0;
+    }
+
     private static IEnumerator Steps(int n, Action each)
     {
         for (var i = 0; i < n; i++)

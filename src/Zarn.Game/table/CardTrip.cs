@@ -8,7 +8,7 @@ namespace Zarn.Game.Table;
 /// for each flight and takes back when the flight's routine is done with it: no closure and no iterator per
 /// flight. It flies like <see cref="CardMotion.Flight"/> and then does what the card's own play or draw does
 /// on landing.
-internal sealed class CardTrip : IReusableStep
+internal sealed class CardTrip : LentStep<CardTrip>
 {
     public enum Kind
     {
@@ -22,7 +22,6 @@ internal sealed class CardTrip : IReusableStep
         Drawn,
     }
 
-    private readonly Stack<CardTrip> _pool;
     private dragsea? _logic;
     private SceneObject? _card;
     private SceneObject? _holder;
@@ -32,21 +31,12 @@ internal sealed class CardTrip : IReusableStep
     private float _seconds;
     private float _flown;
     private int _stage;
-    private bool _lent;
-
-    private CardTrip(Stack<CardTrip> pool)
-    {
-        _pool = pool;
-    }
-
-    public object? Current { get; private set; }
 
     /// A trip from the pool (a new one when all are out), set for one flight of the card.
     public static CardTrip Lend(Stack<CardTrip> pool, Kind kind, dragsea logic, SceneObject card, Vector3 start, Vector3 end, float seconds,
         SceneObject? holder = null)
     {
-        var trip = pool.Count > 0 ? pool.Pop() : new CardTrip(pool);
-        trip._lent = true;
+        var trip = Take(pool);
         trip._kind = kind;
         trip._logic = logic;
         trip._card = card;
@@ -56,11 +46,10 @@ internal sealed class CardTrip : IReusableStep
         trip._holder = holder;
         trip._flown = 0f;
         trip._stage = 0;
-        trip.Current = null;
         return trip;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         var logic = _logic!;
         var card = _card!;
@@ -174,20 +163,10 @@ internal sealed class CardTrip : IReusableStep
         return false;
     }
 
-    public void Reset() => throw new NotSupportedException("A card trip is lent again, not reset.");
-
-    /// Back to the pool; a second release of the same lending is ignored, so a trip is never lent twice at once.
-    public void Release()
+    protected override void Forget()
     {
-        if (!_lent)
-        {
-            return;
-        }
-        _lent = false;
         _logic = null;
         _card = null;
         _holder = null;
-        Current = null;
-        _pool.Push(this);
     }
 }

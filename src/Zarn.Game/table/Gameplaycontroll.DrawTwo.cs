@@ -10,30 +10,25 @@ public sealed partial class Gameplaycontroll
     private readonly Stack<TurnUpStep> turnUpSteps = new();
 
     /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end.
-    private sealed class DrawTwoStep : IReusableStep
+    private sealed class DrawTwoStep : LentStep<DrawTwoStep>
     {
         private Gameplaycontroll? _table;
         private int _given;
         private int _waits;
         private bool _begun;
         private bool _over;
-        private bool _lent;
-
-        public object? Current { get; private set; }
 
         public static DrawTwoStep Lend(Gameplaycontroll table)
         {
-            var step = table.drawTwoSteps.Count > 0 ? table.drawTwoSteps.Pop() : new DrawTwoStep();
-            step._lent = true;
+            var step = Take(table.drawTwoSteps);
             step._table = table;
             step._given = 0;
             step._begun = false;
             step._over = false;
-            step.Current = null;
             return step;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_over)
             {
@@ -70,23 +65,11 @@ public sealed partial class Gameplaycontroll
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
-
-        public void Release()
-        {
-            if (!_lent)
-            {
-                return;
-            }
-            _lent = false;
-            var table = _table!;
-            _table = null;
-            table.drawTwoSteps.Push(this);
-        }
+        protected override void Forget() => _table = null;
     }
 
     /// The first face-up card waits a moment, then flies to the discard pile.
-    private sealed class TurnUpStep : IReusableStep
+    private sealed class TurnUpStep : LentStep<TurnUpStep>
     {
         private Gameplaycontroll? _table;
         private SceneObject? _card;
@@ -94,25 +77,20 @@ public sealed partial class Gameplaycontroll
         private System.Numerics.Vector3 _from;
         private System.Numerics.Vector3 _to;
         private int _stage;
-        private bool _lent;
-
-        public object? Current { get; private set; }
 
         public static TurnUpStep Lend(Gameplaycontroll table, SceneObject card, System.Numerics.Vector3 from, System.Numerics.Vector3 to, SceneObject holder)
         {
-            var step = table.turnUpSteps.Count > 0 ? table.turnUpSteps.Pop() : new TurnUpStep();
-            step._lent = true;
+            var step = Take(table.turnUpSteps);
             step._table = table;
             step._card = card;
             step._holder = holder;
             step._from = from;
             step._to = to;
             step._stage = 0;
-            step.Current = null;
             return step;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var table = _table!;
             switch (_stage)
@@ -133,20 +111,11 @@ public sealed partial class Gameplaycontroll
             }
         }
 
-        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
-
-        public void Release()
+        protected override void Forget()
         {
-            if (!_lent)
-            {
-                return;
-            }
-            _lent = false;
-            var table = _table!;
             _table = null;
             _card = null;
             _holder = null;
-            table.turnUpSteps.Push(this);
         }
     }
 }

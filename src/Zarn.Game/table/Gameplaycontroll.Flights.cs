@@ -4,15 +4,16 @@ using Zarn.Platform.Timing;
 
 namespace Zarn.Game.Table;
 
-/// The table's own card flights (the deal, the turned-up card, the cards of a draw of two) as steps lent from a
-/// pool and given back when their routine is done with them: no iterator per flight.
+/// The table's own card flights (the deal, the turned-up card, the cards of a draw of two), the penalty glide and
+/// the last-card banner as steps lent from pools and given back when their routine is done with them: no
+/// iterator per flight.
 public sealed partial class Gameplaycontroll
 {
     private readonly Stack<TableFlight> tableFlights = new();
     private readonly Stack<PenaltyGlide> penaltyGlides = new();
     private readonly Stack<ShownFor> shownFors = new();
 
-    private sealed class TableFlight : IReusableStep
+    private sealed class TableFlight : LentStep<TableFlight>
     {
         private Gameplaycontroll? _table;
         private SceneObject? _card;
@@ -22,14 +23,10 @@ public sealed partial class Gameplaycontroll
         private bool _arrange;
         private bool _begun;
         private bool _over;
-        private bool _lent;
-
-        public object? Current => null;
 
         public static TableFlight Lend(Gameplaycontroll table, SceneObject card, Vector3 from, Vector3 to, SceneObject holder, bool arrange)
         {
-            var flight = table.tableFlights.Count > 0 ? table.tableFlights.Pop() : new TableFlight();
-            flight._lent = true;
+            var flight = Take(table.tableFlights);
             flight._table = table;
             flight._card = card;
             flight._holder = holder;
@@ -42,7 +39,7 @@ public sealed partial class Gameplaycontroll
         }
 
         // The table's one currentTime and timeOfTravel drive every flight in progress.
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_over)
             {
@@ -86,26 +83,17 @@ public sealed partial class Gameplaycontroll
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException("A flight is lent again, not reset.");
-
-        public void Release()
+        protected override void Forget()
         {
-            if (!_lent)
-            {
-                return;
-            }
-            _lent = false;
-            var table = _table!;
             _table = null;
             _card = null;
             _holder = null;
-            table.tableFlights.Push(this);
         }
     }
 
     /// The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little after
     /// the first; the card itself is already in the hand, playable and counted (CardMotion.Glide, lent).
-    private sealed class PenaltyGlide : IReusableStep
+    private sealed class PenaltyGlide : LentStep<PenaltyGlide>
     {
         private Gameplaycontroll? _table;
         private SceneObject? _card;
@@ -113,14 +101,10 @@ public sealed partial class Gameplaycontroll
         private float _elapsed;
         private float _length;
         private bool _over;
-        private bool _lent;
-
-        public object? Current => null;
 
         public static PenaltyGlide Lend(Gameplaycontroll table, SceneObject card, Vector3 from, int order)
         {
-            var glide = table.penaltyGlides.Count > 0 ? table.penaltyGlides.Pop() : new PenaltyGlide();
-            glide._lent = true;
+            var glide = Take(table.penaltyGlides);
             glide._table = table;
             glide._card = card;
             glide._start = new Vector2(from.X, from.Y);
@@ -130,7 +114,7 @@ public sealed partial class Gameplaycontroll
             return glide;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_over)
             {
@@ -151,46 +135,30 @@ public sealed partial class Gameplaycontroll
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException("A glide is lent again, not reset.");
-
-        public void Release()
+        protected override void Forget()
         {
-            if (!_lent)
-            {
-                return;
-            }
-            _lent = false;
-            var table = _table!;
             _table = null;
             _card = null;
-            table.penaltyGlides.Push(this);
         }
     }
 
     /// Shows a part of the table for a while and hides it again (the last-card banner), as Display_logo does.
-    private sealed class ShownFor : IReusableStep
+    private sealed class ShownFor : LentStep<ShownFor>
     {
-        private Gameplaycontroll? _table;
         private SceneObject? _part;
         private float _seconds;
         private int _stage;
-        private bool _lent;
-
-        public object? Current { get; private set; }
 
         public static ShownFor Lend(Gameplaycontroll table, SceneObject? part, float seconds)
         {
-            var step = table.shownFors.Count > 0 ? table.shownFors.Pop() : new ShownFor();
-            step._lent = true;
-            step._table = table;
+            var step = Take(table.shownFors);
             step._part = part;
             step._seconds = seconds;
             step._stage = 0;
-            step.Current = null;
             return step;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_stage)
             {
@@ -209,19 +177,6 @@ public sealed partial class Gameplaycontroll
             }
         }
 
-        public void Reset() => throw new NotSupportedException("A step is lent again, not reset.");
-
-        public void Release()
-        {
-            if (!_lent)
-            {
-                return;
-            }
-            _lent = false;
-            var table = _table!;
-            _table = null;
-            _part = null;
-            table.shownFors.Push(this);
-        }
+        protected override void Forget() => _part = null;
     }
 }
