@@ -65,13 +65,15 @@ public sealed partial class Gameplaycontroll
 
     private static Suit SuitOfObject(SceneObject card) => CardOf(card)?.Suit ?? (Suit)(-1);
 
-    /// Puts a holder's children in the order the rules gave.
+    /// Puts a holder's children in the order the rules gave, then empties the list (it is the kept one of
+    /// ChildrenOf, which must not hold a card once the table is cleared).
     private static void ApplyOrder(List<SceneObject> ordered)
     {
         for (var i = 0; i < ordered.Count; i++)
         {
             ordered[i].SiblingIndex = i;
         }
+        ordered.Clear();
     }
 
     // Filled again by each call below: the table orders one hand and reads one hand's cards at a time.
