@@ -21,8 +21,6 @@ public sealed partial class Gameplaycontroll
             var hand = ChildrenOf(Player_parents[seat]);
             HandOrder.StartOfMatch(hand, SuitOfObject);
             ApplyOrder(hand);
-            // The kept list must not hold the hand's cards once they are placed: a finished match lets go of them.
-            hand.Clear();
         }
         // A first turn the human already ended (a play or a draw in the moment before the grouping) must not
         // start again: its timer and a second chain of turns would run beside the turns that followed.
@@ -59,7 +57,6 @@ public sealed partial class Gameplaycontroll
             var hand = ChildrenOf(Player_parents[seat]);
             HandOrder.Regroup(hand, SuitOfObject);
             ApplyOrder(hand);
-            hand.Clear();
         }
     }
 
