@@ -99,7 +99,8 @@ public sealed class FontSet : IDisposable
     {
         var regular = Upload(regularFont) ?? BuiltIn();
         var bold = boldFont != null && boldFont.Path != regularFont?.Path ? Upload(boldFont) : null;
-        log.Info($"Fonts: regular {regular.Source}, bold {bold?.Source ?? "drawn twice from the regular face"}.");
+        log.Info($"Fonts: regular {regular.Source}, bold {bold?.Source ?? "drawn twice from the regular face"}; glyph sheets "
+            + $"{regularFont?.Width ?? 0} x {regularFont?.Height ?? 0} and {boldFont?.Width ?? 0} x {boldFont?.Height ?? 0}.");
         return new FontSet(regular, bold ?? regular, bold != null);
     }
 
@@ -158,6 +159,7 @@ public sealed class FontSet : IDisposable
         {
             return null;
         }
+        prepared.Uploaded();
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {

@@ -14,11 +14,15 @@ public sealed unsafe class PreparedFont(string path, GlyphInfo* glyphs, Rectangl
 
     public int Count { get; } = count;
 
-    public byte[] Pixels { get; } = pixels;
+    /// The sheet's pixels; empty once uploaded (the GPU keeps its own copy).
+    public byte[] Pixels { get; private set; } = pixels;
 
     public int Levels { get; } = levels;
 
     public int Width { get; } = width;
 
     public int Height { get; } = height;
+
+    /// Lets go of the pixels once the sheet is on the GPU: held by whoever still holds this, they would stay.
+    internal void Uploaded() => Pixels = [];
 }
