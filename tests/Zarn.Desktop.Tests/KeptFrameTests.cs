@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zarn.Desktop.Art;
 using Zarn.Desktop.Hosting;
@@ -22,96 +21,79 @@ public class KeptFrameTests
     [SkippableFact]
     public void The_kept_frame_draws_the_same_pixels_as_drawing_everything()
     {
-        using var display = VirtualDisplay.Open(out var reason);
-        Skip.If(display == null, "No display for the window test: " + reason);
-        Skip.If(setenv("DISPLAY", display!.Name, 1) != 0, "the display could not be named to the window library");
+        using var window = InProcessWindow.Open("Zarn kept frame test");
+        var log = new MemoryLog();
+        using var simulation = new TableSimulation(new GameSettings(), seed: 5, new DateTime(2026, 1, 1, 12, 0, 0), dataDir: null);
+        var engine = simulation.Host.Engine;
+        engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        using var atlas = new PictureAtlas(PainterRegistry.Default, log);
+        atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: false));
+        using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
+        var renderer = new SceneRenderer(atlas, fonts);
+        var compare = new LayerCompare(null);
+        var kept = new List<long>();
+        var differing = new List<string>();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DesktopGame.WindowFlags);
-        Raylib.InitWindow(1280, 720, "Zarn kept frame test");
-        Skip.IfNot(Raylib.IsWindowReady(), "no window could be opened");
-        try
+        void Draw(string step, int i, bool compared)
         {
-            var log = new MemoryLog();
-            using var simulation = new TableSimulation(new GameSettings(), seed: 5, new DateTime(2026, 1, 1, 12, 0, 0), dataDir: null);
-            var engine = simulation.Host.Engine;
-            engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            using var atlas = new PictureAtlas(PainterRegistry.Default, log);
-            atlas.PaintNow(ArtCatalogue.InScene(engine.Root, activeOnly: false));
-            using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
-            var renderer = new SceneRenderer(atlas, fonts);
-            var compare = new LayerCompare(null);
-            var kept = new List<long>();
-            var differing = new List<string>();
-
-            void Draw(string step, int i, bool compared)
+            atlas.UploadPainted(50);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (!compared)
             {
-                atlas.UploadPainted(50);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                if (!compared)
-                {
-                    renderer.Draw(engine, Vector2.Zero);
-                }
-                else if (compare.Frame(renderer, engine) is var n and > 0)
-                {
-                    differing.Add($"{step}, frame {i}: {n} pixels");
-                }
-                kept.Add(renderer.KeptFramePixels);
-                Raylib.EndDrawing();
+                renderer.Draw(engine, Vector2.Zero);
             }
-
-            void Frames(string step, int count)
+            else if (compare.Frame(renderer, engine) is var n and > 0)
             {
-                for (var i = 1; i <= count; i++)
-                {
-                    simulation.Step();
-                    Draw(step, i, compared: i % 5 == 0 || i == 1);
-                }
+                differing.Add($"{step}, frame {i}: {n} pixels");
             }
-
-            // Start-up settles on the home screen; then it idles with its clouds and pulsing buttons.
-            Frames("start-up", 300);
-            kept.Clear();
-            Frames("idle home", 120);
-            var idle = kept.ToArray();
-            var menu = simulation.Scene.Menu;
-            var coins = menu.total_coins!.GetComponentInChildren<Label>()!;
-            coins.Text = "987654";
-            Frames("new coin text", 20);
-            menu.settinpnl!.SetActive(true);
-            Frames("settings open", 60);
-            menu.settinpnl.SetActive(false);
-            Frames("settings closed", 60);
-            // A match drawn now and then: the table's still layer, and the kept frame left stale meanwhile.
-            var matchFrame = 0;
-            var covered = 0;
-            simulation.FrameMeasured = (_, _, _) =>
-            {
-                if (++matchFrame % 45 == 0)
-                {
-                    Draw("match", matchFrame, compared: true);
-                    covered = Math.Max(covered, renderer.CoveredDrawn);
-                }
-            };
-            simulation.PlayMatch(2, bot: true);
-            simulation.FrameMeasured = null;
-            Frames("after a match", 60);
-
-            Assert.Empty(differing);
-            Assert.True(compare.Frames > 60, $"only {compare.Frames} frames compared");
-            // Idle, the home screen is drawn from the kept frame, and only a small part of it again.
-            Assert.All(idle, p => Assert.InRange(p, 0, 1280L * 720 / 3));
-            Assert.True(renderer.KeptFrameRedraws >= 1);
-            // The draw pile's covered cards were drawn only round the top one.
-            Assert.True(covered >= 10, $"at most {covered} covered cards in a frame");
+            kept.Add(renderer.KeptFramePixels);
+            Raylib.EndDrawing();
         }
-        finally
+
+        void Frames(string step, int count)
         {
-            Raylib.CloseWindow();
+            for (var i = 1; i <= count; i++)
+            {
+                simulation.Step();
+                Draw(step, i, compared: i % 5 == 0 || i == 1);
+            }
         }
+
+        // Start-up settles on the home screen; then it idles with its clouds and pulsing buttons.
+        Frames("start-up", 300);
+        kept.Clear();
+        Frames("idle home", 120);
+        var idle = kept.ToArray();
+        var menu = simulation.Scene.Menu;
+        var coins = menu.total_coins!.GetComponentInChildren<Label>()!;
+        coins.Text = "987654";
+        Frames("new coin text", 20);
+        menu.settinpnl!.SetActive(true);
+        Frames("settings open", 60);
+        menu.settinpnl.SetActive(false);
+        Frames("settings closed", 60);
+        // A match drawn now and then: the table's still layer, and the kept frame left stale meanwhile.
+        var matchFrame = 0;
+        var covered = 0;
+        simulation.FrameMeasured = (_, _, _) =>
+        {
+            if (++matchFrame % 45 == 0)
+            {
+                Draw("match", matchFrame, compared: true);
+                covered = Math.Max(covered, renderer.CoveredDrawn);
+            }
+        };
+        simulation.PlayMatch(2, bot: true);
+        simulation.FrameMeasured = null;
+        Frames("after a match", 60);
+
+        Assert.Empty(differing);
+        Assert.True(compare.Frames > 60, $"only {compare.Frames} frames compared");
+        // Idle, the home screen is drawn from the kept frame, and only a small part of it again.
+        Assert.All(idle, p => Assert.InRange(p, 0, 1280L * 720 / 3));
+        Assert.True(renderer.KeptFrameRedraws >= 1);
+        // The draw pile's covered cards were drawn only round the top one.
+        Assert.True(covered >= 10, $"at most {covered} covered cards in a frame");
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }

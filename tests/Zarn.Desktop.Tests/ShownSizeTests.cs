@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zarn.Desktop.Art;
 using Zarn.Desktop.Hosting;
@@ -28,105 +27,91 @@ public class ShownSizeTests
     [InlineData(23, DayTheme.Night)]
     public void Pictures_are_painted_when_first_drawn_at_the_size_shown(int hour, DayTheme theme)
     {
-        using var display = VirtualDisplay.Open(out var reason);
-        Skip.If(display == null, "No display for the window test: " + reason);
-        Skip.If(setenv("DISPLAY", display!.Name, 1) != 0, "the display could not be named to the window library");
+        using var window = InProcessWindow.Open("Zarn shown size test");
+        var log = new MemoryLog();
+        using var simulation = new TableSimulation(new GameSettings(), seed: 9, new DateTime(2026, 1, 1, hour, 0, 0), dataDir: null);
+        var engine = simulation.Host.Engine;
+        engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        using var atlas = new PictureAtlas(PainterRegistry.Default, log);
+        // Nothing painted ahead: every picture is painted when the renderer first asks for it.
+        using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
+        var renderer = new SceneRenderer(atlas, fonts);
+        var compare = new LayerCompare(null);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DesktopGame.WindowFlags);
-        Raylib.InitWindow(1280, 720, "Zarn shown size test");
-        Skip.IfNot(Raylib.IsWindowReady(), "no window could be opened");
-        try
+        void Frames(int count, bool compared = false)
         {
-            var log = new MemoryLog();
-            using var simulation = new TableSimulation(new GameSettings(), seed: 9, new DateTime(2026, 1, 1, hour, 0, 0), dataDir: null);
-            var engine = simulation.Host.Engine;
-            engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            using var atlas = new PictureAtlas(PainterRegistry.Default, log);
-            // Nothing painted ahead: every picture is painted when the renderer first asks for it.
-            using var fonts = FontSet.Load(FontSet.Prepare(FontSet.Locate("sans")), FontSet.Prepare(FontSet.Locate("sans:bold")), log);
-            var renderer = new SceneRenderer(atlas, fonts);
-            var compare = new LayerCompare(null);
-
-            void Frames(int count, bool compared = false)
+            for (var i = 0; i < count; i++)
             {
-                for (var i = 0; i < count; i++)
+                simulation.Step();
+                atlas.UploadPainted(50);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                if (compared && i % 10 == 9)
                 {
-                    simulation.Step();
-                    atlas.UploadPainted(50);
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    if (compared && i % 10 == 9)
-                    {
-                        compare.Frame(renderer, engine);
-                    }
-                    else
-                    {
-                        renderer.Draw(engine, Vector2.Zero);
-                    }
-                    Raylib.EndDrawing();
+                    compare.Frame(renderer, engine);
                 }
+                else
+                {
+                    renderer.Draw(engine, Vector2.Zero);
+                }
+                Raylib.EndDrawing();
             }
-
-            Frames(300);
-            var shown = Shown(engine).Where(s => atlas.Peek(s.Picture) != null).ToList();
-            Assert.True(shown.Count > 10, $"only {shown.Count} pictures drawn on the home screen");
-            var problems = new List<string>();
-            foreach (var (picture, width, height) in shown)
-            {
-                var tex = atlas.Peek(picture)!;
-                if (!tex.Ready)
-                {
-                    problems.Add($"{picture.Recipe}: not painted");
-                    continue;
-                }
-                if (tex.SliceUnits > 0f)
-                {
-                    continue;
-                }
-                // Never stretched beyond its painting (a blur), and filtered through smaller levels where drawn
-                // clearly smaller than painted (else its edges alias).
-                var most = PictureAtlas.ScaleToPaint(float.MaxValue, picture.Width, picture.Height);
-                if (tex.Texture.Width < MathF.Min(width, picture.Width * most) - 1f || tex.Texture.Height < MathF.Min(height, picture.Height * most) - 1f)
-                {
-                    problems.Add($"{picture.Recipe}: painted {tex.Texture.Width}x{tex.Texture.Height}, shown {width:0}x{height:0}");
-                }
-                if (!tex.HasLevels && (width < tex.Texture.Width * PictureAtlas.ShrinkWithoutLevels || height < tex.Texture.Height * PictureAtlas.ShrinkWithoutLevels))
-                {
-                    problems.Add($"{picture.Recipe}: painted {tex.Texture.Width}x{tex.Texture.Height} without smaller levels, shown {width:0}x{height:0}");
-                }
-            }
-            Assert.Empty(problems);
-
-            // The hour's sky is painted; another time's only when it is shown.
-            var skies = ArtCatalogue.InScene(engine.Root, activeOnly: false).Where(p => p.Recipe.StartsWith("sky:", StringComparison.Ordinal)).ToList();
-            var painted = skies.Where(p => atlas.Peek(p) is { Ready: true }).ToList();
-            var hourSky = Assert.Single(painted);
-            Assert.Contains(hourSky, ArtCatalogue.ForTheme(engine.Root, theme));
-            Assert.Equal(4, skies.Count);
-
-            // A picture drawn twice as large is painted again at that size, and the kept frame shows it.
-            var (grown, before) = shown.Where(s => atlas.Peek(s.Picture) is { SliceUnits: 0f, Ready: true } t && s.Width >= t.Texture.Width - 1f
-                    && s.Width >= 20f && 2f * s.Width <= s.Picture.Width * PictureAtlas.MaxScale)
-                .OrderBy(s => s.Width)
-                .Select(s => (s.Picture, Width: atlas.Peek(s.Picture)!.Texture.Width))
-                .First();
-            var repaints = atlas.Repaints;
-            foreach (var o in ImagesOf(engine.Root, grown))
-            {
-                o.LocalScale *= 2f;
-            }
-            Frames(60, compared: true);
-            var after = atlas.Peek(grown)!;
-            Assert.True(after.Texture.Width >= 2 * before - PictureAtlas.PixelStep, $"{grown.Recipe} painted {after.Texture.Width} px wide after growing from {before}");
-            Assert.True(atlas.Repaints > repaints);
-            Assert.True(compare.Frames >= 5);
-            Assert.Equal(0, compare.FramesDiffering);
         }
-        finally
+
+        Frames(300);
+        var shown = Shown(engine).Where(s => atlas.Peek(s.Picture) != null).ToList();
+        Assert.True(shown.Count > 10, $"only {shown.Count} pictures drawn on the home screen");
+        var problems = new List<string>();
+        foreach (var (picture, width, height) in shown)
         {
-            Raylib.CloseWindow();
+            var tex = atlas.Peek(picture)!;
+            if (!tex.Ready)
+            {
+                problems.Add($"{picture.Recipe}: not painted");
+                continue;
+            }
+            if (tex.SliceUnits > 0f)
+            {
+                continue;
+            }
+            // Never stretched beyond its painting (a blur), and filtered through smaller levels where drawn
+            // clearly smaller than painted (else its edges alias).
+            var most = PictureAtlas.ScaleToPaint(float.MaxValue, picture.Width, picture.Height);
+            if (tex.Texture.Width < MathF.Min(width, picture.Width * most) - 1f || tex.Texture.Height < MathF.Min(height, picture.Height * most) - 1f)
+            {
+                problems.Add($"{picture.Recipe}: painted {tex.Texture.Width}x{tex.Texture.Height}, shown {width:0}x{height:0}");
+            }
+            if (!tex.HasLevels && (width < tex.Texture.Width * PictureAtlas.ShrinkWithoutLevels || height < tex.Texture.Height * PictureAtlas.ShrinkWithoutLevels))
+            {
+                problems.Add($"{picture.Recipe}: painted {tex.Texture.Width}x{tex.Texture.Height} without smaller levels, shown {width:0}x{height:0}");
+            }
         }
+        Assert.Empty(problems);
+
+        // The hour's sky is painted; another time's only when it is shown.
+        var skies = ArtCatalogue.InScene(engine.Root, activeOnly: false).Where(p => p.Recipe.StartsWith("sky:", StringComparison.Ordinal)).ToList();
+        var painted = skies.Where(p => atlas.Peek(p) is { Ready: true }).ToList();
+        var hourSky = Assert.Single(painted);
+        Assert.Contains(hourSky, ArtCatalogue.ForTheme(engine.Root, theme));
+        Assert.Equal(4, skies.Count);
+
+        // A picture drawn twice as large is painted again at that size, and the kept frame shows it.
+        var (grown, before) = shown.Where(s => atlas.Peek(s.Picture) is { SliceUnits: 0f, Ready: true } t && s.Width >= t.Texture.Width - 1f
+                && s.Width >= 20f && 2f * s.Width <= s.Picture.Width * PictureAtlas.MaxScale)
+            .OrderBy(s => s.Width)
+            .Select(s => (s.Picture, Width: atlas.Peek(s.Picture)!.Texture.Width))
+            .First();
+        var repaints = atlas.Repaints;
+        foreach (var o in ImagesOf(engine.Root, grown))
+        {
+            o.LocalScale *= 2f;
+        }
+        Frames(60, compared: true);
+        var after = atlas.Peek(grown)!;
+        Assert.True(after.Texture.Width >= 2 * before - PictureAtlas.PixelStep, $"{grown.Recipe} painted {after.Texture.Width} px wide after growing from {before}");
+        Assert.True(atlas.Repaints > repaints);
+        Assert.True(compare.Frames >= 5);
+        Assert.Equal(0, compare.FramesDiffering);
     }
 
     // Every whole picture on an active image, and its size on the screen (as the renderer draws it).
@@ -172,14 +157,4 @@ public class ShownSizeTests
             }
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-}
-
-/// Window tests that open raylib's one window inside the test process run one at a time.
-[CollectionDefinition(Name)]
-public sealed class WindowCollection
-{
-    public const string Name = "In-process window";
 }
