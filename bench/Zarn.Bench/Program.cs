@@ -56,6 +56,21 @@ public static class Program
             return 0;
         }
 
+        if (args is ["--home"])
+        {
+            // The idle home screen alone beside the baseline: the quickest window figure.
+            var home = WindowBench.RunHome(progress);
+            WriteLine(json =>
+            {
+                Figure(json, "homeCpuPercent", home?.Cpu, 0);
+                Figure(json, "baselineCpuPercent", home?.BaselineCpu, 0);
+                Figure(json, "ratio", home?.Cpu / home?.BaselineCpu, 2);
+                Figure(json, "homeRssMiB", home?.Rss, 0);
+                Figure(json, "firstFrameMs", home?.First, 0);
+            });
+            return 0;
+        }
+
         var window = WindowBench.Run(progress);
         if (args is ["--window"])
         {

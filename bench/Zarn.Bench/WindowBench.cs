@@ -55,6 +55,15 @@ public static partial class WindowBench
         return figures;
     }
 
+    /// The idle home screen alone, beside the baseline at 60 frames per second: (home CPU, baseline CPU, resident
+    /// memory, first frame), for quick before/after pairs while working on the renderer.
+    public static (double Cpu, double BaselineCpu, double Rss, double First)? RunHome(TextWriter progress)
+    {
+        var paced = Json(progress, "baseline", Dll("Zarn.Baseline.dll"));
+        var home = HomeRuns(progress);
+        return home is { } h && paced != null ? (h.Cpu, Get(paced, "cpuPercent"), h.Rss, h.First) : null;
+    }
+
     /// The desktop program on a data folder of a player who has signed up and seen today's gift, so it opens on
     /// the home screen; each start's first frame, CPU and memory after warm-up, and the median of each.
     private static (double First, double Cpu, double Rss)? HomeRuns(TextWriter progress)
@@ -95,6 +104,10 @@ public static partial class WindowBench
                 if (KeptFrame().Match(output) is { Success: true } k)
                 {
                     progress.WriteLine("window: " + k.Value);
+                }
+                if (FrameTimes().Match(output) is { Success: true } t)
+                {
+                    progress.WriteLine("window: " + t.Value);
                 }
             }
             finally
@@ -159,6 +172,9 @@ public static partial class WindowBench
 
     [GeneratedRegex(@"Kept frame after warm-up:[^\n]*")]
     private static partial Regex KeptFrame();
+
+    [GeneratedRegex(@"Frame times after warm-up:[^\n]*")]
+    private static partial Regex FrameTimes();
 
     [GeneratedRegex(@"Managed allocation after warm-up:[^\n]*")]
     private static partial Regex AllocationAfterWarmUp();
