@@ -28,6 +28,9 @@ public sealed partial class SceneRenderer
     private List<KeptObject> _keptNow = new();
     private List<KeptObject> _keptBefore = new();
     private readonly List<Box> _damage = new();
+    private Box[] _reach = new Box[256];
+    private Box _passBox;
+    private bool _inPass;
     private Texture2D _kept;
     private bool _keptLoaded;
     private bool _keptValid;
@@ -57,6 +60,8 @@ public sealed partial class SceneRenderer
         public Box Cut(in Box b) => new(Math.Max(X0, b.X0), Math.Max(Y0, b.Y0), Math.Min(X1, b.X1), Math.Min(Y1, b.Y1));
 
         public Box Union(in Box b) => new(Math.Min(X0, b.X0), Math.Min(Y0, b.Y0), Math.Max(X1, b.X1), Math.Max(Y1, b.Y1));
+
+        public bool Meets(in Box b) => X0 < b.X1 && b.X0 < X1 && Y0 < b.Y1 && b.Y0 < Y1;
 
         public bool Near(in Box b, int gap) => X0 - gap < b.X1 && b.X0 - gap < X1 && Y0 - gap < b.Y1 && b.Y0 - gap < Y1;
     }
@@ -114,8 +119,11 @@ public sealed partial class SceneRenderer
             var d = _damage[i];
             _scissor.Push(d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Only what reaches the box is drawn.
+            (_passBox, _inPass) = (d, true);
             _order = 0;
             DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
+            _inPass = false;
             _scissor.Pop();
         }
         KeepDamage(height);
@@ -153,12 +161,20 @@ public sealed partial class SceneRenderer
             _draggedParentWorld = parentWorld;
             return;
         }
+        var index = _order;
         var hidden = _order++ < _cover;
         var world = Place(o, parentWorld, correction, out var drawn, out var childCorrection);
         var placed = o.HasRect || o.Stretch;
+        if (_reach.Length <= index)
+        {
+            Array.Resize(ref _reach, index * 2 + 64);
+        }
+        _reach[index] = Box.Everything;
         if (placed && !hidden && Reaches(o, drawn, out var local, out var changing))
         {
-            _keptNow.Add(new KeptObject(o, o.DrawVersion, drawn, o.LocalRect, BoxOf(local, drawn, 1f).Cut(clip), changing));
+            var bounds = BoxOf(local, drawn, 1f).Cut(clip);
+            _reach[index] = bounds;
+            _keptNow.Add(new KeptObject(o, o.DrawVersion, drawn, o.LocalRect, bounds, changing));
         }
         if (o.ClipsChildren && placed)
         {
@@ -324,20 +340,32 @@ public sealed partial class SceneRenderer
         AddDamage(merged);
     }
 
-    /// Copies the damaged boxes of the screen, as drawn so far, into the kept texture.
+    /// Copies the damaged part of the screen, as drawn so far, into the kept texture: in one copy of the box round
+    /// all of it, since each copy waits for the rasteriser to finish everything drawn so far (outside the damage
+    /// the screen holds the kept frame already, so copying it back changes nothing).
     private void KeepDamage(int height)
     {
         Rlgl.DrawRenderBatchActive();
-        for (var i = 0; i < _damage.Count; i++)
+        if (_damage.Count == 0)
         {
-            var d = _damage[i].Cut(new Box(0, 0, _kept.Width, height));
-            if (!d.IsEmpty)
-            {
-                // The screen's rows count from the bottom.
-                WindowPixels.CopyInto(_kept.Id, d.X0, height - d.Y1, d.X1 - d.X0, d.Y1 - d.Y0);
-            }
+            return;
+        }
+        var all = _damage[0];
+        for (var i = 1; i < _damage.Count; i++)
+        {
+            all = all.Union(_damage[i]);
+        }
+        var d = all.Cut(new Box(0, 0, _kept.Width, height));
+        if (!d.IsEmpty)
+        {
+            // The screen's rows count from the bottom.
+            WindowPixels.CopyInto(_kept.Id, d.X0, height - d.Y1, d.X1 - d.X0, d.Y1 - d.Y0);
         }
     }
+
+    /// Whether the object numbered index (in drawing order) reaches the box now being drawn again; always true
+    /// outside such a pass. What lies outside the box is cut away by the scissor anyway, at a cost per quad.
+    private bool Touches(int index) => !_inPass || index >= _reach.Length || _reach[index].Meets(_passBox);
 
     private static unsafe Texture2D LoadKeptTexture(int width, int height)
     {

@@ -102,9 +102,10 @@ public sealed partial class SceneRenderer
             // Drawing the still layer, which ends here.
             return;
         }
+        var index = _order;
         var hidden = !draggedPass && _order++ < _cover;
         var world = Place(o, parentWorld, correction, out var drawn, out var childCorrection);
-        if ((o.HasRect || o.Stretch) && !hidden)
+        if ((o.HasRect || o.Stretch) && !hidden && (draggedPass || Touches(index)))
         {
             DrawComponents(o, drawn);
         }
