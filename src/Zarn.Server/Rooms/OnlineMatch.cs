@@ -59,7 +59,13 @@ internal sealed partial class OnlineMatch
     public List<Timed> Pending { get; set; } = [];
 
     /// <summary>Something the table does by itself at a given time.</summary>
-    public sealed record Timed(string Kind, int Seat, DateTimeOffset Due);
+    public sealed record Timed(string Kind, int Seat, DateTimeOffset Due)
+    {
+        // Read from the store through its setters: the serializer boxes nothing, as it would for constructor arguments.
+        public Timed() : this("", 0, default)
+        {
+        }
+    }
 
     public static class Kinds
     {
@@ -86,7 +92,19 @@ internal sealed partial class OnlineMatch
         return match;
     }
 
-    public DateTimeOffset? NextDue() => Pending.Count == 0 ? null : Pending.Min(t => t.Due);
+    public DateTimeOffset? NextDue()
+    {
+        DateTimeOffset? due = null;
+        foreach (var t in Pending)
+        {
+            if (due is not { } d || t.Due < d)
+            {
+                due = t.Due;
+            }
+        }
+
+        return due;
+    }
 
     public int CardCount(int seat) => seat >= 0 && seat < Hands.Count ? Hands[seat].Count : 0;
 
@@ -95,15 +113,26 @@ internal sealed partial class OnlineMatch
     /// <summary>The seat's turn timer as the clients draw it: when it started and when it runs out.</summary>
     private (DateTimeOffset From, DateTimeOffset To) TurnWindow() => (TurnClockFrom, TurnClockFrom + RoomTimings.TurnLimit);
 
-    public MatchView View(RoomState room, int seat)
+    public MatchView View(RoomState room, int seat) => View(room, seat, new RoomViews.Shared(room));
+
+    public MatchView View(RoomState room, int seat, RoomViews.Shared shared)
     {
         var (from, to) = TurnWindow();
-        var choice = Pending.FirstOrDefault(t => t.Kind == Kinds.NameSuit);
+        Timed? choice = null;
+        foreach (var t in Pending)
+        {
+            if (t.Kind == Kinds.NameSuit)
+            {
+                choice = t;
+                break;
+            }
+        }
+
         var choosing = RulesPhase == nameof(MatchPhase.SuitChoice) ? (Turn + room.Seats - 1) % room.Seats : -1;
         return new MatchView(
             room.RoomId,
             Serial,
-            seat >= 0 && seat < Hands.Count ? Hands[seat].ToList() : [],
+            seat >= 0 && seat < Hands.Count ? Hands[seat].ToArray() : [],
             Discard.Count > 0 ? Discard[^1] : null,
             NamedSuit ?? (Discard.Count > 0 ? Discard[^1][^1..] : ""),
             Discard.Count > 0 ? Discard[^1][..Discard[^1].IndexOf('_')] : "",
@@ -114,8 +143,8 @@ internal sealed partial class OnlineMatch
             choosing >= 0 && choice is not null ? choice.Due.ToUnixTimeMilliseconds() : 0,
             Winner,
             Stock.Count + Returned.Count,
-            Discard.ToList(),
-            RoomViews.Events(room, seat));
+            shared.Discard,
+            shared.Events(seat));
     }
 
     /// <summary>The rules model standing where this match stands; seats a person plays make their own call.</summary>

@@ -63,7 +63,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
                     return RoomReply.Refused(NoSuchRoom);
                 }
 
-                var state = Deserialize(record.State);
+                var state = Deserialize(record.StateUtf8);
                 var now = time.GetUtcNow();
                 var result = new Change();
                 if (state.RemoveAt <= now)
@@ -101,7 +101,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
                 if (await store.TryReplaceRoomAsync(ToRecord(state), record.Version, result.Settlements, cancellationToken))
                 {
                     marks.Committed = System.Diagnostics.Stopwatch.GetTimestamp();
-                    await BroadcastAsync(state, now, result.Settlements);
+                    var shown = await BroadcastAsync(state, now, result.Settlements, viewer);
                     if (trace is not null)
                     {
                         marks.Sent = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -113,7 +113,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
                         return RoomReply.Refused(result.Refusal);
                     }
 
-                    return new RoomReply(true, null, viewer is null ? null : RoomViews.For(state, viewer, now));
+                    return new RoomReply(true, null, viewer is null ? null : shown ?? RoomViews.For(state, viewer, now));
                 }
             }
 
@@ -173,14 +173,23 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
         }
     }
 
-    private async Task BroadcastAsync(RoomState state, DateTimeOffset now, IReadOnlyList<SettlementRecord> settlements)
+    /// <summary>Shows the stored change to each person seated; returns the view sent to <paramref name="viewer"/>, if seated.</summary>
+    private async Task<RoomView?> BroadcastAsync(RoomState state, DateTimeOffset now, IReadOnlyList<SettlementRecord> settlements, string? viewer)
     {
-        var sends = new List<Task>();
+        var sends = new List<Task>(state.Players.Count + settlements.Count);
+        var shared = new RoomViews.Shared(state);
+        RoomView? shown = null;
         foreach (var seat in state.Players)
         {
             if (seat is { Computer: false, DeviceId: { } device })
             {
-                sends.Add(hub.Clients.User(device).SendAsync(RoomWire.RoomChanged, RoomViews.For(state, device, now)));
+                var view = RoomViews.For(state, device, now, shared);
+                if (device == viewer)
+                {
+                    shown = view;
+                }
+
+                sends.Add(hub.Clients.User(device).SendAsync(RoomWire.RoomChanged, view));
             }
         }
 
@@ -199,6 +208,8 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
             // A client that went away misses this view; it gets the whole room again when it comes back.
             logger.ViewNotSent(state.RoomId, e.Message);
         }
+
+        return shown;
     }
 
     private static RoomRecord ToRecord(RoomState state) => new(
@@ -211,8 +222,8 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
         state.Version,
         state.NextDue(),
         state.Members(),
-        JsonSerializer.Serialize(state, StateJson));
+        JsonSerializer.SerializeToUtf8Bytes(state, StateJson));
 
-    private static RoomState Deserialize(string json) =>
+    private static RoomState Deserialize(ReadOnlySpan<byte> json) =>
         JsonSerializer.Deserialize<RoomState>(json, StateJson) ?? throw new InvalidDataException("A room's state could not be read.");
 }

@@ -112,4 +112,10 @@ internal sealed class RoomSeat
 
 /// <summary>Something that happened at the table, with the card named; views hide what a seat may not see.</summary>
 /// <param name="Private">The card is seen only by <see cref="Seat"/> (a card drawn into a hand).</param>
-internal sealed record RoomEvent(long Version, string Kind, int Seat, string? Card, int Count, bool Private, DateTimeOffset At);
+internal sealed record RoomEvent(long Version, string Kind, int Seat, string? Card, int Count, bool Private, DateTimeOffset At)
+{
+    // Read from the store through its setters: the serializer boxes nothing, as it would for constructor arguments.
+    public RoomEvent() : this(0, "", 0, null, 0, false, default)
+    {
+    }
+}

@@ -7,6 +7,9 @@ public sealed partial class SqliteZarnStore
 {
     private const string RoomColumns = "room_id, code, kind, seats, phase, open_seats, version, deadline, state";
 
+    // The state is kept as TEXT (the file's encoding, UTF-8) and moves in and out as its bytes, never as a string.
+    private const string RoomColumnsRead = "room_id, code, kind, seats, phase, open_seats, version, deadline, CAST(state AS BLOB)";
+
     public async Task<RoomRecord?> ReadRoomAsync(string roomId, CancellationToken cancellationToken)
     {
         await using var connection = OpenConnection();
@@ -49,7 +52,7 @@ public sealed partial class SqliteZarnStore
         {
             insert.Transaction = transaction;
             insert.CommandText = $"""
-                INSERT INTO rooms ({RoomColumns}) VALUES ($id, $code, $kind, $seats, $phase, $open, $version, $deadline, $state)
+                INSERT INTO rooms ({RoomColumns}) VALUES ($id, $code, $kind, $seats, $phase, $open, $version, $deadline, CAST($state AS TEXT))
                 ON CONFLICT DO NOTHING;
                 """;
             BindRoom(insert, room);
@@ -129,7 +132,7 @@ public sealed partial class SqliteZarnStore
             update.Transaction = transaction;
             update.CommandText = """
                 UPDATE rooms SET code = $code, kind = $kind, seats = $seats, phase = $phase, open_seats = $open,
-                    version = $version, deadline = $deadline, state = $state, lease_owner = NULL, lease_until = NULL
+                    version = $version, deadline = $deadline, state = CAST($state AS TEXT), lease_owner = NULL, lease_until = NULL
                 WHERE room_id = $id AND version = $expected;
                 """;
             BindRoom(update, room);
@@ -237,7 +240,7 @@ public sealed partial class SqliteZarnStore
         await using (var command = connection.CreateCommand())
         {
             command.Transaction = transaction;
-            command.CommandText = $"SELECT {RoomColumns} FROM rooms WHERE {where};";
+            command.CommandText = $"SELECT {RoomColumnsRead} FROM rooms WHERE {where};";
             command.Parameters.AddWithValue("$key", key);
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             if (!await reader.ReadAsync(cancellationToken))
@@ -256,7 +259,7 @@ public sealed partial class SqliteZarnStore
                 reader.GetInt64(6),
                 reader.IsDBNull(7) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7)),
                 [],
-                reader.GetString(8));
+                reader.GetFieldValue<byte[]>(8));
         }
 
         var members = new List<string>();
@@ -285,7 +288,7 @@ public sealed partial class SqliteZarnStore
         command.Parameters.AddWithValue("$open", room.OpenSeats);
         command.Parameters.AddWithValue("$version", room.Version);
         command.Parameters.AddWithValue("$deadline", room.Deadline is { } due ? due.ToUnixTimeMilliseconds() : DBNull.Value);
-        command.Parameters.AddWithValue("$state", room.State);
+        command.Parameters.Add("$state", SqliteType.Blob).Value = room.StateUtf8;
     }
 
     private static async Task<bool> MemberElsewhereAsync(SqliteConnection connection, SqliteTransaction transaction, RoomRecord room, CancellationToken cancellationToken)

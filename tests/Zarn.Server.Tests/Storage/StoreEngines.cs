@@ -59,6 +59,40 @@ public sealed class SqliteStoreTests : StoreContract
         await command.ExecuteNonQueryAsync();
     }
 
+    [Fact]
+    public async Task A_room_state_stays_text_in_the_file_both_ways()
+    {
+        // A room as an earlier server wrote it: the state bound as a string, the name not plain ASCII.
+        const string written = "{\"name\":\"Zoë ♥ 🂡\",\"v\":1}";
+        await using (var connection = Connect())
+        await using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = """
+                INSERT INTO rooms (room_id, code, kind, seats, phase, open_seats, version, deadline, state)
+                VALUES ('old', NULL, 'quick', 2, 'playing', 0, 1, NULL, $state);
+                """;
+            insert.Parameters.AddWithValue("$state", written);
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        var rooms = (IRoomStore)Store;
+        var read = await rooms.ReadRoomAsync("old", default);
+        Assert.Equal(written, read!.State);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(written), read.StateUtf8);
+
+        const string next = "{\"name\":\"Zoë ♥ 🂡\",\"v\":2}";
+        Assert.True(await rooms.TryReplaceRoomAsync(read with { Version = 2, StateUtf8 = System.Text.Encoding.UTF8.GetBytes(next) }, 1, [], default));
+        await using (var connection = Connect())
+        await using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT typeof(state), state FROM rooms WHERE room_id = 'old';";
+            await using var reader = await select.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal("text", reader.GetString(0));
+            Assert.Equal(next, reader.GetString(1));
+        }
+    }
+
     private SqliteConnection Connect()
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
