@@ -207,7 +207,7 @@ internal sealed partial class OnlineMatch
             return;
         }
 
-        TimerCard = state.TimerCard(seat)?.Name;
+        TimerCard = state.TimerCard(seat) is { } timerCard ? RoomTexts.Name(timerCard) : null;
         if (TimerCard is not null)
         {
             Pending.Add(new Timed(Kinds.AutoPlay, seat, from + RoomTimings.AutoPlayAfter));

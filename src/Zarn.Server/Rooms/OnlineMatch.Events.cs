@@ -49,22 +49,22 @@ internal sealed partial class OnlineMatch
                     {
                         foreach (var card in dealt.Hands[seat])
                         {
-                            Add(EventKinds.DealtCard, seat, card.Name, 1, hidden: true);
+                            Add(EventKinds.DealtCard, seat, RoomTexts.Name(card), 1, hidden: true);
                         }
                     }
 
                     break;
                 case CardTurnedUp up:
-                    Add(EventKinds.TurnedUp, -1, up.Card.Name);
+                    Add(EventKinds.TurnedUp, -1, RoomTexts.Name(up.Card));
                     break;
                 case TurnStarted started:
                     Add(EventKinds.TurnStarted, started.Seat);
                     break;
                 case CardPlayed played:
-                    Add(EventKinds.Played, played.Seat, played.Card.Name, played.CardsLeft);
+                    Add(EventKinds.Played, played.Seat, RoomTexts.Name(played.Card), played.CardsLeft);
                     break;
                 case CardDrawn drawn:
-                    Add(drawn.PlayedAtOnce ? EventKinds.DrewAndPlayed : EventKinds.Drew, drawn.Seat, drawn.Card.Name, 1, !drawn.PlayedAtOnce);
+                    Add(drawn.PlayedAtOnce ? EventKinds.DrewAndPlayed : EventKinds.Drew, drawn.Seat, RoomTexts.Name(drawn.Card), 1, !drawn.PlayedAtOnce);
                     break;
                 case NothingToDraw nothing:
                     Add(EventKinds.NothingToDraw, nothing.Seat);
@@ -78,7 +78,7 @@ internal sealed partial class OnlineMatch
                     };
                     foreach (var card in given.Cards)
                     {
-                        Add(kind, given.Seat, card.Name, 1, hidden: true);
+                        Add(kind, given.Seat, RoomTexts.Name(card), 1, hidden: true);
                     }
 
                     if (given.Cards.Count == 0)
@@ -109,7 +109,7 @@ internal sealed partial class OnlineMatch
                     Add(EventKinds.MarkerCleared, cleared.Seat);
                     break;
                 case CardReturned returned:
-                    Add(EventKinds.Returned, -1, returned.Card.Name);
+                    Add(EventKinds.Returned, -1, RoomTexts.Name(returned.Card));
                     break;
                 case StockRefilled refilled:
                     Add(EventKinds.Refilled, -1, count: refilled.Cards);

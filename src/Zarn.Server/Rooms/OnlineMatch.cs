@@ -172,10 +172,15 @@ internal sealed partial class OnlineMatch
 
     private void Keep(MatchState state, CountingRandom random)
     {
-        Hands = Enumerable.Range(0, state.Seats).Select(s => state.Hand(s).Select(c => c.Name).ToList()).ToList();
-        Stock = state.Stock.Select(c => c.Name).ToList();
-        Returned = state.Returned.Select(c => c.Name).ToList();
-        Discard = state.Discard.Select(c => c.Name).ToList();
+        Hands = new List<List<string>>(state.Seats);
+        for (var seat = 0; seat < state.Seats; seat++)
+        {
+            Hands.Add(Names(state.Hand(seat)));
+        }
+
+        Stock = Names(state.Stock);
+        Returned = Names(state.Returned);
+        Discard = Names(state.Discard);
         NamedSuit = state.Force.Suit is { } suit && suit != state.Top.Suit ? suit.LetterText() : null;
         Turn = state.Turn;
         Chain = state.Chain;
@@ -191,6 +196,17 @@ internal sealed partial class OnlineMatch
         }
 
         RandomDraws = random.Draws;
+    }
+
+    private static List<string> Names(IReadOnlyList<Card> cards)
+    {
+        var names = new List<string>(cards.Count);
+        foreach (var card in cards)
+        {
+            names.Add(RoomTexts.Name(card));
+        }
+
+        return names;
     }
 
     private CountingRandom Random() => new(Seed, RandomDraws);

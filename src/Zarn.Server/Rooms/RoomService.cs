@@ -18,7 +18,7 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
 {
     private const int Attempts = 8;
 
-    private static readonly JsonSerializerOptions StateJson = new() { IncludeFields = false };
+    private static readonly JsonSerializerOptions StateJson = new() { IncludeFields = false, Converters = { new RoomTexts.Converter() } };
 
     // Requests on one room inside this process wait their turn instead of racing to a version conflict.
     private readonly RoomLocks _roomLocks = new();
@@ -222,8 +222,10 @@ internal sealed partial class RoomService(IZarnStore records, IRoomStore store, 
         state.Version,
         state.NextDue(),
         state.Members(),
-        JsonSerializer.SerializeToUtf8Bytes(state, StateJson));
+        Serialize(state));
 
-    private static RoomState Deserialize(ReadOnlySpan<byte> json) =>
+    internal static byte[] Serialize(RoomState state) => JsonSerializer.SerializeToUtf8Bytes(state, StateJson);
+
+    internal static RoomState Deserialize(ReadOnlySpan<byte> json) =>
         JsonSerializer.Deserialize<RoomState>(json, StateJson) ?? throw new InvalidDataException("A room's state could not be read.");
 }
