@@ -122,7 +122,9 @@ public sealed partial class SqliteZarnStore
     private static async Task<bool> ReplaceRoomAsync(SqliteConnection connection, SqliteTransaction transaction, RoomRecord room, long expectedVersion,
         IReadOnlyList<SettlementRecord> settlements, CancellationToken cancellationToken)
     {
-        if (await MemberElsewhereAsync(connection, transaction, room, cancellationToken))
+        // Most changes keep the room's people: their rows already say they are here (and nowhere else), so they stay.
+        var sameMembers = await HasMembersAsync(connection, transaction, room, cancellationToken);
+        if (!sameMembers && await MemberElsewhereAsync(connection, transaction, room, cancellationToken))
         {
             return false;
         }
@@ -143,7 +145,11 @@ public sealed partial class SqliteZarnStore
             }
         }
 
-        await WriteMembersAsync(connection, transaction, room, cancellationToken);
+        if (!sameMembers)
+        {
+            await WriteMembersAsync(connection, transaction, room, cancellationToken);
+        }
+
         foreach (var settlement in settlements)
         {
             await using var insert = connection.CreateCommand();
@@ -307,6 +313,37 @@ public sealed partial class SqliteZarnStore
         }
 
         return false;
+    }
+
+    /// <summary>Whether the store's members of the room are exactly <see cref="RoomRecord.Members"/>.</summary>
+    private static async Task<bool> HasMembersAsync(SqliteConnection connection, SqliteTransaction transaction, RoomRecord room, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT device_id FROM room_members WHERE room_id = $room;";
+        command.Parameters.AddWithValue("$room", room.RoomId);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var stored = 0;
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            // The members are few: a scan is cheaper than a set. A device id is a row's key: no row comes twice.
+            var device = reader.GetString(0);
+            var found = false;
+            foreach (var member in room.Members)
+            {
+                found |= member == device;
+            }
+
+            if (!found)
+            {
+                return false;
+            }
+
+            stored++;
+        }
+
+        // Members named twice never match: such a record takes the full path, as before.
+        return stored == room.Members.Count;
     }
 
     private static async Task WriteMembersAsync(SqliteConnection connection, SqliteTransaction transaction, RoomRecord room, CancellationToken cancellationToken)

@@ -117,6 +117,29 @@ public abstract partial class StoreContract
     }
 
     [SkippableFact]
+    public async Task A_replacement_that_keeps_or_swaps_its_people_leaves_each_device_in_its_one_room()
+    {
+        Assert.True(await RoomStore.TryInsertRoomAsync(Room("r-1", ["dev-a", "dev-b"]), default));
+        Assert.True(await RoomStore.TryInsertRoomAsync(Room("r-2", ["dev-c"]), default));
+
+        // The same people, named in another order: still seated here.
+        Assert.True(await RoomStore.TryReplaceRoomAsync(Room("r-1", ["dev-b", "dev-a"], version: 2), 1, [], default));
+        Assert.Equal("r-1", await RoomStore.FindRoomOfDeviceAsync("dev-a", default));
+        Assert.Equal("r-1", await RoomStore.FindRoomOfDeviceAsync("dev-b", default));
+
+        // As many people, one of them seated elsewhere: refused whole.
+        Assert.False(await RoomStore.TryReplaceRoomAsync(Room("r-1", ["dev-a", "dev-c"], version: 3), 2, [], default));
+        Assert.Equal("r-1", await RoomStore.FindRoomOfDeviceAsync("dev-b", default));
+        Assert.Equal("r-2", await RoomStore.FindRoomOfDeviceAsync("dev-c", default));
+
+        // As many people, one of them new: the one who went is free, the new one seated.
+        Assert.True(await RoomStore.TryReplaceRoomAsync(Room("r-1", ["dev-a", "dev-d"], version: 3), 2, [], default));
+        Assert.Null(await RoomStore.FindRoomOfDeviceAsync("dev-b", default));
+        Assert.Equal("r-1", await RoomStore.FindRoomOfDeviceAsync("dev-d", default));
+        Assert.Equal(["dev-a", "dev-d"], (await RoomStore.ReadRoomAsync("r-1", default))!.Members);
+    }
+
+    [SkippableFact]
     public async Task A_settlement_is_kept_once_per_match_device_and_kind_until_the_wallet_confirms_it()
     {
         Assert.True(await RoomStore.TryInsertRoomAsync(Room("r-1", ["dev-a", "dev-b"]), default));
