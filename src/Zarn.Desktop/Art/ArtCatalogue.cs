@@ -62,9 +62,12 @@ public static class ArtCatalogue
     /// What is painted before the first frame and what is queued behind it, the same in the game and the bench:
     /// the pictures the first frame shows now; then, in the background, what this time of day can show and the
     /// deck in the colours chosen (the other deck, and another time's skies, when first asked for).
-    public static void PaintForStart(PictureAtlas atlas, Engine engine)
+    public static void PaintForStart(PictureAtlas atlas, Engine engine) => atlas.PaintNow(FirstFrame(atlas, engine.Root));
+
+    /// Queues the rest of what the game is known to use (the theme's pictures, the chosen deck first) for painting
+    /// in the background; called once the first frame is up, so the painting does not compete with it for the cores.
+    public static void WarmUp(PictureAtlas atlas, Engine engine)
     {
-        atlas.PaintNow(FirstFrame(atlas, engine.Root));
         var theme = ThemeClock.ThemeFor(engine.Device.Clock.Now.Hour);
         var fourColours = TablePreferences.FourColourDeck(engine);
         atlas.WarmUp(ForTheme(engine.Root, theme).Concat(Known().Where(p => p.Recipe.EndsWith(":four", StringComparison.Ordinal) == fourColours

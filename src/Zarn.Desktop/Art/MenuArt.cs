@@ -7,6 +7,9 @@ namespace Zarn.Desktop.Art;
 /// gift box. Skies and hills are painted whole; the scene tints the white ones (sun, cloud, gift box) itself.
 public sealed class MenuArt : IPainterSet
 {
+    /// The fraction of its shown size the splash is painted at (it is the first frame's largest picture).
+    public const float SplashDetail = 0.5f;
+
     public void Register(PainterRegistry registry)
     {
         registry.Add("sky", Sky);
@@ -15,7 +18,8 @@ public sealed class MenuArt : IPainterSet
         registry.Add("glow", Glow);
         registry.Add("moon", Moon);
         registry.Add("cloud", Cloud);
-        registry.Add("splash", Splash);
+        // Nothing sharp in it: painted at a quarter of its shown size and enlarged by the GPU.
+        registry.Add("splash", Splash, SplashDetail);
         registry.Add("giftbox", GiftBox);
     }
 

@@ -17,6 +17,7 @@ public sealed class PainterRegistry
     private static readonly Lazy<PainterRegistry> DefaultRegistry = new(() => Discover());
 
     private readonly ConcurrentDictionary<string, Action<PictureContext>> _painters = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, float> _detail = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _reported = new(StringComparer.Ordinal);
 
     /// All families of the desktop assembly (every IPainterSet found there), shared and telling nobody of a failed
@@ -28,8 +29,14 @@ public sealed class PainterRegistry
 
     public IEnumerable<string> Families => _painters.Keys.OrderBy(k => k, StringComparer.Ordinal);
 
-    public void Add(string family, Action<PictureContext> painter)
+    /// Adds a family. A detail below 1 says the family has no sharp edge anywhere (smooth gradients and glows):
+    /// it is painted at that fraction of the size it is shown at and the GPU's filtering enlarges it smoothly.
+    public void Add(string family, Action<PictureContext> painter, float detail = 1f)
     {
+        if (!(detail > 0f && detail <= 1f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, "A picture's detail is a fraction in (0, 1].");
+        }
         if (family.Length == 0 || family.Contains(':'))
         {
             throw new ArgumentException($"'{family}' is not a family name.", nameof(family));
@@ -38,7 +45,15 @@ public sealed class PainterRegistry
         {
             throw new InvalidOperationException($"The picture family '{family}' is registered twice.");
         }
+        if (detail < 1f)
+        {
+            _detail[family] = detail;
+        }
     }
+
+    /// The scale to paint a recipe at when it is wanted at this scale: less for a smooth family.
+    public float DetailScale(string recipe, float wanted) =>
+        _detail.TryGetValue(FamilyOf(recipe), out var d) ? wanted * d : wanted;
 
     public bool Knows(string recipe) => _painters.ContainsKey(FamilyOf(recipe));
 

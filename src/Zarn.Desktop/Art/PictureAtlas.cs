@@ -124,7 +124,7 @@ public sealed class PictureAtlas : IDisposable
             if (!e.Queued && !e.Ready)
             {
                 e.Queued = true;
-                e.WantScale = ScaleToPaint(DefaultScale, e.Width, e.Height);
+                e.WantScale = _painters.DetailScale(e.Recipe, ScaleToPaint(DefaultScale, e.Width, e.Height));
                 todo.Add(e);
             }
         }
@@ -217,7 +217,7 @@ public sealed class PictureAtlas : IDisposable
         var sliced = e.Ready && e.SliceUnits > 0f;
         var drawn = sliced ? e.MostUnit : e.MostStretch;
         var least = sliced ? e.LeastUnit : e.LeastStretch;
-        var want = ScaleToPaint(drawn > 0f ? drawn : DefaultScale, e.Width, e.Height);
+        var want = _painters.DetailScale(e.Recipe, ScaleToPaint(drawn > 0f ? drawn : DefaultScale, e.Width, e.Height));
         e.WantScale = want;
         e.WantLevels = drawn > 0f && least < want * ShrinkWithoutLevels;
         if (e.Queued || e.Ready && e.Placeholder)

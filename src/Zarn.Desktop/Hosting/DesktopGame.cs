@@ -166,6 +166,7 @@ public static class DesktopGame
             {
                 steps.Mark("first frame");
                 backend.FirstFrame.TrySetResult();
+                ArtCatalogue.WarmUp(atlas, engine);
                 log.Info($"First frame drawn {steps.Last:0} ms after the process started.");
                 log.Info($"Start-up steps (ms after the process started): {steps}.");
             }
