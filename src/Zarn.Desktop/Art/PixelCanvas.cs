@@ -8,8 +8,8 @@ namespace Zarn.Desktop.Art;
 /// edges smoothed from each shape's distance. Pixels are kept premultiplied by alpha, as the renderer blends them.
 public sealed class PixelCanvas
 {
-    /// Pixels from which one fill is split across cores.
-    private const int ParallelPixels = 1 << 18;
+    /// Pixels from which one fill is split across cores (the splash, painted before the first frame, is above it).
+    private const int ParallelPixels = 1 << 17;
 
     private readonly float[] _px;
 
