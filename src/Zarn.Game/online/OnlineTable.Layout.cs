@@ -46,7 +46,7 @@ public sealed partial class OnlineTable
             }
         }
         SuitPanel?.SetActive(match.ChoosingSuit == view.YourSeat && view.Phase == RoomWire.Phases.Playing);
-        OfferLastCard(match.Hand.Count == 1 && view.Phase == RoomWire.Phases.Playing && view.Players[view.YourSeat]?.Called != true);
+        OfferLastCard(view.Phase == RoomWire.Phases.Playing, LastCallWouldCount);
         if (view.Phase == RoomWire.Phases.Ended)
         {
             HumanArea?.SetActive(false);
@@ -56,11 +56,17 @@ public sealed partial class OnlineTable
         }
     }
 
-    /// The last-card button shows while the call is the player's to make, and the hand pointing at it with it: a
+    /// Whether a press of the last-card button now would make the call: the match is under way, the player holds
+    /// exactly one card and has not called yet in this match.
+    public bool LastCallWouldCount =>
+        View is { Phase: RoomWire.Phases.Playing, Match.Hand.Count: 1 } view && view.Players[view.YourSeat]?.Called != true;
+
+    /// The last-card button stays on the table all match, as offline (dimmed while a press would not count; the
+    /// button's hint looks after that), and the hand points at it only while the call is the player's to make: a
     /// pointer left behind once the hand grew again (a missed call's penalty) would point at nothing.
-    private void OfferLastCard(bool offered)
+    private void OfferLastCard(bool shown, bool offered)
     {
-        LastCardButton?.SetActive(offered);
+        LastCardButton?.SetActive(shown);
         if (LastCardPointer is not { } pointer || pointer.ActiveSelf == offered)
         {
             return;

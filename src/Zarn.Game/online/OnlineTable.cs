@@ -127,8 +127,13 @@ public sealed partial class OnlineTable : Component
 
     public void CallLastCard()
     {
-        // Only a call the player could make now counts towards the day's tasks.
-        var counts = View is { Match: { Hand.Count: 1 } m } v && v.Players[v.YourSeat]?.Called != true ? m.MatchId : null;
+        // A press on the dimmed button asks nothing of the server, as offline; only a call the player could make
+        // counts towards the day's tasks.
+        if (!LastCallWouldCount)
+        {
+            return;
+        }
+        var counts = View!.Match!.MatchId;
         Channel?.CallLastCard(reply =>
         {
             CountCall(reply, counts);
@@ -238,7 +243,7 @@ public sealed partial class OnlineTable : Component
         WinPanel?.SetActive(false);
         LosePanel?.SetActive(false);
         SuitPanel?.SetActive(false);
-        OfferLastCard(false);
+        OfferLastCard(false, false);
         Screen?.SetActive(false);
         ConnectionLabel?.SceneObject.SetActive(false);
     }

@@ -6,7 +6,8 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Game.Scene;
 
 /// Points at the last-card button whenever the human's hand shrinks to one card or grows again, and makes the
-/// button look pressable only while a press would make the call.
+/// button look pressable only while a press would make the call; during an online match the room's view says so,
+/// and the online table points at the button itself.
 public sealed class LastCardHint : Component
 {
     private static readonly Color Dim = Color.FromBytes(90, 96, 108, 150);
@@ -17,12 +18,15 @@ public sealed class LastCardHint : Component
 
     public Gameplaycontroll? Table { get; set; }
 
+    public Zarn.Game.Online.OnlineTable? Online { get; set; }
+
     /// Whether the button shows itself pressable.
     public bool LooksPressable => shownPressable == true;
 
     protected override void Update()
     {
-        var pressable = Table!.LastCallWouldCount;
+        var online = Online is { Active: true };
+        var pressable = online ? Online!.LastCallWouldCount : Table!.LastCallWouldCount;
         if (pressable != shownPressable)
         {
             shownPressable = pressable;
@@ -38,6 +42,11 @@ public sealed class LastCardHint : Component
         var hand = Table?.player_0;
         // Only once a card is turned up: the deal passes through one card in hand on its way to five.
         var count = Table!.centerboardtable?.ChildCount > 0 ? hand?.ChildCount ?? -1 : -1;
+        if (online)
+        {
+            lastCount = -1;
+            return;
+        }
         if (hand == null || count == lastCount)
         {
             return;

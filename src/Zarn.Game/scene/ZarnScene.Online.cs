@@ -55,6 +55,7 @@ public sealed partial class ZarnScene
         t.SkipPicture = TablePictures.Skip;
         t.DrawTwoPicture = TablePictures.DrawTwo;
         t.LastCardButton = screen.LastCardButton;
+        screen.LastCardButton.RequireComponent<LastCardHint>().Online = t;
         t.LastCardPointer = screen.LastCardHand;
         t.LastCardBanner = screen.LastCardBanner;
         t.WinPanel = screen.WinPanel;

@@ -277,8 +277,9 @@ public sealed class OnlineMatchFlowTests
             return 1f - (Vector2.Distance(place + c.VisualOffset, place) / Vector2.Distance(from, place));
         }
 
-        // The call was missed: its button goes, and the hand pointing at it with it.
-        Assert.False(Screen.LastCardButton.ActiveSelf || pointer.ActiveSelf);
+        // The call was missed: the hand pointing at the button goes, and the button stays, dimmed.
+        Assert.False(pointer.ActiveSelf);
+        Assert.True(Screen.LastCardButton.ActiveSelf);
 
         // In the hand's row at once, laid out with the rest: only their drawing moves.
         Assert.Equal(["9_C", "4_D", "5_S"], mine.Children.Select(c => c.Name));

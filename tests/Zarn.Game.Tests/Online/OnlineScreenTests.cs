@@ -167,6 +167,39 @@ public sealed class OnlineScreenTests
     }
 
     [Fact]
+    public void The_last_card_button_stays_on_the_table_all_match_and_is_pressable_only_while_the_call_counts()
+    {
+        var screen = _scene.TableScreen;
+        var button = screen.LastCardButton;
+        var hint = button.RequireComponent<LastCardHint>();
+        var pointer = screen.LastCardHand;
+        void Expect(bool pressable, string when)
+        {
+            _host.Step(2);
+            Assert.True(button.ActiveInHierarchy, $"{when}: the button is off the table");
+            Assert.Equal((pressable, pressable), (hint.LooksPressable, pointer.ActiveInHierarchy));
+            var asked = _channel.Requests.Count(r => r.Method == RoomWire.CallLastCard);
+            _host.Click(button);
+            _host.Step();
+            Assert.Equal(asked + (pressable ? 1 : 0), _channel.Requests.Count(r => r.Method == RoomWire.CallLastCard));
+        }
+
+        _channel.Push(Playing(5, Match(3, ["5_S", "9_D", "11_C"], turn: 0)));
+        Expect(false, "three cards");
+        _channel.Push(Playing(6, Match(4, ["5_S"], turn: 1)));
+        Expect(true, "one card");
+        var called = Playing(7, Match(5, ["5_S"], turn: 1));
+        _channel.Push(called with { Players = [called.Players[0]! with { Called = true }, .. called.Players.Skip(1)] });
+        Expect(false, "called");
+        _channel.Push(Playing(8, Match(6, ["5_S", "9_C", "4_D"], turn: 0)));
+        Expect(false, "a penalty later");
+
+        _channel.Push(Playing(9, Match(7, [], turn: -1, winner: 1), RoomWire.Phases.Ended));
+        _host.Step(2);
+        Assert.False(button.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_dropped_opponent_reads_reconnecting_and_the_end_shows_the_result()
     {
         _channel.Push(Playing(5, Match(3, ["5_S"], turn: 1), boPresence: RoomWire.Presence.Reconnecting));
