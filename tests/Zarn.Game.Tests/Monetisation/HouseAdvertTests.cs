@@ -1,6 +1,8 @@
 using Zarn.Game.Monetisation;
 using Zarn.Game.Scene;
 using Zarn.Platform.Monetisation;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Tests.Monetisation;
 
@@ -111,6 +113,45 @@ public sealed class HouseAdvertTests
         f.Run(0.6f);
         Assert.False(f.Scene.AdvertBoard.BannerShown);
     }
+
+    [Fact]
+    public void No_box_of_the_home_screen_or_of_a_menu_panel_or_its_dialogs_lies_under_the_banner_strip()
+    {
+        var f = new MonetisationFixture(settings: new GameSettings { HouseAdvertLoadSeconds = 0.5f, HouseAdvertFailureRate = 0 });
+        f.Run(0.6f);
+        var strip = f.Scene.AdvertBoard.BannerStrip!;
+        Assert.True(strip.ActiveInHierarchy);
+        var (left, right, top, bottom) = Edges(strip);
+        var under = new List<string>();
+        void Check(SceneObject o, string panel)
+        {
+            var (x0, x1, y0, y1) = Edges(o);
+            // Boxes, cards and buttons; a backdrop or a veil across the whole window lies under everything.
+            if (o.GetComponent<Image>() != null && o.Width >= 120 && o.Height >= 30 && o.Width < 1280 &&
+                y0 < bottom && y1 > top && x0 < right && x1 > left)
+            {
+                under.Add($"{panel}: {o.Name} spans y {y0}..{y1}");
+            }
+            foreach (var c in o.Children)
+            {
+                Check(c, panel);
+            }
+        }
+
+        // Each panel shown alone, dialogs and all (hidden ones are measured where they would show).
+        var panels = f.Scene.MenuPanels.Children.ToList();
+        foreach (var panel in panels)
+        {
+            panels.ForEach(p => p.SetActive(p == panel));
+            f.Host.Step(2);
+            Check(panel, panel.Name);
+        }
+        Check(f.Scene.HomePanel, "home");
+        Assert.Empty(under);
+    }
+
+    private static (float Left, float Right, float Top, float Bottom) Edges(SceneObject o) =>
+        (o.Position.X - o.Width / 2, o.Position.X + o.Width / 2, o.Position.Y - o.Height / 2, o.Position.Y + o.Height / 2);
 
     [Fact]
     public void Banner_events_are_logged_with_the_error_message()

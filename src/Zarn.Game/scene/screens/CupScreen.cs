@@ -19,7 +19,8 @@ internal static class CupScreen
     public static CupScreenParts Build(SceneObject parent, Action leave, Action play, Action shown)
     {
         var panel = MenuKit.Page(parent, PanelName, "Knock-Out Cups", leave);
-        var bracket = MenuKit.CardBox(panel, "Bracket", Ui.V(0, -110), Ui.V(980, 170)).SceneObject;
+        // Its top edge clear of the advert banner above it.
+        var bracket = MenuKit.CardBox(panel, "Bracket", Ui.V(0, -100), Ui.V(980, 150)).SceneObject;
         var rounds = new Image[3];
         var states = new Label[3];
         for (var i = 0; i < 3; i++)
