@@ -198,9 +198,15 @@ public sealed partial class OnlineLobby : Component
                 OnRoom(room);
             }
         }
-        else if (Channel is { State: not RoomConnection.Online } channel)
+        else
         {
-            channel.Resume(Resumed);
+            // No room yet: the panel shows the table size chosen, its button lit and a slot for each seat (the
+            // slots are shared with the other mode panels, which lay them out for their own tables).
+            ShowSlots(null);
+            if (Channel is { State: not RoomConnection.Online } channel)
+            {
+                channel.Resume(Resumed);
+            }
         }
     }
 

@@ -36,6 +36,24 @@ public sealed class OnlineScreenTests
             [Person(0, "Ada", match.Hand.Count), Person(1, "Bo", 5, boPresence), new SeatView(2, "Ruby", 4, true, RoomWire.Presence.Computer, 5, false)],
             0, 1_000, version, match);
 
+    [Theory]
+    [InlineData("2 Online Multiplayer")]
+    [InlineData("3 Play with Friend")]
+    public void An_online_panel_opened_after_a_four_seat_mode_shows_its_own_table_size_lit_with_a_slot_a_seat(string mode)
+    {
+        _scene.Menu.Playwithfriend("6 2 VS 2");
+        _host.Step(2);
+        Assert.Equal(4, _scene.Lobby.Slots.Count(s => s.ActiveSelf));
+        _scene.Menu.Playwithfriend(mode);
+        _host.Step(2);
+
+        var panel = _scene.ModePanels.Single(p => p.ActiveSelf);
+        var lit = new[] { 2, 3, 4 }.Where(n => panel.FindDeep("Seats" + n)!.RequireComponent<Image>().Color.G > 0.7f);
+        Assert.Equal([2], lit);
+        Assert.Equal(2, _scene.Lobby.Slots.Count(s => s.ActiveSelf));
+        Assert.Equal("You", _scene.Lobby.Slots[0].Find("Name")!.RequireComponent<Label>().Text);
+    }
+
     [Fact]
     public void Quick_match_panel_asks_for_the_seats_chosen_and_shows_who_sits_down()
     {
