@@ -183,6 +183,39 @@ public sealed partial class OnlineTable : Component
         }));
     }
 
+    /// A card of the player's hand chosen with the keys (Enter): asked to be played as a drop would be; the
+    /// server's refusal is said as a drop's is.
+    public void PlayChosen(SceneObject card)
+    {
+        if (card.GetComponent<OnlineCard>() == null || View?.Match is not { } match)
+        {
+            return;
+        }
+        if (!MyTurnLive())
+        {
+            Message(Zarn.Game.Table.Gameplaycontroll.WaitForTurn);
+            return;
+        }
+        Channel?.Play(card.Name, match.Serial, Counting(card.Name, match, Answered));
+    }
+
+    /// The first card of the player's hand that fits the card in force, or null.
+    public SceneObject? FirstFitting()
+    {
+        if (Hands[0] is not { } hand)
+        {
+            return null;
+        }
+        foreach (var card in hand.Children)
+        {
+            if (card.GetComponent<OnlineCard>() != null && Fits(card.Name))
+            {
+                return card;
+            }
+        }
+        return null;
+    }
+
     internal bool Fits(string card) =>
         View?.Match is { } m && (card.StartsWith("11_", StringComparison.Ordinal) || card[..card.IndexOf('_')] == m.Rank || card.EndsWith("_" + m.Suit, StringComparison.Ordinal));
 

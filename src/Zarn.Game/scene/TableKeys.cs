@@ -7,7 +7,8 @@ namespace Zarn.Game.Scene;
 
 /// Keyboard play at the table: Left and Right or the number keys choose a card of the hand, Enter or Space plays
 /// it, D draws, L calls last card; on the suit panel 1 to 4 (in the panel's order) or H, D, S, C name the suit.
-/// A ring shows the chosen card once a key has been used. It listens only while the table screen is shown.
+/// A ring shows the chosen card once a key has been used. It listens only while the table screen is shown, and
+/// while an online match is on it the moves go to the online table.
 public sealed class TableKeys : Component
 {
     private static readonly string[] PanelOrder = ["h", "s", "c", "d"];
@@ -19,6 +20,10 @@ public sealed class TableKeys : Component
     private bool _wasLive;
 
     public Gameplaycontroll? Table { get; set; }
+
+    public Zarn.Game.Online.OnlineTable? Online { get; set; }
+
+    private bool OnlineMatch => Online is { Active: true };
 
     /// The ring around the chosen card.
     public SceneObject? Selection { get; set; }
@@ -99,7 +104,15 @@ public sealed class TableKeys : Component
                 break;
             case Key.Enter or Key.Space:
                 KeyboardInUse = true;
-                if (Selected is { } card)
+                if (Selected is not { } card)
+                {
+                    break;
+                }
+                if (OnlineMatch)
+                {
+                    Online!.PlayChosen(card);
+                }
+                else
                 {
                     Table!.HumanPlay(card);
                 }
@@ -115,10 +128,15 @@ public sealed class TableKeys : Component
         }
         var t = Table!;
         c = char.ToLowerInvariant(c);
-        if (t.HumanChoosesSuit)
+        var online = OnlineMatch;
+        if (online ? t.anytoanypnl?.ActiveInHierarchy == true : t.HumanChoosesSuit)
         {
             var index = c is >= '1' and <= '4' ? c - '1' : Array.IndexOf(PanelOrder, c.ToString());
-            if (index >= 0)
+            if (index >= 0 && online)
+            {
+                Online!.ChooseSuit(PanelOrder[index].ToUpperInvariant());
+            }
+            else if (index >= 0)
             {
                 t.Anytoany(t.anytoanypnl!.GetChild(0).GetChild(index).GetChild(0));
             }
@@ -131,11 +149,25 @@ public sealed class TableKeys : Component
                 break;
             case 'd':
                 KeyboardInUse = true;
-                t.HumanDraw();
+                if (online)
+                {
+                    Online!.TapDrawPile();
+                }
+                else
+                {
+                    t.HumanDraw();
+                }
                 break;
             case 'l':
                 KeyboardInUse = true;
-                t.LastCard();
+                if (online)
+                {
+                    Online!.CallLastCard();
+                }
+                else
+                {
+                    t.LastCard();
+                }
                 break;
         }
     }
@@ -159,12 +191,14 @@ public sealed class TableKeys : Component
             return;
         }
         // Each turn of the human starts with the first card that fits chosen, so Enter plays at once.
-        var live = t.HumanTurnLive;
-        if (live && !_wasLive && t.dropable_card.Count > 0)
+        var online = OnlineMatch;
+        var live = online ? Online!.MyTurnLive() : t.HumanTurnLive;
+        if (live && !_wasLive)
         {
-            if (t.dropable_card[0].Parent == t.player_0)
+            var first = online ? Online!.FirstFitting() : t.dropable_card.Count > 0 ? t.dropable_card[0] : null;
+            if (first != null && first.Parent == t.player_0)
             {
-                _card = t.dropable_card[0];
+                _card = first;
                 _selected = _card.SiblingIndex;
             }
         }

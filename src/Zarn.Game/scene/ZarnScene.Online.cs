@@ -56,6 +56,7 @@ public sealed partial class ZarnScene
         t.DrawTwoPicture = TablePictures.DrawTwo;
         t.LastCardButton = screen.LastCardButton;
         screen.LastCardButton.RequireComponent<LastCardHint>().Online = t;
+        screen.Keys.Online = t;
         t.LastCardPointer = screen.LastCardHand;
         t.LastCardBanner = screen.LastCardBanner;
         t.WinPanel = screen.WinPanel;

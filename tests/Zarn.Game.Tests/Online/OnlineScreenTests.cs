@@ -4,6 +4,7 @@ using Zarn.Game.Online;
 using Zarn.Game.Scene;
 using Zarn.Platform.Device;
 using Zarn.Platform.Hosting;
+using Zarn.Platform.Input;
 using Zarn.Platform.Prefs;
 using Zarn.Platform.Widgets;
 
@@ -215,6 +216,41 @@ public sealed class OnlineScreenTests
         _channel.Push(Playing(9, Match(7, [], turn: -1, winner: 1), RoomWire.Phases.Ended));
         _host.Step(2);
         Assert.False(button.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_table_keys_play_draw_call_and_name_the_suit_at_an_online_table()
+    {
+        object?[] Asked(string method) => _channel.Last(method).Args;
+        _channel.Push(Playing(5, Match(3, ["9_D", "5_S", "4_C"], turn: 0)));
+        _host.Step(2);
+
+        // The turn starts with the first card that fits chosen: Enter asks for it.
+        _host.Key(Key.Enter);
+        Assert.Equal(["5_S", 3L], Asked(RoomWire.Play));
+        _host.Type("1");
+        _host.Key(Key.Enter);
+        Assert.Equal(["9_D", 3L], Asked(RoomWire.Play));
+        _host.Type("d");
+        Assert.Equal([3L], Asked(RoomWire.Draw));
+
+        _channel.Push(Playing(6, Match(4, ["5_S"], turn: 1)));
+        _host.Step(2);
+        _host.Type("l");
+        Assert.Single(_channel.Requests, r => r.Method == RoomWire.CallLastCard);
+        // Out of turn, Enter asks nothing and says why.
+        var plays = _channel.Requests.Count(r => r.Method == RoomWire.Play);
+        _host.Key(Key.Enter);
+        Assert.Equal(plays, _channel.Requests.Count(r => r.Method == RoomWire.Play));
+        Assert.Equal(Zarn.Game.Table.Gameplaycontroll.WaitForTurn, _scene.OnlineTable.MessageLabel!.Text);
+
+        _channel.Push(Playing(7, Match(5, ["5_S", "2_H"], turn: 0, top: "11_C") with { ChoosingSuit = 0 }));
+        _host.Step(2);
+        Assert.True(_scene.TableScreen.SuitPanel.ActiveInHierarchy);
+        _host.Type("h");
+        Assert.Equal(["H", 5L], Asked(RoomWire.ChooseSuit));
+        _host.Type("3");
+        Assert.Equal(["C", 5L], Asked(RoomWire.ChooseSuit));
     }
 
     [Fact]
