@@ -23,10 +23,13 @@ public sealed class LastCardHint : Component
     /// Whether the button shows itself pressable.
     public bool LooksPressable => shownPressable == true;
 
+    /// Whether a press now would make the call, at the online table while its match is on, else offline.
+    public bool WouldCount => Online is { Active: true } online ? online.LastCallWouldCount : Table!.LastCallWouldCount;
+
     protected override void Update()
     {
         var online = Online is { Active: true };
-        var pressable = online ? Online!.LastCallWouldCount : Table!.LastCallWouldCount;
+        var pressable = WouldCount;
         if (pressable != shownPressable)
         {
             shownPressable = pressable;

@@ -170,12 +170,13 @@ public sealed partial class ZarnScene
             Art.Round(30), button.Anchor);
         halo.RaycastTarget = false;
         halo.SceneObject.SiblingIndex = button.SiblingIndex;
-        var table = Table;
+        var hint = button.RequireComponent<LastCardHint>();
         halo.SceneObject.AddComponent(new BlinkWhile
         {
             Interval = 0.3f,
             ShownWhenIdle = false,
-            Condition = () => button.ActiveInHierarchy && table.player_0?.ChildCount == 1 && table.centerboardtable?.ChildCount > 0,
+            // Only while a press would make the call: once called, the dimmed button no longer asks for one.
+            Condition = () => button.ActiveInHierarchy && hint.WouldCount,
         });
     }
 }

@@ -43,7 +43,7 @@ public sealed class TableDecorationTests
     }
 
     [Fact]
-    public void A_halo_blinks_round_the_last_card_button_while_the_human_holds_one_card()
+    public void A_halo_blinks_round_the_last_card_button_while_the_human_holds_one_card_and_has_not_called()
     {
         _f.StartMatch(2);
         var button = _f.Scene.TableScreen.LastCardButton;
@@ -66,6 +66,15 @@ public sealed class TableDecorationTests
         Assert.All(shown.Skip(16).Take(16), Assert.False);
         Assert.All(shown.Skip(32).Take(16), Assert.True);
 
+        // Once called, the button is dimmed and the halo no longer asks for a press.
+        _f.Host.Click(button);
+        _f.Host.Step(2, EffectStage.Step);
+        Assert.True(_f.T.Button_press);
+        Assert.False(halo.Enabled);
+        _f.Host.Step(40, EffectStage.Step);
+        Assert.False(halo.Enabled);
+
+        _f.T.Button_press = false;
         _f.GiveHand(0, hand[0], hand[1]);
         _f.Host.Step(2, EffectStage.Step);
         Assert.False(halo.Enabled);
