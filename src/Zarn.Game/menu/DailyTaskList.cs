@@ -31,7 +31,11 @@ public enum TaskCount
 
 /// One task of the list: its id (in the kept store and the claim's id), the words on the page, what it counts,
 /// how many it takes, the coins it pays and its group (a day draws one task of each group).
-public sealed record DailyTask(string Id, string Text, TaskCount Counts, int Target, int Reward, int Group);
+public sealed record DailyTask(string Id, string Text, TaskCount Counts, int Target, int Reward, int Group)
+{
+    /// The key of the task's progress in the kept store, made once: a card played in a match reads and writes it.
+    public string ProgressKey { get; } = DailyTasks.ProgressPrefix + Id;
+}
 
 /// The tasks a day can draw from, in three groups: matches, cards, modes. Each day takes one of each group, so a
 /// day always mixes a match to win or play, something to do with the cards, and a mode to try.

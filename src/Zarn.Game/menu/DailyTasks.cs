@@ -66,7 +66,7 @@ public sealed class DailyTasks
         }
     }
 
-    public int ProgressOf(DailyTask task) => Math.Clamp(_kept.GetInt(ProgressPrefix + task.Id), 0, task.Target);
+    public int ProgressOf(DailyTask task) => Math.Clamp(_kept.GetInt(task.ProgressKey), 0, task.Target);
 
     public bool IsDone(DailyTask task) => ProgressOf(task) >= task.Target;
 
@@ -92,18 +92,25 @@ public sealed class DailyTasks
     /// The wallet's once-only id of a task's reward today.
     public string ClaimId(DailyTask task) => "daily:" + DayText(Day) + ":" + task.Id;
 
-    /// Counts something the player did towards today's tasks that count it; a task stops at its target.
+    /// Counts something the player did towards today's tasks that count it; a task stops at its target. It is
+    /// called from the frame in which a card is played, so it reads and writes through kept keys, allocating
+    /// nothing (the kept store's write reuses its buffers).
     public void Count(TaskCount what, int amount = 1)
     {
+        Refresh();
         var changed = false;
-        foreach (var task in Today)
+        foreach (var task in _today)
         {
-            var now = ProgressOf(task);
-            if (task.Counts != what || now >= task.Target || amount <= 0)
+            if (task.Counts != what || amount <= 0)
             {
                 continue;
             }
-            _kept.SetInt(ProgressPrefix + task.Id, (int)Math.Min(task.Target, (long)now + amount));
+            var now = ProgressOf(task);
+            if (now >= task.Target)
+            {
+                continue;
+            }
+            _kept.SetInt(task.ProgressKey, (int)Math.Min(task.Target, (long)now + amount));
             changed = true;
         }
         if (changed)
@@ -155,7 +162,7 @@ public sealed class DailyTasks
     {
         foreach (var task in DailyTaskList.All)
         {
-            _kept.DeleteKey(ProgressPrefix + task.Id);
+            _kept.DeleteKey(task.ProgressKey);
         }
         var set = DailyTaskList.DrawFor(day);
         _kept.SetString(SetKey, string.Join(",", set.Select(t => t.Id)));

@@ -32,7 +32,7 @@ public sealed partial class Gameplaycontroll
         if (!DrawTakenThisTurn && HumanTurnLive)
         {
             // The draw was refused: a card of the hand fits.
-            Say(Words(new Rules.Refusal(Rules.RefusalReason.MustPlay)));
+            Say(Words(Rules.RefusalReason.MustPlay));
         }
     }
 

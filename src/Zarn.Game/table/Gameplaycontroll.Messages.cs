@@ -31,7 +31,8 @@ public sealed partial class Gameplaycontroll
 
     internal void Say(string message) => table_notice?.Show(message);
 
-    /// Why the human may not play this card of their hand now, in the player's words; null when they may.
+    /// Why the human may not play this card of their hand now, in the player's words; null when they may. A
+    /// refused drag asks this in the frame of the press, so every answer is a sentence made before.
     public string? RefusalOf(SceneObject card)
     {
         if (card.Parent != player_0)
@@ -40,22 +41,37 @@ public sealed partial class Gameplaycontroll
         }
         if (Ring(0).FillAmount < HumanDragCutoffFill && HumanTurnLive)
         {
-            return "Too late: the timer is playing for you";
+            return TooLate;
         }
-        var refusal = HumanChoosesSuit ? new Refusal(RefusalReason.SuitChoicePending)
-            : !HumanTurnLive ? new Refusal(Turn_Change == 0 ? RefusalReason.TurnNotStarted : RefusalReason.OutOfTurn)
-            : Card.TryParse(card.Name, out var c) ? CardRules.WhyNotPlayable(c, ForceNow) : null;
-        return refusal == null ? null : Words(refusal);
+        if (HumanChoosesSuit)
+        {
+            return Words(RefusalReason.SuitChoicePending);
+        }
+        if (!HumanTurnLive)
+        {
+            return Words(Turn_Change == 0 ? RefusalReason.TurnNotStarted : RefusalReason.OutOfTurn);
+        }
+        if (!Card.TryParse(card.Name, out var c))
+        {
+            return null;
+        }
+        var force = ForceNow;
+        return CardRules.IsPlayable(c, force) ? null : WhatFits(force);
     }
+
+    public const string TooLate = "Too late: the timer is playing for you";
 
     /// The card in force as the rules model reads it.
     internal InForce ForceNow => new(Suits.TryParse(whichcolor, out var suit) ? suit : null,
         int.TryParse(whichnumber, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rank) ? rank : 0);
 
     /// A refusal of the rules model in the player's words.
-    public static string Words(Refusal refusal) => refusal.Reason switch
+    public static string Words(Refusal refusal) =>
+        refusal is { Reason: RefusalReason.NotPlayable, Force: { } force } ? WhatFits(force) : Words(refusal.Reason);
+
+    /// A reason of the rules model in the player's words; a card that does not fit is told by <see cref="WhatFits()"/>.
+    public static string Words(RefusalReason reason) => reason switch
     {
-        RefusalReason.NotPlayable when refusal.Force is { } force => WhatFits(force),
         RefusalReason.OutOfTurn or RefusalReason.TurnNotStarted => WaitForTurn,
         RefusalReason.SuitChoicePending => "Choose a suit first",
         RefusalReason.MustPlay => "You have a card that fits: play it",
@@ -68,7 +84,30 @@ public sealed partial class Gameplaycontroll
     /// "Play a heart, a 9 or a jack": the suit in force, the rank in force and the jack that always fits.
     public string WhatFits() => WhatFits(ForceNow);
 
+    // What fits each suit in force (none, or one of the four) with each rank (none, or 1 to 13), made once.
+    private static readonly string[] FitsWords = AllFitsWords();
+
     private static string WhatFits(InForce force)
+    {
+        var suit = force.Suit is { } s ? (int)s + 1 : 0;
+        var rank = force.Rank is >= 1 and <= 13 ? force.Rank : 0;
+        return suit is >= 0 and <= 4 ? FitsWords[suit * 14 + rank] : ComposeFits(force);
+    }
+
+    private static string[] AllFitsWords()
+    {
+        var words = new string[(Suits.All.Count + 1) * 14];
+        for (var suit = 0; suit <= Suits.All.Count; suit++)
+        {
+            for (var rank = 0; rank < 14; rank++)
+            {
+                words[suit * 14 + rank] = ComposeFits(new InForce(suit == 0 ? null : (Suit)(suit - 1), rank));
+            }
+        }
+        return words;
+    }
+
+    private static string ComposeFits(InForce force)
     {
         var suit = force.Suit is { } s ? SuitName(s.LetterText()) : "";
         var rank = force.Rank is >= 1 and <= 13 ? RankName(Card.RankText(force.Rank)) : "";

@@ -18,6 +18,10 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
     private Vector2 _pull;
     private bool _held;
 
+    // The spring-back, made once for the card and stepped again at every refused drag it ends.
+    private SpringBackStep? _springBack;
+    private Zarn.Platform.Timing.Routine _springing;
+
     public Gameplaycontroll? Table { get; set; }
 
     /// The reason given for the refused drag in progress, or null.
@@ -59,10 +63,19 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
         var wasHeld = _held;
         _held = false;
         Reason = null;
-        if (wasHeld && SceneObject.ChildCount > 1 && Gameplaycontroll.FaceImage(SceneObject).VisualOffset != Vector2.Zero)
+        // A spring-back still under way carries on from where the face is now.
+        if (wasHeld && _springing.IsDone && SceneObject.ChildCount > 1 && Gameplaycontroll.FaceImage(SceneObject).VisualOffset != Vector2.Zero)
         {
-            StartRoutine(SpringBack(), nameof(SpringBack));
+            _springing = StartRoutine((_springBack ??= new SpringBackStep(this)).Again(), "SpringBack");
         }
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        // A copied card springs its own face back, never the template's.
+        _springBack = new SpringBackStep(this);
+        _springing = default;
     }
 
     private float ScaleFactor => Engine.Canvas.ScaleFactor <= 0f ? 1f : Engine.Canvas.ScaleFactor;
@@ -72,16 +85,29 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
     // Only the drawing of the face (the card's second child) moves; the card and what the pointer hits stay.
     private void Place(Vector2 offset) => Gameplaycontroll.FaceImage(SceneObject).VisualOffset = offset;
 
-    // Springs the face back to its place, on unscaled time so it settles while the table is held too.
-    private System.Collections.IEnumerator SpringBack()
+    // Springs the face back to its place, one step a frame, on unscaled time so it settles while the table is
+    // held too; it ends when the face is home or the card is held again.
+    private sealed class SpringBackStep(RefusedDrag owner) : System.Collections.IEnumerator
     {
-        var face = Gameplaycontroll.FaceImage(SceneObject);
-        while (!_held && face.VisualOffset != Vector2.Zero)
+        public object? Current => null;
+
+        public SpringBackStep Again() => this;
+
+        public bool MoveNext()
         {
+            var face = Gameplaycontroll.FaceImage(owner.SceneObject);
+            if (owner._held || face.VisualOffset == Vector2.Zero)
+            {
+                return false;
+            }
             var at = face.VisualOffset;
-            var k = 1f - MathF.Exp(-Return * Engine.Clock.UnscaledDeltaTime);
-            Place(at.LengthSquared() < 0.25f ? Vector2.Zero : at * (1f - k));
-            yield return null;
+            var k = 1f - MathF.Exp(-Return * owner.Engine.Clock.UnscaledDeltaTime);
+            owner.Place(at.LengthSquared() < 0.25f ? Vector2.Zero : at * (1f - k));
+            return true;
+        }
+
+        public void Reset()
+        {
         }
     }
 }

@@ -9,6 +9,9 @@ public sealed class TableNotice : Component
 {
     public const float DefaultSeconds = 2.5f;
 
+    // The lines kept in the history; the list is made at its full length, so a line shown in play never grows it.
+    private const int HistoryLength = 200;
+
     private float _remaining;
 
     /// The box that is switched on and off; the scene builds it.
@@ -22,12 +25,12 @@ public sealed class TableNotice : Component
     public bool IsShowing => Bubble?.ActiveSelf == true;
 
     /// Every line shown since start, oldest first (for the simulation's log and for tests).
-    public List<string> History { get; } = new();
+    public List<string> History { get; } = new(HistoryLength + 1);
 
     public void Show(string message, float seconds = DefaultSeconds)
     {
         History.Add(message);
-        if (History.Count > 200)
+        if (History.Count > HistoryLength)
         {
             History.RemoveAt(0);
         }

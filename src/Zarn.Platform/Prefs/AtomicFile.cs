@@ -7,7 +7,7 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, TempPrefix(path) + Environment.ProcessId + ".tmp");
+        var temp = TempPath(path);
         // A temporary file left by a crash would keep its old permissions; the mode only applies to a new file.
         File.Delete(temp);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
@@ -51,6 +51,10 @@ public static class AtomicFile
             }
         }
     }
+
+    /// The temporary file a write of this file goes through before it is renamed over it.
+    internal static string TempPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, TempPrefix(path) + Environment.ProcessId + ".tmp");
 
     private static string TempPrefix(string path) => "." + Path.GetFileName(path) + ".";
 }

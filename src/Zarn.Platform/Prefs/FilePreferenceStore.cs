@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Zarn.Platform.Logging;
 
@@ -5,15 +6,21 @@ namespace Zarn.Platform.Prefs;
 
 /// The preference store as a small JSON file. Every change is on disk, atomically, before the setter returns;
 /// setting a value already stored writes nothing. A damaged file is moved aside and logged, never lost.
+/// A write reuses its buffer, its JSON writer and the file writer's paths, so once the buffer has grown to the
+/// file's size a change allocates nothing (the day's tasks are counted and kept from the frame of a card's play).
 public sealed class FilePreferenceStore : PreferenceValues
 {
     private readonly string _path;
     private readonly ILog _log;
+    private readonly AtomicFileWriter _file;
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _json;
 
     public FilePreferenceStore(string path, ILog log)
     {
         _path = path;
         _log = log;
+        _file = new AtomicFileWriter(path);
         AtomicFile.RemoveLeftovers(path);
         Load();
     }
@@ -22,26 +29,28 @@ public sealed class FilePreferenceStore : PreferenceValues
 
     protected override void Persist()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _buffer.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("ints");
+        var ints = IntKeysInOrder;
+        for (var i = 0; i < ints.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteNumber(k, v);
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            foreach (var (k, v) in Texts.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteString(k, v);
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WriteNumber(ints[i], Ints[ints[i]]);
         }
-        AtomicFile.WriteAllBytes(_path, ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        var texts = TextKeysInOrder;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            w.WriteString(texts[i], Texts[texts[i]]);
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _file.Write(_buffer.WrittenSpan);
     }
 
     private void Load()
@@ -75,6 +84,7 @@ public sealed class FilePreferenceStore : PreferenceValues
                     Texts[k] = v;
                 }
             }
+            ListKeysAgain();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
@@ -86,6 +96,7 @@ public sealed class FilePreferenceStore : PreferenceValues
             File.Move(_path, aside);
             Ints.Clear();
             Texts.Clear();
+            ListKeysAgain();
             _log.Error($"Preference file was damaged ({e.GetType().Name}); kept it as {Path.GetFileName(aside)} and started empty.");
         }
     }

@@ -1,10 +1,20 @@
 namespace Zarn.Platform.Prefs;
 
-/// The in-memory content of a preference store: one typed value per key.
+/// The in-memory content of a preference store: one typed value per key, and the keys of each type in ordinal
+/// order (kept as keys come and go, so a store that writes them out in order sorts nothing at a write).
 public class PreferenceValues : IPreferenceStore
 {
     protected readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+
+    private readonly List<string> _intKeys = new(64);
+    private readonly List<string> _textKeys = new(64);
+
+    /// The integer keys in ordinal order.
+    protected IReadOnlyList<string> IntKeysInOrder => _intKeys;
+
+    /// The text keys in ordinal order.
+    protected IReadOnlyList<string> TextKeysInOrder => _textKeys;
 
     public int GetInt(string key) => Ints.TryGetValue(key, out var v) ? v : 0;
 
@@ -18,8 +28,18 @@ public class PreferenceValues : IPreferenceStore
         {
             return;
         }
-        Texts.Remove(key);
-        Ints[key] = value;
+        if (Texts.Remove(key))
+        {
+            Unlist(_textKeys, key);
+        }
+        if (Ints.TryAdd(key, value))
+        {
+            List(_intKeys, key);
+        }
+        else
+        {
+            Ints[key] = value;
+        }
         Changed();
     }
 
@@ -30,14 +50,34 @@ public class PreferenceValues : IPreferenceStore
         {
             return;
         }
-        Ints.Remove(key);
-        Texts[key] = value;
+        if (Ints.Remove(key))
+        {
+            Unlist(_intKeys, key);
+        }
+        if (Texts.TryAdd(key, value))
+        {
+            List(_textKeys, key);
+        }
+        else
+        {
+            Texts[key] = value;
+        }
         Changed();
     }
 
     public void DeleteKey(string key)
     {
-        if (Ints.Remove(key) | Texts.Remove(key))
+        var fromInts = Ints.Remove(key);
+        var fromTexts = Texts.Remove(key);
+        if (fromInts)
+        {
+            Unlist(_intKeys, key);
+        }
+        if (fromTexts)
+        {
+            Unlist(_textKeys, key);
+        }
+        if (fromInts | fromTexts)
         {
             Changed();
         }
@@ -51,6 +91,8 @@ public class PreferenceValues : IPreferenceStore
         }
         Ints.Clear();
         Texts.Clear();
+        _intKeys.Clear();
+        _textKeys.Clear();
         Changed();
     }
 
@@ -59,6 +101,32 @@ public class PreferenceValues : IPreferenceStore
 
     protected virtual void Persist()
     {
+    }
+
+    /// Puts the key lists in order again after the dictionaries were filled directly (a store read from its file).
+    protected void ListKeysAgain()
+    {
+        _intKeys.Clear();
+        _intKeys.AddRange(Ints.Keys);
+        _intKeys.Sort(StringComparer.Ordinal);
+        _textKeys.Clear();
+        _textKeys.AddRange(Texts.Keys);
+        _textKeys.Sort(StringComparer.Ordinal);
+    }
+
+    private static void List(List<string> keys, string key)
+    {
+        var at = keys.BinarySearch(key, StringComparer.Ordinal);
+        keys.Insert(at < 0 ? ~at : at, key);
+    }
+
+    private static void Unlist(List<string> keys, string key)
+    {
+        var at = keys.BinarySearch(key, StringComparer.Ordinal);
+        if (at >= 0)
+        {
+            keys.RemoveAt(at);
+        }
     }
 
     private void Changed()
