@@ -22,6 +22,10 @@ public sealed class MatchInvariants
     private readonly SceneObject[] _holders = new SceneObject[6];
     private readonly Label _coinLabel;
     private readonly List<WeakReference<SceneObject>> _madeCards = new();
+    // The card objects already followed: a kept card dealt again is the same object, followed once.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, object> _followed = new();
+    private static readonly object Followed = new();
+    private int _decksSeen;
     private bool _coinsKnown;
     private bool _winShown;
     private bool _loseShown;
@@ -83,14 +87,28 @@ public sealed class MatchInvariants
         }
     }
 
-    /// Card objects made by the simulation's matches that the process still holds (after a full collection).
+    /// Card objects made by the simulation's matches that the process still holds (after a full collection),
+    /// less those the table keeps for its next deal: a card held anywhere else outlived its match. The table
+    /// keeps at most one deck.
     public int LiveCardObjects()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         _madeCards.RemoveAll(w => !w.TryGetTarget(out _));
-        return _madeCards.Count;
+        var held = 0;
+        foreach (var w in _madeCards)
+        {
+            if (w.TryGetTarget(out var card) && !Table.Keeps(card))
+            {
+                held++;
+            }
+        }
+        if (Table.KeptCardCount > DeckSize)
+        {
+            _report.Violation("cards-kept", $"the table keeps {Table.KeptCardCount} card objects for its next deal");
+        }
+        return held;
     }
 
     public void AfterFrame()
@@ -107,7 +125,7 @@ public sealed class MatchInvariants
         {
             _deck.Clear();
         }
-        else if (!_deck.Contains(_cards[0].SceneObject))
+        else if (t.DecksMade != _decksSeen || !_deck.Contains(_cards[0].SceneObject))
         {
             NewDeck();
         }
@@ -182,11 +200,16 @@ public sealed class MatchInvariants
 
     private void NewDeck()
     {
+        _decksSeen = Table.DecksMade;
         _deck.Clear();
         foreach (var c in _cards)
         {
             _deck.Add(c.SceneObject);
-            _madeCards.Add(new WeakReference<SceneObject>(c.SceneObject));
+            if (!_followed.TryGetValue(c.SceneObject, out _))
+            {
+                _followed.Add(c.SceneObject, Followed);
+                _madeCards.Add(new WeakReference<SceneObject>(c.SceneObject));
+            }
         }
         NewMatchCount++;
         _report.NewMatchStarted();

@@ -78,7 +78,7 @@ public sealed partial class Gameplaycontroll
 
     /// Shared by Home and restart. Everything the left match still had scheduled (a deal in progress, turn
     /// starts, flights, the suit choice, banners, sounds) is cancelled first, so none of it can act on the
-    /// next match; the card objects are then destroyed.
+    /// next match; the card objects are then kept for the next deal.
     private void ClearTable()
     {
         MatchLeft?.Invoke();
@@ -110,13 +110,15 @@ public sealed partial class Gameplaycontroll
         // The next match starts with no suit named and nothing said.
         colordisable();
         TimerPlayedCard = null;
+        // The last match's final card is kept for the next deal, where it is another card.
+        FinalCard = null;
         table_notice?.Hide();
-        DestroyCards(centerboardtable);
+        PutBackCards(centerboardtable);
         foreach (var hand in Player_parents)
         {
-            DestroyCards(hand);
+            PutBackCards(hand);
         }
-        DestroyCards(deck_parents);
+        PutBackCards(deck_parents);
         cardlist.Clear();
         usecardlist.Clear();
         firsttime_cardlist.Clear();
@@ -131,24 +133,12 @@ public sealed partial class Gameplaycontroll
         isfillbarstart = false;
     }
 
-    private static void DestroyCards(SceneObject? holder)
-    {
-        if (holder == null)
-        {
-            return;
-        }
-        for (var i = holder.ChildCount - 1; i >= 0; i--)
-        {
-            Zarn.Platform.Hosting.Engine.Destroy(holder.GetChild(i));
-        }
-    }
-
     public void reset_game_play_area()
     {
         SetActive(DeckHand, false);
         foreach (var hand in Player_parents)
         {
-            DestroyCards(hand);
+            PutBackCards(hand);
         }
         usecardlist.Clear();
         dropable_card.Clear();

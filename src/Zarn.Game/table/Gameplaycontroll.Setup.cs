@@ -86,6 +86,7 @@ public sealed partial class Gameplaycontroll
             set_name_image_player();
             SayPartner();
             SetActive(Offline_Multiplayer, false);
+            DecksMade++;
             if (FirstMatchMode)
             {
                 BuildScriptedDeck();
@@ -129,7 +130,7 @@ public sealed partial class Gameplaycontroll
 
     private void MakeCard(Picture face)
     {
-        var card = Engine.Instantiate(PrefebCard!, deck_parents);
+        var card = TakeCard();
         FaceImage(card).RequireComponent<Image>().Picture = DeckFace(face);
         card.Name = face.Name;
         card.LocalScale = System.Numerics.Vector3.One;

@@ -70,6 +70,17 @@ public sealed class RefusedDrag : Component, IBeginDragHandler, IDragHandler, IE
         }
     }
 
+    protected override void ResetTo(Component template)
+    {
+        base.ResetTo(template);
+        var t = (RefusedDrag)template;
+        Table = t.Table;
+        Reason = t.Reason;
+        _pull = t._pull;
+        _held = t._held;
+        _springing = default;
+    }
+
     protected override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);

@@ -51,6 +51,29 @@ public sealed partial class dragsea : Component, IBeginDragHandler, IDragHandler
 
     internal Gameplaycontroll Table => gmplaycont!;
 
+    // A kept card goes back to the next deal as a fresh copy of the template: every field as the template has it,
+    // and the setup of its first switching on done again.
+    protected override void ResetTo(Component template)
+    {
+        base.ResetTo(template);
+        var t = (dragsea)template;
+        rectTransform = t.rectTransform;
+        canvas = t.canvas;
+        draggedBoneOriginPos = t.draggedBoneOriginPos;
+        isDragble12 = t.isDragble12;
+        currentTime = t.currentTime;
+        Center_Boardpos = t.Center_Boardpos;
+        gmplaycont = t.gmplaycont;
+        colorname = t.colorname;
+        numbername = t.numbername;
+        Isready = t.Isready;
+        Card_In_hand = t.Card_In_hand;
+        Who_win = t.Who_win;
+        Is_lastcard = t.Is_lastcard;
+        Is_seven = t.Is_seven;
+        activated = t.activated;
+    }
+
     // The spring-back of a drag this card may not make; on the card beside this component.
     private RefusedDrag? Refused => SceneObject.GetComponent<RefusedDrag>();
 

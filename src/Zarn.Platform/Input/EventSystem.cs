@@ -60,6 +60,34 @@ public sealed class EventSystem
 
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
 
+    /// Lets go of a press, a drag and the hover on this object or inside it: it leaves the tree to be handed out
+    /// again (a kept card), and no move or release of the pointer that began on it may reach it in its next use.
+    public void Forget(SceneObject o)
+    {
+        if (Within(_pressHandler, o))
+        {
+            _pressHandler = null;
+        }
+        if (Within(_clickHandler, o))
+        {
+            _clickHandler = null;
+        }
+        if (Within(_dragHandler, o))
+        {
+            _dragHandler = null;
+        }
+        if (Within(_dragged, o))
+        {
+            _dragged = null;
+        }
+        if (Within(Hovered, o))
+        {
+            Hovered = null;
+        }
+    }
+
+    private static bool Within(SceneObject? x, SceneObject o) => x != null && (x == o || x.IsDescendantOf(o));
+
     public void Focus(IKeyboardFocusable? target)
     {
         if (Focused == target)

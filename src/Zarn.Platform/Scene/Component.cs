@@ -106,6 +106,13 @@ public abstract class Component
     {
     }
 
+    /// Puts this component of a detached copy back as the template's copy of it was made (a pooled object
+    /// handed out again); a component whose state a use changes overrides it and calls the base.
+    protected internal virtual void ResetTo(Component template)
+    {
+        _enabled = template._enabled;
+    }
+
     /// Lets a copy made from a template fix up state that field re-pointing does not cover.
     protected internal virtual void OnCloned(CloneMap map)
     {

@@ -16,4 +16,12 @@ public abstract class Graphic : Component
 
     /// Whether the pointer can hit this graphic (and so the handlers of its object and ancestors).
     public bool RaycastTarget { get; set; } = true;
+
+    protected internal override void ResetTo(Component template)
+    {
+        base.ResetTo(template);
+        var t = (Graphic)template;
+        Color = t._color;
+        RaycastTarget = t.RaycastTarget;
+    }
 }

@@ -49,6 +49,18 @@ public sealed class Image : Graphic
         set => SetDrawn(ref _preserveAspect, value);
     }
 
+    protected internal override void ResetTo(Scene.Component template)
+    {
+        base.ResetTo(template);
+        var t = (Image)template;
+        Picture = t._picture;
+        FillAmount = t._fill;
+        FillMethod = t._fillMethod;
+        FillOrigin = t._fillOrigin;
+        FillClockwise = t._fillClockwise;
+        PreserveAspect = t._preserveAspect;
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
