@@ -16,8 +16,12 @@ public static class HeadlessBench
     /// <param name="AllocBytesPerFrameWithEnd">the same with the frame that decides each match (its last card lands,
     /// the result opens, coins and records are settled), counted as the bench did before it told them apart</param>
     /// <param name="AllocBytesPerDecidingFrame">what that one frame of each match allocates, on average</param>
+    /// <param name="AllocBytesInPlay">all bytes allocated in the frames of play of the measured matches</param>
+    /// <param name="AllocBytesPerDealFrame">what the frame that deals a match (its deck made, the match set up)
+    /// allocates, on average</param>
     public sealed record Figures(double UsPerFrameMedian, double UsPerFrameP99, double AllocBytesPerFrame, double AllocBytesPerFrameAll,
-        long PlayFrames, double SimMatchesPerSecond, int Violations, double AllocBytesPerFrameWithEnd, double AllocBytesPerDecidingFrame);
+        long PlayFrames, double SimMatchesPerSecond, int Violations, double AllocBytesPerFrameWithEnd, double AllocBytesPerDecidingFrame,
+        long AllocBytesInPlay, double AllocBytesPerDealFrame);
 
     public static Figures Run(TextWriter progress)
     {
@@ -52,11 +56,22 @@ public static class HeadlessBench
             heldBytes = -1;
         }
         var toMicros = 1e6 / Stopwatch.Frequency;
+        // The deal's frame is the one in which the table made its deck (it says so as it deals).
+        var dealing = false;
+        long dealBytes = 0, dealFrames = 0;
+        void Dealing() => dealing = true;
+        simulation.Scene.Table.MatchDealing += Dealing;
         simulation.FrameMeasured = (ticks, bytes, playing) =>
         {
             Settle(playing);
             allBytes += bytes;
             allFrames++;
+            if (dealing)
+            {
+                dealing = false;
+                dealBytes += bytes;
+                dealFrames++;
+            }
             if (playing)
             {
                 micros.Add(ticks * toMicros);
@@ -70,14 +85,17 @@ public static class HeadlessBench
         }
         var seconds = clock.Elapsed.TotalSeconds;
         simulation.FrameMeasured = null;
+        simulation.Scene.Table.MatchDealing -= Dealing;
         Settle(false);
         var figures = new Figures(Percentiles.Median(micros), Percentiles.Of(micros, 99), playBytes / (double)playFrames,
             allBytes / (double)allFrames, playFrames, MeasuredMatches / seconds, simulation.Report.Violations,
-            (playBytes + decidingBytes) / (double)(playFrames + decidingFrames), decidingFrames == 0 ? 0 : decidingBytes / (double)decidingFrames);
+            (playBytes + decidingBytes) / (double)(playFrames + decidingFrames), decidingFrames == 0 ? 0 : decidingBytes / (double)decidingFrames,
+            playBytes, dealFrames == 0 ? 0 : dealBytes / (double)dealFrames);
         progress.WriteLine($"headless: {MeasuredMatches} four-seat matches, {figures.PlayFrames} frames in play: median {figures.UsPerFrameMedian:0.0} µs, " +
-            $"p99 {figures.UsPerFrameP99:0.0} µs, {figures.AllocBytesPerFrame:0.0} B allocated per frame in play, {allocatingFrames} of them allocating anything " +
+            $"p99 {figures.UsPerFrameP99:0.0} µs, {figures.AllocBytesPerFrame:0.0} B allocated per frame in play ({figures.AllocBytesInPlay} B in all), {allocatingFrames} of them allocating anything " +
             $"({figures.AllocBytesPerFrameWithEnd:0.0} B with the {decidingFrames} frames that decided a match, {figures.AllocBytesPerDecidingFrame:0} B each; " +
-            $"{figures.AllocBytesPerFrameAll:0.0} over all frames, deals and results included); {figures.SimMatchesPerSecond:0.00} simulated matches/s; " +
+            $"{figures.AllocBytesPerFrameAll:0.0} over all frames, deals and results included; {figures.AllocBytesPerDealFrame:0} B in each of the {dealFrames} frames that dealt a match); " +
+            $"{figures.SimMatchesPerSecond:0.00} simulated matches/s; " +
             $"{figures.Violations} violations");
         return figures;
     }

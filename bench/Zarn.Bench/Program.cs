@@ -51,6 +51,9 @@ public static class Program
                 json.WriteNumber("usPerFrameP99", Math.Round(alone.UsPerFrameP99, 2));
                 json.WriteNumber("allocBytesPerFrame", Math.Round(alone.AllocBytesPerFrame, 1));
                 json.WriteNumber("allocBytesPerFrameWithEnd", Math.Round(alone.AllocBytesPerFrameWithEnd, 1));
+                json.WriteNumber("allocBytesInPlay", alone.AllocBytesInPlay);
+                json.WriteNumber("allocBytesPerFrameAll", Math.Round(alone.AllocBytesPerFrameAll, 1));
+                json.WriteNumber("allocBytesPerDealFrame", Math.Round(alone.AllocBytesPerDealFrame));
                 json.WriteNumber("simMatchesPerSecond", Math.Round(alone.SimMatchesPerSecond, 2));
             });
             return 0;
@@ -90,6 +93,9 @@ public static class Program
             json.WriteNumber("usPerFrameP99", Math.Round(headless.UsPerFrameP99, 2));
             json.WriteNumber("allocBytesPerFrame", Math.Round(headless.AllocBytesPerFrame, 1));
             json.WriteNumber("allocBytesPerFrameWithEnd", Math.Round(headless.AllocBytesPerFrameWithEnd, 1));
+            json.WriteNumber("allocBytesInPlay", headless.AllocBytesInPlay);
+            json.WriteNumber("allocBytesPerFrameAll", Math.Round(headless.AllocBytesPerFrameAll, 1));
+            json.WriteNumber("allocBytesPerDealFrame", Math.Round(headless.AllocBytesPerDealFrame));
             WindowFigures(json, window);
             json.WriteNumber("simMatchesPerSecond", Math.Round(headless.SimMatchesPerSecond, 2));
             json.WriteNumber("serverWritesPerSecond", Math.Round(server.WritesPerSecond, 1));

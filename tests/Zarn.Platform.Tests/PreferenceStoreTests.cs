@@ -72,6 +72,65 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.NotEqual(stamp, File.GetLastWriteTimeUtc(PrefsPath));
     }
 
+    // The day's tasks are written from the frame of a card's play: once the store has written its file, a change
+    // (of a value, or a key coming and going) is on disk again without a byte allocated, and reads back whole.
+    [Fact]
+    public void A_change_allocates_nothing_once_the_store_has_written_its_file()
+    {
+        var store = Open();
+        store.SetString("Username", "Ann \"the\" ünïcödé");
+        store.SetInt("Setcoins", 1250);
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("DailyTask:ThreeSevens", i);
+            store.DeleteKey("DailyTask:ThreeSevens");
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 20; i++)
+        {
+            store.SetInt("DailyTask:ThreeSevens", i);
+        }
+        store.DeleteKey("Setcoins");
+        store.SetInt("Setcoins", 1300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var again = Open();
+        Assert.Equal(20, again.GetInt("DailyTask:ThreeSevens"));
+        Assert.Equal(1300, again.GetInt("Setcoins"));
+        Assert.Equal("Ann \"the\" ünïcödé", again.GetString("Username"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(0, allocated);
+        }
+    }
+
+    [Fact]
+    public void The_file_lists_its_keys_in_order_whatever_order_they_were_set_in()
+    {
+        var store = Open();
+        foreach (var key in new[] { "b", "A", "c", "a", "B" })
+        {
+            store.SetInt(key, key[0]);
+        }
+        store.SetString("z", "last");
+        store.SetString("y", "first");
+        store.SetString("c", "now a text");
+        store.DeleteKey("B");
+        var text = File.ReadAllText(PrefsPath);
+        var ints = text.IndexOf("\"ints\"", StringComparison.Ordinal);
+        var texts = text.IndexOf("\"texts\"", StringComparison.Ordinal);
+        int At(string key) => text.IndexOf("\"" + key + "\":", StringComparison.Ordinal);
+        Assert.True(ints < At("A") && At("A") < At("a") && At("a") < At("b") && At("b") < texts, text);
+        Assert.True(texts < At("c") && At("c") < At("y") && At("y") < At("z"), text);
+        Assert.Equal(-1, At("B"));
+        var again = Open();
+        Assert.Equal("now a text", again.GetString("c"));
+        Assert.Equal(0, again.GetInt("c"));
+        Assert.Equal('b', again.GetInt("b"));
+    }
+
     [Fact]
     public void A_key_changes_type_when_set_with_the_other_type()
     {

@@ -99,6 +99,33 @@ public sealed class DailyTaskTests
         Assert.Equal(1, Progress(f, "TwoJacks"));
     }
 
+    // The game closed (or killed) in the middle of a match, right after the player's seven: the progress is in the
+    // device's kept file already, not waiting for the match's end, and a restart reads it.
+    [Fact]
+    public void A_card_counted_in_a_match_is_in_the_kept_file_when_the_game_is_closed_mid_match()
+    {
+        var folder = Directory.CreateTempSubdirectory("zarn-tasks-closed-");
+        try
+        {
+            var now = DayWith("ThreeSevens");
+            var path = Path.Combine(folder.FullName, "device-kept.json");
+            var f = At(now, d => d.Kept = new FilePreferenceStore(path, new Zarn.Platform.Logging.MemoryLog()));
+            f.StartMatch(2);
+            f.InForce("9_H");
+            f.GiveHand(0, "7_H", "4_C");
+            f.TurnStart(0);
+            f.PlayByDrag("7_H");
+            Assert.True(f.T.MatchInProgress);
+
+            var restarted = At(now, d => d.Kept = new FilePreferenceStore(path, new Zarn.Platform.Logging.MemoryLog()));
+            Assert.Equal(1, Progress(restarted, "ThreeSevens"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_seven_played_on_a_seven_waiting_for_the_player_answers_it_and_a_seven_on_a_nine_does_not()
     {

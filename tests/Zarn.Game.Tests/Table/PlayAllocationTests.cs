@@ -1,4 +1,10 @@
+using System.Numerics;
+using Zarn.Game.Menu;
 using Zarn.Game.Table;
+using Zarn.Platform.Device;
+using Zarn.Platform.Hosting;
+using Zarn.Platform.Logging;
+using Zarn.Platform.Prefs;
 
 namespace Zarn.Game.Tests.Table;
 
@@ -24,6 +30,62 @@ public sealed class PlayAllocationTests
         // objects; what may remain is a kept list growing once to a longer match's needs (the notices' history,
         // a label's lines).
         Assert.True(allocated <= 1024, $"{allocated} bytes allocated in {frames} frames of play");
+    }
+
+    // The human's own moves, each in the frames of its drag: a seven played, counted towards the day's task and
+    // written to the device's kept file (a file store, as the game has), and a card that does not fit, refused
+    // with the words of what would.
+    [Fact]
+    public void The_humans_seven_kept_in_the_day_s_task_file_and_a_refused_drag_allocate_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("zarn-play-alloc-");
+        try
+        {
+            var day = new DateOnly(2026, 1, 1);
+            while (!DailyTaskList.DrawFor(day).Any(t => t.Id == "ThreeSevens"))
+            {
+                day = day.AddDays(1);
+            }
+            var keptPath = Path.Combine(folder.FullName, "device-kept.json");
+            var f = new TableFixture(6, coins: 100_000, device: d =>
+            {
+                d.Clock = new FakeLocalClock(day.ToDateTime(new TimeOnly(12, 0)));
+                d.Kept = new FilePreferenceStore(keptPath, new MemoryLog());
+            });
+            var task = DailyTaskList.Find("ThreeSevens")!;
+            PlayToTheEnd(f, 2, out _, out _);
+
+            long SevenAfterARefusal()
+            {
+                f.StartMatch(2);
+                f.InForce("9_H");
+                f.GiveHand(0, "4_C", "7_H", "8_S");
+                f.TurnStart(0);
+                f.Host.Step();
+                var refused = f.Card("4_C").Children[1];
+                var seven = f.Card("7_H").Children[1];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                f.Host.Drag(refused, new Vector2(0f, -200f));
+                f.Host.Drag(seven, new Vector2(0f, -200f));
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(f.OnDiscard("7_H"), "the seven was not played");
+                f.T.Home();
+                f.Host.Step();
+                return bytes;
+            }
+            // The first time through these paths; the second is measured.
+            SevenAfterARefusal();
+            var allocated = SevenAfterARefusal();
+
+            Assert.Equal("Play a heart, a 9 or a jack", f.T.table_notice!.History[^1]);
+            Assert.Equal(2, f.Scene.DailyTasks.ProgressOf(task));
+            Assert.Equal(2, new FilePreferenceStore(keptPath, new MemoryLog()).GetInt(task.ProgressKey));
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]
