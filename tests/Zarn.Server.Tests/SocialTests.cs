@@ -213,6 +213,28 @@ public abstract class SocialTests
     }
 
     [SkippableFact]
+    public async Task A_friend_invited_into_a_2_VS_2_room_joins_it_as_the_partner_opposite()
+    {
+        await using var server = await StartAsync();
+        var host = await RoomClient.ConnectAsync(server, "dev-host", "Hana");
+        var guest = await RoomClient.ConnectAsync(server, "dev-guest", "Gil");
+        var invite = $$"""{"code":"{{await CodeOfAsync(server, guest.Device)}}"}""";
+        await OkAsync(server, Call(HttpMethod.Post, SocialWire.FriendsPath, host.Device, invite));
+
+        var created = await host.CreateTeamAsync();
+        Assert.True(created.Ok, created.Reason);
+        var sent = await OkAsync(server, Call(HttpMethod.Post, SocialWire.InvitePath, host.Device, invite));
+        Assert.Equal(created.Room!.Code, sent.GetProperty("room").GetString());
+
+        var inbox = await OkAsync(server, Call(HttpMethod.Get, SocialWire.FriendsPath, guest.Device));
+        var joined = await guest.JoinAsync(inbox.GetProperty("invitations")[0].GetProperty("room").GetString()!);
+        Assert.True(joined.Ok, joined.Reason);
+        Assert.Equal((RoomWire.Kinds.Team, 2), (joined.Room!.Kind, joined.Room.YourSeat));
+        await host.DisposeAsync();
+        await guest.DisposeAsync();
+    }
+
+    [SkippableFact]
     public async Task The_region_board_lists_only_its_region_with_avatars_and_the_callers_rank_and_nothing_else()
     {
         await using var server = await StartAsync(options => options.PerAddressLeaderLimit = new() { PermitLimit = 5, Window = TimeSpan.FromMinutes(1) });

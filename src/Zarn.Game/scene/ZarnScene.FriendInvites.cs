@@ -8,7 +8,7 @@ using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
-/// Inviting a friend into a Play with Friend room, and joining the room of an invitation received; the dialog is
+/// Inviting a friend into a Play with Friend or a 2 VS 2 room, and joining the room of an invitation received; the dialog is
 /// InvitationScreen's.
 public sealed partial class ZarnScene
 {
@@ -29,7 +29,9 @@ public sealed partial class ZarnScene
             MenuShown = () => Menu.Game_Screen_Pnl is not { ActiveInHierarchy: true },
             DialogOpen = () => InvitationDialog.ActiveSelf,
             Show = invitation => InvitationParts.Show(invitation),
-            OwnRoomCode = () => Lobby.Room is { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true, Code: { } code } ? code : null,
+            OwnRoomCode = () => Lobby.Room is { Kind: RoomWire.Kinds.Private or RoomWire.Kinds.Team, Phase: RoomWire.Phases.Lobby, YouHost: true, Code: { } code }
+                ? code
+                : null,
             Send = SendInvitation,
             HeldUp = () => AdvertBoard.Interstitial is { ActiveInHierarchy: true },
             NoRoom = friend => Lobby.Status!.Text = "No room could be opened to invite " + friend.Name + " into.",
@@ -48,12 +50,17 @@ public sealed partial class ZarnScene
         Lobby.JoinRoom();
     }
 
-    // Opens Play with Friend, with a room of the player's own, and invites an online friend into it.
+    // Opens Play with Friend, with a room of the player's own, and invites an online friend into it. A player
+    // who hosts a 2 VS 2 room, or came from the 2 VS 2 friend panel, invites into a 2 VS 2 room instead: the
+    // friend who joins it sits opposite as the partner.
     private void InviteFriend(Friend friend)
     {
         MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
-        OpenMode("3 Play with Friend");
-        if (Lobby.Room is not { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, YouHost: true })
+        var kind = Lobby.Room is { Kind: RoomWire.Kinds.Team, Phase: RoomWire.Phases.Lobby, YouHost: true } || Lobby.Teams
+            ? RoomWire.Kinds.Team
+            : RoomWire.Kinds.Private;
+        OpenMode(kind == RoomWire.Kinds.Team ? OnlineLobby.TeamsOnline : "3 Play with Friend");
+        if (Lobby.Room is not { Phase: RoomWire.Phases.Lobby, YouHost: true } room || room.Kind != kind)
         {
             Lobby.CreateRoom();
         }

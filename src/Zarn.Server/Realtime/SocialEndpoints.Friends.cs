@@ -148,9 +148,9 @@ internal static partial class SocialEndpoints
             var room = await rooms.FindRoomOfDeviceAsync(device, http.RequestAborted) is { } roomId
                 ? await rooms.ReadRoomAsync(roomId, http.RequestAborted)
                 : null;
-            if (room is not { Kind: RoomWire.Kinds.Private, Phase: RoomWire.Phases.Lobby, Code: { } roomCode } || room.OpenSeats == 0)
+            if (room is not { Kind: RoomWire.Kinds.Private or RoomWire.Kinds.Team, Phase: RoomWire.Phases.Lobby, Code: { } roomCode } || room.OpenSeats == 0)
             {
-                return ErrorReply.Result(StatusCodes.Status409Conflict, "no-room", "Open a Play with Friend room with a free seat first.");
+                return ErrorReply.Result(StatusCodes.Status409Conflict, "no-room", "Open a Play with Friend or 2 VS 2 room with a free seat first.");
             }
 
             await social.SaveInvitationAsync(device, friendId, roomCode, now, http.RequestAborted);

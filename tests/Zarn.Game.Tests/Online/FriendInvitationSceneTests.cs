@@ -61,6 +61,30 @@ public sealed class FriendInvitationSceneTests
     }
 
     [Fact]
+    public void From_the_2_VS_2_friend_panel_a_friend_is_invited_into_a_2_VS_2_room()
+    {
+        _social.Friends = new FriendList("AAAA3333", [new Friend("BBBB4444", "Bob", 4, 900, true)], []);
+        _scene.Menu.Playwithfriend("6 2 VS 2");
+        _host.Step();
+        _host.Click(_scene.ModePanels[4].Find("PlayOnline")!);
+        _host.Step(2);
+        Assert.True(_scene.Lobby.Teams);
+        _scene.Menu.Play_with_Friend!.SetActive(false);
+        _scene.FriendsPage.SetActive(true);
+        CheckIn();
+
+        _host.Click(_scene.FriendsPage.FindDeep("Row0")!.Find("Invite")!);
+        Assert.True(_scene.Menu.Play_with_Friend.ActiveSelf);
+        CloseAdvert();
+        Assert.DoesNotContain(_rooms.Requests, r => r.Method == RoomWire.CreateRoom);
+        _rooms.Last(RoomWire.CreateTeamRoom).Done(new RoomReply(true, null, PrivateLobby("T4M2VS") with { Kind = RoomWire.Kinds.Team, Seats = 4, Players = [.. PrivateLobby("T4M2VS").Players, null, null] }));
+        _host.Step(2);
+        Assert.Equal(["BBBB4444"], _social.Invited);
+        Assert.True(_scene.Lobby.Teams);
+        Assert.StartsWith("Invitation sent to Bob", _scene.Lobby.Status!.Text);
+    }
+
+    [Fact]
     public void An_invitation_waits_while_a_match_is_on_screen_shows_once_and_join_asks_for_its_room()
     {
         var invitation = new FriendInvitation("BBBB4444", "Bob", 4, "K7Q4MX");
