@@ -83,15 +83,9 @@ public sealed class FontSet : IDisposable
         {
             return null;
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Padding, 0);
-        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(&atlas);
-        var pixels = new byte[atlas.Width * atlas.Height * 4];
-        new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
-        Raylib.UnloadImage(atlas);
-        var (chain, levels) = MipChain.Build(pixels, atlas.Width, atlas.Height);
-        return new PreparedFont(path, glyphs, recs, cps.Length, chain, levels, atlas.Width, atlas.Height);
+        var sheet = Pack(glyphs, cps.Length, out var recs, out var width, out var height);
+        var (chain, levels) = MipChain.Build(sheet, width, height, channels: 2);
+        return new PreparedFont(path, glyphs, recs, cps.Length, chain, levels, width, height);
     }
 
     /// Finishes the prepared faces on the GPU (a window must exist); falls back to the built-in font. Logs which.
@@ -135,7 +129,44 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private const int Padding = 4;
+    internal const int Padding = 4;
+
+    /// Copies the glyph bitmaps onto one tightly packed sheet of two channels, white premultiplied by coverage
+    /// (grey and alpha both the coverage: the GPU reads it as that grey in all three colours), and lets go of the
+    /// bitmaps; drawing needs only the sheet and each glyph's rectangle and offsets. The rectangles are raylib's
+    /// memory, freed with the font.
+    private static unsafe byte[] Pack(GlyphInfo* glyphs, int count, out Rectangle* recs, out int width, out int height)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+        var spots = GlyphSheet.Place(sizes, Padding, out width, out height);
+        var sheet = new byte[width * height * 2];
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var (x, y) = spots[i];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            // A glyph's bitmap is one byte of coverage a pixel (raylib's grayscale).
+            var coverage = (byte*)image.Data;
+            for (var row = 0; row < image.Height && coverage != null; row++)
+            {
+                var o = ((y + row) * width + x) * 2;
+                for (var col = 0; col < image.Width; col++)
+                {
+                    var a = coverage[row * image.Width + col];
+                    sheet[o++] = a;
+                    sheet[o++] = a;
+                }
+            }
+            Raylib.MemFree(image.Data);
+            glyphs[i].Image.Data = null;
+        }
+        return sheet;
+    }
 
     private static unsafe FontFace? Upload(PreparedFont? prepared)
     {
@@ -152,7 +183,7 @@ public sealed class FontSet : IDisposable
                 Width = prepared.Width,
                 Height = prepared.Height,
                 Mipmaps = prepared.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = PixelFormat.UncompressedGrayAlpha,
             });
         }
         if (texture.Id == 0)

@@ -2,8 +2,8 @@ using Raylib_cs;
 
 namespace Zarn.Desktop.Rendering;
 
-/// A font rasterised off the main thread: glyph data and a premultiplied sheet with its smaller levels, waiting
-/// to be uploaded.
+/// A font rasterised off the main thread: glyph data and a premultiplied two-channel sheet (coverage as grey and
+/// alpha) with its smaller levels, waiting to be uploaded.
 public sealed unsafe class PreparedFont(string path, GlyphInfo* glyphs, Rectangle* recs, int count, byte[] pixels, int levels, int width, int height)
 {
     public string Path { get; } = path;
