@@ -33,6 +33,7 @@ public sealed partial class SceneRenderer
     private bool _inPass;
     private Texture2D _kept;
     private bool _keptLoaded;
+    private int _keptIdle;
     private bool _keptValid;
     private bool _takeWhole;
     private int _keptCover;
@@ -76,8 +77,13 @@ public sealed partial class SceneRenderer
         {
             // The still layer draws this screen; the kept frame is stale from now on.
             _keptValid = false;
+            if (++_keptIdle >= IdleFramesBeforeRelease)
+            {
+                UnloadKept();
+            }
             return false;
         }
+        _keptIdle = 0;
         if (!KeepStillLayer || !KeepFrame)
         {
             return false;

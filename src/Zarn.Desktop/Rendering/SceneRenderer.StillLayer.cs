@@ -19,12 +19,17 @@ public sealed partial class SceneRenderer
     // Frames an object must stay unchanged before it joins the layer.
     private const int QuietFrames = 2;
 
+    // Frames a screen-sized texture may go unused (the still layer on the menus, the kept frame at the table)
+    // before it is let go: it is a few MiB each, and a screen is seldom left for less than this.
+    private const int IdleFramesBeforeRelease = 120;
+
     private readonly List<StillObject> _seen = new();
     private readonly List<StillObject> _seenBefore = new();
     private readonly List<StillObject> _inLayer = new();
     private int[] _quiet = new int[64];
     private RenderTexture2D _layer;
     private bool _layerLoaded;
+    private int _layerIdle;
     private bool _layerIncomplete;
     private Affine2 _layerScreen;
     private int _layerCover;
@@ -66,8 +71,13 @@ public sealed partial class SceneRenderer
         var length = QuietLength();
         if (length == 0)
         {
+            if (++_layerIdle >= IdleFramesBeforeRelease)
+            {
+                UnloadLayer();
+            }
             return 0;
         }
+        _layerIdle = 0;
         var end = length < _seen.Count ? _seen[length].Order : _walkEnd;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
