@@ -42,9 +42,10 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-catch (Npgsql.NpgsqlException e)
+catch (System.Data.Common.DbException e) when (options.PostgresConnectionString is { Length: > 0 })
 {
-    // Npgsql's messages name the host and the failure, never the password.
+    // Npgsql's messages name the host and the failure, never the password. (Caught by its base type, so a server
+    // on the SQLite file does not load the PostgreSQL client for this clause.)
     Console.Error.WriteLine($"The PostgreSQL store could not be opened: {e.Message}");
     return 1;
 }

@@ -31,6 +31,9 @@ public sealed partial class ServerProcess : IDisposable
 
     public bool IsRunning => _process is { HasExited: false };
 
+    /// The running program's process id.
+    public int Id => _process?.Id ?? throw new InvalidOperationException("The server is not running.");
+
     /// The last lines the server wrote, for failure messages.
     public string RecentOutput
     {

@@ -143,15 +143,7 @@ public sealed class ServerOptions
 
         if (PostgresConnectionString is { Length: > 0 } connection)
         {
-            try
-            {
-                _ = new Npgsql.NpgsqlConnectionStringBuilder(connection);
-            }
-            catch (ArgumentException)
-            {
-                // The message of the parser may quote the string, password and all: say only which setting is wrong.
-                throw new ArgumentException("The PostgreSQL connection string (setting Store:PostgreSql) is not valid.");
-            }
+            ValidatePostgres(connection);
         }
 
         Rooms.RoomBackplane.Validate(RedisConnectionString);
@@ -161,5 +153,20 @@ public sealed class ServerOptions
         PerAddressLeaderLimit.Validate(nameof(PerAddressLeaderLimit));
         PerDeviceSocialLimit.Validate(nameof(PerDeviceSocialLimit));
         PerDeviceFriendAddLimit.Validate(nameof(PerDeviceFriendAddLimit));
+    }
+
+    // On its own, so a server on the SQLite file never loads the PostgreSQL client to run the checks above.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ValidatePostgres(string connection)
+    {
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(connection);
+        }
+        catch (ArgumentException)
+        {
+            // The message of the parser may quote the string, password and all: say only which setting is wrong.
+            throw new ArgumentException("The PostgreSQL connection string (setting Store:PostgreSql) is not valid.");
+        }
     }
 }

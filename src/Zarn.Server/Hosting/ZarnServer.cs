@@ -37,6 +37,8 @@ public static class ZarnServer
             ContentRootPath = dataDirectory,
             EnvironmentName = Environments.Production,
             ApplicationName = typeof(ZarnServer).Assembly.GetName().Name,
+            // The builder's default sources are cleared below: nothing to watch for changes (a watcher holds a thread).
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
         // An embedding program's appsettings.json and environment are its own business, not the server's.
         builder.Configuration.Sources.Clear();

@@ -31,6 +31,13 @@ internal static class RoomBackplane
             return;
         }
 
+        AddRedis(signalR, redis, options);
+    }
+
+    // On its own, so a single node without Redis never loads the Redis backplane to start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddRedis(ISignalRServerBuilder signalR, string redis, ServerOptions options)
+    {
         var channels = Channels(options);
         signalR.AddStackExchangeRedis(redis, backplane =>
         {
@@ -43,11 +50,15 @@ internal static class RoomBackplane
     /// <summary>Checks the setting without connecting; the message never repeats it, as it may hold a password.</summary>
     public static void Validate(string? redis)
     {
-        if (redis is not { Length: > 0 })
+        if (redis is { Length: > 0 })
         {
-            return;
+            Parse(redis);
         }
+    }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Parse(string redis)
+    {
         try
         {
             _ = ConfigurationOptions.Parse(redis);
