@@ -63,6 +63,11 @@ public sealed class PictureAtlas : IDisposable
     /// Of those, the bytes of the smaller levels.
     public long MipBytes { get; private set; }
 
+    /// The largest textures on the GPU now, largest first: where the pixels are, for the bench.
+    public IEnumerable<(string Recipe, int Width, int Height, long Bytes)> Largest(int count) =>
+        _byRecipe.Values.Where(e => e.Ready).OrderByDescending(e => e.Bytes).Take(count)
+            .Select(e => (e.Recipe, e.Texture.Width, e.Texture.Height, e.Bytes));
+
     /// The texture of a picture, or null while it is still being painted (it is queued on the first ask).
     public PictureTexture? Get(Picture picture)
     {
