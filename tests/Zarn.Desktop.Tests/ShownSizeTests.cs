@@ -75,9 +75,11 @@ public class ShownSizeTests
                 continue;
             }
             // Never stretched beyond its painting (a blur), and filtered through smaller levels where drawn
-            // clearly smaller than painted (else its edges alias).
+            // clearly smaller than painted (else its edges alias). A picture with no sharp edge (a starless sky) is
+            // painted at its fraction of that and enlarged.
             var most = PictureAtlas.ScaleToPaint(float.MaxValue, picture.Width, picture.Height);
-            if (tex.Texture.Width < MathF.Min(width, picture.Width * most) - 1f || tex.Texture.Height < MathF.Min(height, picture.Height * most) - 1f)
+            var detail = PainterRegistry.Default.DetailScale(picture.Recipe, 1f);
+            if (tex.Texture.Width < detail * MathF.Min(width, picture.Width * most) - 1f || tex.Texture.Height < detail * MathF.Min(height, picture.Height * most) - 1f)
             {
                 problems.Add($"{picture.Recipe}: painted {tex.Texture.Width}x{tex.Texture.Height}, shown {width:0}x{height:0}");
             }

@@ -10,15 +10,19 @@ public sealed class MenuArt : IPainterSet
     /// The fraction of its shown size the splash is painted at (it is the first frame's largest picture).
     public const float SplashDetail = 0.5f;
 
+    /// The fraction of its shown size a sky without stars is painted at.
+    public const float SmoothSkyDetail = 0.25f;
+
     public void Register(PainterRegistry registry)
     {
-        registry.Add("sky", Sky);
+        // A starless sky is two smooth gradients: painted at a quarter of its shown size and enlarged by the GPU.
+        registry.Add("sky", Sky, recipe => StarsOf(recipe) <= 0 ? SmoothSkyDetail : 1f);
         registry.Add("hills", Hills);
         registry.Add("sun", Sun);
         registry.Add("glow", Glow);
         registry.Add("moon", Moon);
         registry.Add("cloud", Cloud);
-        // Nothing sharp in it: painted at a quarter of its shown size and enlarged by the GPU.
+        // Nothing sharp in it: painted at half its shown size and enlarged by the GPU.
         registry.Add("splash", Splash, SplashDetail);
         registry.Add("giftbox", GiftBox);
     }
@@ -50,6 +54,12 @@ public sealed class MenuArt : IPainterSet
             c.Canvas.Fill(Shape.Circle(x, y, r * 3f), Color.White.WithAlpha(a * 0.12f));
             c.Canvas.Fill(Shape.Circle(x, y, r), Color.FromBytes(255, 252, 235).WithAlpha(a));
         }
+    }
+
+    private static int StarsOf(string recipe)
+    {
+        var parts = recipe.Split(':');
+        return parts.Length > 4 && int.TryParse(parts[4], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     /// "hills:FAR:NEAR": two rolling ridges over the bottom of the picture, each lighter at its crest.

@@ -18,6 +18,7 @@ public sealed class PainterRegistry
 
     private readonly ConcurrentDictionary<string, Action<PictureContext>> _painters = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, float> _detail = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Func<string, float>> _detailOf = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _reported = new(StringComparer.Ordinal);
 
     /// All families of the desktop assembly (every IPainterSet found there), shared and telling nobody of a failed
@@ -51,9 +52,24 @@ public sealed class PainterRegistry
         }
     }
 
-    /// The scale to paint a recipe at when it is wanted at this scale: less for a smooth family.
-    public float DetailScale(string recipe, float wanted) =>
-        _detail.TryGetValue(FamilyOf(recipe), out var d) ? wanted * d : wanted;
+    /// Adds a family whose detail depends on the recipe (a sky is smooth unless it has stars): detailOf gives the
+    /// fraction for each recipe, 1 where it has sharp edges.
+    public void Add(string family, Action<PictureContext> painter, Func<string, float> detailOf)
+    {
+        Add(family, painter);
+        _detailOf[family] = detailOf;
+    }
+
+    /// The scale to paint a recipe at when it is wanted at this scale: less for a smooth family or recipe.
+    public float DetailScale(string recipe, float wanted)
+    {
+        var family = FamilyOf(recipe);
+        if (_detailOf.TryGetValue(family, out var detailOf))
+        {
+            return wanted * Math.Clamp(detailOf(recipe), 0.05f, 1f);
+        }
+        return _detail.TryGetValue(family, out var d) ? wanted * d : wanted;
+    }
 
     public bool Knows(string recipe) => _painters.ContainsKey(FamilyOf(recipe));
 
