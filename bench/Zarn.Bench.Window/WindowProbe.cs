@@ -24,6 +24,8 @@ public static class WindowProbe
 
     public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false)
     {
+        // As the game does before its window opens.
+        NativeHeap.UseFewArenas();
         var log = new FileLog(null, console: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopGame.WindowFlags);

@@ -36,6 +36,7 @@ public static class DesktopGame
     public static int Run(DesktopOptions options, GameSettings settings, DateTime processStart)
     {
         var steps = new StartSteps(processStart);
+        NativeHeap.UseFewArenas();
         steps.Mark("main");
         // Fonts are found and rasterised on other threads while the window opens.
         var regularFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans")));
