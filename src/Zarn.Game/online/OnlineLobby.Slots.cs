@@ -15,7 +15,7 @@ public sealed partial class OnlineLobby
         var seats = view?.Seats ?? Seats;
         for (var i = 0; i < SeatChoices.Count; i++)
         {
-            SeatChoices[i].Color = (i % 3) + 2 == seats ? Color.FromBytes(255, 200, 70) : Color.FromBytes(58, 96, 170);
+            Zarn.Game.Scene.MenuKit.ShowChosen(SeatChoices[i], (i % 3) + 2 == seats);
         }
         for (var i = 0; i < Slots.Count; i++)
         {

@@ -97,6 +97,16 @@ internal static class MenuKit
         }
     }
 
+    /// Shows a choice button chosen (gold, with dark letters, as a chosen tab) or not (the plain blue, light letters).
+    public static void ShowChosen(Image face, bool chosen)
+    {
+        face.Color = chosen ? Gold : Ui.Secondary;
+        if (face.SceneObject.Find("Caption")?.GetComponent<Label>() is { } caption)
+        {
+            caption.Color = chosen ? Ui.DarkInk : Ui.Ink;
+        }
+    }
+
     /// Hides every page of a set.
     public static void HideAll(params SceneObject[] pages)
     {

@@ -36,7 +36,7 @@ public sealed partial class ZarnScene
     {
         for (var i = 0; i < OfflineParts.SeatChoices.Count; i++)
         {
-            OfflineParts.SeatChoices[i].Color = i + 2 == seats ? MenuKit.Gold : Ui.Secondary;
+            MenuKit.ShowChosen(OfflineParts.SeatChoices[i], i + 2 == seats);
         }
     }
 

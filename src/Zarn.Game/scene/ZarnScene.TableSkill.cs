@@ -24,7 +24,7 @@ public sealed partial class ZarnScene
         var chosen = ChosenSkill;
         for (var i = 0; i < OfflineParts.SkillChoices.Count; i++)
         {
-            OfflineParts.SkillChoices[i].Color = ComputerSkills.Names[i] == chosen ? MenuKit.Gold : Ui.Secondary;
+            MenuKit.ShowChosen(OfflineParts.SkillChoices[i], ComputerSkills.Names[i] == chosen);
         }
     }
 }

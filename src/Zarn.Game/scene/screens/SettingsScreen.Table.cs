@@ -51,7 +51,7 @@ internal static partial class SettingsScreen
             var stored = engine.Preferences.GetInt(key) == 1 ? 1 : 0;
             for (var i = 0; i < 2; i++)
             {
-                options[i].Color = i == stored ? MenuKit.Gold : Ui.Secondary;
+                MenuKit.ShowChosen(options[i], i == stored);
             }
         }
         views.Add(Show);
