@@ -39,6 +39,8 @@ public sealed class TableKeys : Component
             var hand = Table?.player_0;
             if (hand == null || hand.ChildCount == 0)
             {
+                // The table was cleared: its cards are kept for the next deal, where the chosen one is another card.
+                _card = null;
                 return null;
             }
             if (_card is { IsDestroyed: false } && _card.Parent == hand)

@@ -6,8 +6,8 @@ namespace Zarn.Game.Table;
 /// The draw of two and the turned-up card as lent steps, like the table's flights: no iterator per seven laid.
 public sealed partial class Gameplaycontroll
 {
-    private readonly Stack<DrawTwoStep> drawTwoSteps = new();
-    private readonly Stack<TurnUpStep> turnUpSteps = new();
+    private readonly Stack<DrawTwoStep> drawTwoSteps = new(16);
+    private readonly Stack<TurnUpStep> turnUpSteps = new(16);
 
     /// Gives two cards to the seat on turn, one second apart; the hands are regrouped at the end.
     private sealed class DrawTwoStep : LentStep<DrawTwoStep>

@@ -9,9 +9,9 @@ namespace Zarn.Game.Table;
 /// iterator per flight.
 public sealed partial class Gameplaycontroll
 {
-    private readonly Stack<TableFlight> tableFlights = new();
-    private readonly Stack<PenaltyGlide> penaltyGlides = new();
-    private readonly Stack<ShownFor> shownFors = new();
+    private readonly Stack<TableFlight> tableFlights = new(16);
+    private readonly Stack<PenaltyGlide> penaltyGlides = new(16);
+    private readonly Stack<ShownFor> shownFors = new(16);
 
     private sealed class TableFlight : LentStep<TableFlight>
     {
@@ -93,6 +93,8 @@ public sealed partial class Gameplaycontroll
 
     /// The drawing of a penalty card glides from the draw pile to its place in the hand, the second a little after
     /// the first; the card itself is already in the hand, playable and counted (CardMotion.Glide, lent).
+    private void PreparePenaltyGlides() => LentSteps.Prepare(penaltyGlides, Rules.CardRules.MissedCallPenaltyCards);
+
     private sealed class PenaltyGlide : LentStep<PenaltyGlide>
     {
         private Gameplaycontroll? _table;

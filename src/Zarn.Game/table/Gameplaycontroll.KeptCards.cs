@@ -8,7 +8,10 @@ namespace Zarn.Game.Table;
 /// any press or drag on it forgotten, and its transform, faces, tints and components' state the template's.
 public sealed partial class Gameplaycontroll
 {
-    private readonly Stack<SceneObject> keptCards = new(64);
+    /// The cards of a whole deck: the kept lists a match fills are made this long, so no match grows them.
+    public const int DeckCards = 52;
+
+    private readonly Stack<SceneObject> keptCards = new(DeckCards);
 
     /// Decks made since the table was built (each deal makes one, from kept cards where it can).
     public int DecksMade { get; private set; }

@@ -77,8 +77,8 @@ public sealed partial class Gameplaycontroll
     }
 
     // Filled again by each call below: the table orders one hand and reads one hand's cards at a time.
-    private readonly List<SceneObject> childrenBuffer = new();
-    private readonly List<Card> handCardsBuffer = new();
+    private readonly List<SceneObject> childrenBuffer = new(DeckCards);
+    private readonly List<Card> handCardsBuffer = new(DeckCards);
 
     /// A holder's children, in a list the next call fills again.
     private List<SceneObject> ChildrenOf(SceneObject holder)

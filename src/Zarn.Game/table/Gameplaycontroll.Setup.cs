@@ -26,6 +26,15 @@ public sealed partial class Gameplaycontroll
         {
             playerCardposition.Add(Player_parents[i].Position);
         }
+        // The missed call's cards glide in together, seldom, so their steps are made now.
+        PreparePenaltyGlides();
+        // Any holder may hold the whole deck at some moment of a long match.
+        deck_parents?.ReserveChildren(DeckCards);
+        centerboardtable?.ReserveChildren(DeckCards);
+        foreach (var hand in Player_parents)
+        {
+            hand?.ReserveChildren(DeckCards);
+        }
     }
 
     public void Howmanyplayer(int totalplayer) => Total_Player = totalplayer;

@@ -9,19 +9,19 @@ namespace Zarn.Game.Table;
 public sealed partial class Gameplaycontroll
 {
     // A seat's known lack of a suit, with the hand count it had then; a larger count later means it took cards.
-    private readonly List<(int Seat, Suit Suit)> seenLacks = new();
+    private readonly List<(int Seat, Suit Suit)> seenLacks = new(16);
     private readonly int[] lastCounts = new int[4];
 
     // One view, filled again for each computer choice (a strategy keeps nothing of it), and what it lists.
     private readonly ChoiceView choiceView = new(0, [], [], default, 0, []);
-    private readonly List<Card> choiceHand = new();
-    private readonly List<Card> choicePlayable = new();
+    private readonly List<Card> choiceHand = new(DeckCards);
+    private readonly List<Card> choicePlayable = new(DeckCards);
     private readonly List<int> choiceCounts = new();
-    private readonly List<Card> choiceSeen = new();
+    private readonly List<Card> choiceSeen = new(DeckCards);
     private readonly List<IReadOnlySet<Suit>> choiceLacks = new();
     private readonly HashSet<Suit>[] lackSets = [new(), new(), new(), new()];
-    private readonly HashSet<string> heldNames = new();
-    private readonly HashSet<string> stockNames = new();
+    private readonly HashSet<string> heldNames = new(DeckCards);
+    private readonly HashSet<string> stockNames = new(DeckCards);
 
     /// Set by a mode that decides its opponents' skill itself (a cup round); null reads the player's choice.
     public IComputerStrategy? SkillOverride { get; set; }

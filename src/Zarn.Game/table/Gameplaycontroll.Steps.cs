@@ -5,7 +5,7 @@ namespace Zarn.Game.Table;
 public sealed partial class Gameplaycontroll
 {
     /// The card trips not in flight, lent out again for the next flight.
-    internal readonly Stack<CardTrip> CardTrips = new();
+    internal readonly Stack<CardTrip> CardTrips = new(16);
 
     /// How many card trips wait to be lent (every trip made is here while no card flies).
     public int IdleCardTrips => CardTrips.Count;

@@ -27,6 +27,9 @@ public sealed partial class Gameplaycontroll
         return card;
     }
 
+    // The cards under the pile on their way back into the stock, in a list kept for every refill.
+    private readonly List<SceneObject> returnedBuffer = new(DeckCards);
+
     /// Raised as a dry stock is about to be refilled from the cards under the pile.
     public event Action? StockRefilling;
 
@@ -38,7 +41,8 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
-        var returned = new List<SceneObject>();
+        var returned = returnedBuffer;
+        returned.Clear();
         StockRefilling?.Invoke();
         for (var i = 0; i < deck_parents.ChildCount; i++)
         {

@@ -4,11 +4,14 @@ namespace Zarn.Platform.Prefs;
 /// order (kept as keys come and go, so a store that writes them out in order sorts nothing at a write).
 public class PreferenceValues : IPreferenceStore
 {
-    protected readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
-    protected readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+    // Made long enough for a player's whole store, so a key set for the first time in play grows nothing.
+    protected readonly Dictionary<string, int> Ints = new(KeysAtFirst, StringComparer.Ordinal);
+    protected readonly Dictionary<string, string> Texts = new(KeysAtFirst, StringComparer.Ordinal);
 
-    private readonly List<string> _intKeys = new(64);
-    private readonly List<string> _textKeys = new(64);
+    private const int KeysAtFirst = 64;
+
+    private readonly List<string> _intKeys = new(KeysAtFirst);
+    private readonly List<string> _textKeys = new(KeysAtFirst);
 
     /// The integer keys in ordinal order.
     protected IReadOnlyList<string> IntKeysInOrder => _intKeys;

@@ -3,6 +3,10 @@ namespace Zarn.Platform.Scene;
 /// Putting a copy of a template back as a fresh copy has it, so a pool can hand the same object out again.
 public sealed partial class SceneObject
 {
+    /// Makes room for this many children at once, so a holder that fills and empties again (a hand, a pile) never
+    /// grows its list in the middle of play.
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// Puts this detached object, its subtree and their components back as a fresh copy of the template has them:
     /// transform, presentation offsets, activity, names and tags, and each component's own state
     /// (<see cref="Component.ResetTo"/>). The object must be a copy of the template (same subtree, same components

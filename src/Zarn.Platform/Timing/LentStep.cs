@@ -37,3 +37,17 @@ public abstract class LentStep<T> : IReusableStep where T : LentStep<T>, new()
     /// Lets go of what the step refers to, so a step in the pool keeps nothing of its last lending alive.
     protected abstract void Forget();
 }
+
+/// Pools of lent steps.
+public static class LentSteps
+{
+    /// Fills a pool to this many steps ahead of their first use, so the first lendings of a kind that is seldom
+    /// needed (and then several at once) make nothing in the frame that needs them.
+    public static void Prepare<T>(Stack<T> pool, int count) where T : LentStep<T>, new()
+    {
+        while (pool.Count < count)
+        {
+            pool.Push(new T());
+        }
+    }
+}

@@ -27,9 +27,8 @@ public sealed class PlayAllocationTests
         PlayToTheEnd(f, seats, out var frames, out var allocated);
         Assert.True(frames > 1000, $"only {frames} frames of play");
         // Hundreds of turns, flights and delayed calls, each of which allocated before the table kept its
-        // objects; what may remain is a kept list growing once to a longer match's needs (the notices' history,
-        // a label's lines).
-        Assert.True(allocated <= 1024, $"{allocated} bytes allocated in {frames} frames of play");
+        // objects; the lists and pools a longer match fills are made a deck long, so not one byte is left.
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in {frames} frames of play");
     }
 
     // The human's own moves, each in the frames of its drag: a seven played, counted towards the day's task and
