@@ -28,7 +28,7 @@ internal static class StoreScreen
         var vip = MenuKit.CardBox(special, "VipOffer", Ui.V(-250, 10), Ui.V(460, 380));
         Ui.Box(vip.SceneObject, "Crown", Ui.V(0, -120), Ui.V(110, 110), MenuKit.Gold, Art.Icon("crown")).RaycastTarget = false;
         Ui.Text(vip.SceneObject, "Title", "VIP membership", Ui.V(0, -30), Ui.V(420, 50), 34f).Bold = true;
-        MenuKit.Paragraph(vip.SceneObject, "Text", "See what a VIP member will get once online play opens.", Ui.V(0, 40),
+        MenuKit.Paragraph(vip.SceneObject, "Text", "See what a VIP member would get. VIP is not part of this version.", Ui.V(0, 40),
             Ui.V(400, 70), 22f, Zarn.Platform.Widgets.TextAlign.Center);
         Ui.Button(vip.SceneObject, "Open", "Have a look", Ui.V(0, 140), Ui.V(260, 62), links.OpenVip, Color.FromBytes(214, 140, 30));
 
