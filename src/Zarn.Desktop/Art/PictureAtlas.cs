@@ -37,6 +37,12 @@ public sealed class PictureAtlas : IDisposable
     private readonly ConcurrentQueue<PictureTexture> _painted = new();
     private readonly Thread _worker;
 
+    // Pixels handed to the GPU (and so let go) since the last collection the painter asked for: large arrays,
+    // which only a full collection takes back.
+    private const long CollectAfterBytes = 8L << 20;
+    private static readonly TimeSpan QuietBeforeCollecting = TimeSpan.FromMilliseconds(500);
+    private long _letGo;
+
     public PictureAtlas(PainterRegistry painters, ILog log)
     {
         _painters = painters;
@@ -49,6 +55,9 @@ public sealed class PictureAtlas : IDisposable
 
     /// Screen pixels per canvas unit: the scale of a picture asked for before it is drawn (painted ahead).
     public float DefaultScale { get; set; } = 1f;
+
+    /// Full collections run once painting went quiet, to take back the pixel arrays let go after their upload.
+    public int Collections { get; private set; }
 
     /// Times a picture was painted again, larger or with smaller levels, after its first painting.
     public int Repaints { get; private set; }
@@ -251,10 +260,21 @@ public sealed class PictureAtlas : IDisposable
     {
         try
         {
-            foreach (var e in _toPaint.GetConsumingEnumerable())
+            while (!_toPaint.IsCompleted)
             {
-                e.Painted = PaintWithLevels(e);
-                _painted.Enqueue(e);
+                if (_toPaint.TryTake(out var e, QuietBeforeCollecting))
+                {
+                    e.Painted = PaintWithLevels(e);
+                    _painted.Enqueue(e);
+                }
+                else if (_painted.IsEmpty && Interlocked.Read(ref _letGo) >= CollectAfterBytes)
+                {
+                    // Nothing to paint for a while and everything painted is on the GPU: the large pixel arrays
+                    // let go since are taken back now, in one full collection, not whenever the heap next fills.
+                    Interlocked.Exchange(ref _letGo, 0);
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                    Collections++;
+                }
             }
         }
         catch (ObjectDisposedException)
@@ -326,6 +346,7 @@ public sealed class PictureAtlas : IDisposable
         e.OpaqueInset = p.OpaqueInset;
         e.HasLevels = levels > 1;
         e.Placeholder = p.Placeholder;
+        Interlocked.Add(ref _letGo, pixels.Length + (p.Chain != null ? p.Pixels.Length : 0));
         e.Painted = null;
         e.Ready = true;
         e.Queued = false;
