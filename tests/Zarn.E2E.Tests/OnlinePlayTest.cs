@@ -164,13 +164,16 @@ public sealed class OnlinePlayTest
         var quickPanel = scene.ModePanels[0];
         var quickMode = layout.Find(scene.HomePanel, "Mode2");
         var twoSeats = layout.Find(quickPanel, "Seats2");
+        // The panel lights the table size chosen (two seats on a new device), so the unchosen four-seat button is
+        // the one whose own colour shows that the panel is up.
+        var fourSeats = layout.Find(quickPanel, "Seats4");
         var find = layout.Find(quickPanel, "FindMatch");
         var leave = layout.Find(scene.MenuPanels, "LeaveTable");
 
         foreach (var w in new[] { adaWindow, boWindow })
         {
             w.Screen.Click(SceneLayout.LeftInside(quickMode, 40f, 0.8f));
-            Step(w, "quick-panel", () => Showing(w.Screen, find) && Showing(w.Screen, twoSeats), TimeSpan.FromSeconds(15));
+            Step(w, "quick-panel", () => Showing(w.Screen, find) && Showing(w.Screen, fourSeats), TimeSpan.FromSeconds(15));
             w.Screen.Click(SceneLayout.Center(twoSeats));
         }
 
