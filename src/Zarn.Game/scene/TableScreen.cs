@@ -48,6 +48,9 @@ public sealed class TableScreen
 
     public SceneObject HomeButton { get; set; } = null!;
 
+    /// Opens the settings over the table, the match held meanwhile.
+    public SceneObject SettingsButton { get; set; } = null!;
+
     /// The line over the human's hand that says what happened or why a move was refused.
     public Zarn.Game.Table.TableNotice Notice { get; set; } = null!;
 

@@ -36,6 +36,30 @@ public sealed partial class ZarnScene
     {
         Menu.resume_gameplay();
         Back(SettingsPanel, Menu.settingbackbtn);
+        if (_settingsHome is { } home)
+        {
+            // Opened over the table: back among the menu's panels, where it was.
+            SettingsPanel.SetParent(home.Parent, worldPositionStays: false);
+            SettingsPanel.SiblingIndex = home.Index;
+            _settingsHome = null;
+        }
+    }
+
+    // Where the settings panel sits among the menu's panels while it is shown over the table.
+    private (SceneObject Parent, int Index)? _settingsHome;
+
+    /// The table's settings button: the same panel as the menu's, lifted over the table screen (the menu's panels
+    /// lie under it) while the match is held; the table's keys wait while it is shown.
+    private void OpenSettingsOverTable()
+    {
+        if (_settingsHome == null)
+        {
+            _settingsHome = (SettingsPanel.Parent!, SettingsPanel.SiblingIndex);
+            var table = TableScreen.Root;
+            SettingsPanel.SetParent(table.Parent, worldPositionStays: false);
+            SettingsPanel.SiblingIndex = table.SiblingIndex + 1;
+        }
+        OpenSettings();
     }
 
     private void OpenStore(bool coins)

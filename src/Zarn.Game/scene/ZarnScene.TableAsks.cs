@@ -21,6 +21,7 @@ public sealed partial class ZarnScene
     {
         (LeaveDialog, _leaveText) = AskDialog.Build(root, "LeaveDialog", "Leave", Leave, "Stay", Stay);
         TableScreen.Keys.Blockers.Add(LeaveDialog);
+        TableScreen.Keys.Blockers.Add(SettingsPanel);
     }
 
     /// The table's way home: straight home when no match is under way, else the question first, with the

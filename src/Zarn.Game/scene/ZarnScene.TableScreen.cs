@@ -22,7 +22,8 @@ public sealed partial class ZarnScene
             label => { if (OnlineTable.Active) { OnlineTable.ChooseSuit(label.Name); } else { Table.Anytoany(label); } },
             () => { if (OnlineTable.Active) { OnlineTable.Home(); } else { Table.Home(); } },
             () => { if (OnlineTable.Active) { OnlineTable.PlayAgain(); } else { Table.restart(); } },
-            LeaveOrAsk));
+            LeaveOrAsk,
+            OpenSettingsOverTable));
         // The question before leaving a match is the screen's last child, over everything of the table.
         BuildLeaveDialog(TableScreen.Root);
         TableScreen.Root.SetActive(false);

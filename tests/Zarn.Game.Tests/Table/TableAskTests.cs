@@ -37,6 +37,39 @@ public sealed class TableAskTests
         Assert.Equal((1, 0), (f.T.Statistics.Matches, f.T.Statistics.Wins));
     }
 
+    [Fact]
+    public void The_settings_open_over_the_table_with_the_match_held_and_the_keys_waiting_and_close_back_to_it()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        var settings = f.Scene.SettingsPanel;
+        var hand = f.HandNames(0);
+        f.Host.Click(f.Scene.TableScreen.SettingsButton);
+        var fill = f.T.Ring(0).FillAmount;
+        Assert.True(settings.ActiveInHierarchy);
+        // Over the table: a click reaches the page's controls, not the table's under it.
+        Assert.True(f.Engine.Events.CanReach(settings.FindDeep("Save")!));
+        Assert.False(f.Engine.Events.CanReach(f.Scene.TableScreen.HomeButton));
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        f.Host.Key(Zarn.Platform.Input.Key.Enter);
+        f.Seconds(3f);
+        Assert.Equal(fill, f.T.Ring(0).FillAmount);
+        Assert.Equal(hand, f.HandNames(0));
+
+        f.Host.Click(settings.FindDeep("TurnTimer_Relaxed")!);
+        f.Host.Key(Zarn.Platform.Input.Key.Escape);
+        f.Host.Step();
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        Assert.True(f.T.GameScreen_panel!.ActiveSelf);
+        Assert.Equal(1, f.Prefs.GetInt(Zarn.Game.Menu.PrefKeys.TurnTimer));
+        f.Host.Step(5);
+        Assert.True(f.T.Ring(0).FillAmount < fill);
+
+        // Back among the menu's panels: opened from the home screen, it lies under the table screen again.
+        Assert.Equal(f.Scene.MenuPanels, settings.Parent);
+    }
+
     // The splash still covers the menu in this fixture: the buttons are pressed as a click on them would.
     private static void Press(Zarn.Platform.Scene.SceneObject o) => o.RequireComponent<Button>().Press();
 

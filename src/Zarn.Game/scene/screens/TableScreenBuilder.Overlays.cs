@@ -44,6 +44,9 @@ internal static partial class TableScreenBuilder
 
         s.SuitPanel = BuildSuitPanel(root, actions.ChooseSuit);
         s.HomeButton = Ui.IconButton(root, "HomeButton", "back", new Vector2(52, 52), 64f, actions.LeaveOrAsk, anchor: Ui.TopLeft).SceneObject;
+        // The settings in the opposite corner, over the sky as the way home is: music, sound and the table's pace
+        // can be changed without leaving the match.
+        s.SettingsButton = Ui.IconButton(root, "SettingsButton", "gear", new Vector2(-52, 52), 64f, actions.OpenSettings, anchor: Ui.TopRight).SceneObject;
         s.WinPanel = BuildResultPanel(root, "Winning_Pnl_Offline", "You win!", Ui.Accent, s.WinLabels, won: true, table, actions);
         s.LosePanel = BuildResultPanel(root, "Lose_Pnl_Offline", "You lose", Ui.Muted, s.LoseLabels, won: false, table, actions);
         BuildNotice(root, s);

@@ -13,7 +13,8 @@ internal sealed record TableScreenActions(
     Action<SceneObject> ChooseSuit,
     Action Home,
     Action PlayAgain,
-    Action LeaveOrAsk);
+    Action LeaveOrAsk,
+    Action OpenSettings);
 
 /// The table screen: the felt, the piles, the four seats with their hands and badges, and (in the overlays file)
 /// everything that pops up over the table during a match. Returns the screen's parts as a TableScreen.
