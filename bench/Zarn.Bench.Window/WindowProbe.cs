@@ -132,6 +132,7 @@ public static class WindowProbe
                 compared = compare?.Frames,
                 comparedDiffering = compare?.FramesDiffering,
                 pixelsDiffering = compare?.PixelsDiffering,
+                pixelsRounded = compare?.PixelsRounded,
                 layerObjectsMax = compare?.LayerObjectsMax,
                 keptFrameRedraws = renderer.KeptFrameRedraws,
                 comparedKept = compare?.KeptFrames,

@@ -6,7 +6,9 @@ namespace Zarn.Desktop.Rendering;
 
 /// Draws one frame twice, with the still layer or the kept frame in their textures and the covered cards of a
 /// stack left out, and with every object drawn whole, and counts
-/// the pixels that differ; with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
+/// the pixels that differ (where the still layer was put together round a drifting picture in one pass, a pixel
+/// one level off in a channel is counted apart, as rounded: what lies over the picture was blended into a texture
+/// of bytes first, and the picture's texture coordinates are worked out instead of interpolated); with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
 /// compare). For the bench's probe and the window tests.
 public sealed class LayerCompare(string? folder)
 {
@@ -20,6 +22,9 @@ public sealed class LayerCompare(string? folder)
     public int FramesDiffering { get; private set; }
 
     public long PixelsDiffering { get; private set; }
+
+    /// Pixels one level off in frames drawn round a drifting picture (not in PixelsDiffering).
+    public long PixelsRounded { get; private set; }
 
     public int LayerObjectsMax { get; private set; }
 
@@ -47,9 +52,16 @@ public sealed class LayerCompare(string? folder)
         var a = (byte*)direct.Data;
         var b = (byte*)kept.Data;
         long differing = 0;
+        long rounded = 0;
+        var drift = renderer.StillLayerDrift;
         for (long i = 0, n = (long)direct.Width * direct.Height; i < n; i++)
         {
-            if (a[i * 4] != b[i * 4] || a[i * 4 + 1] != b[i * 4 + 1] || a[i * 4 + 2] != b[i * 4 + 2])
+            var most = Math.Max(Math.Abs(a[i * 4] - b[i * 4]), Math.Max(Math.Abs(a[i * 4 + 1] - b[i * 4 + 1]), Math.Abs(a[i * 4 + 2] - b[i * 4 + 2])));
+            if (most == 1 && drift)
+            {
+                rounded++;
+            }
+            else if (most > 0)
             {
                 differing++;
             }
@@ -64,6 +76,7 @@ public sealed class LayerCompare(string? folder)
         Frames++;
         FramesDiffering += differing > 0 ? 1 : 0;
         PixelsDiffering += differing;
+        PixelsRounded += rounded;
         Raylib.UnloadImage(direct);
         Raylib.UnloadImage(kept);
         return differing;

@@ -84,6 +84,11 @@ public sealed partial class SceneRenderer
         {
             PictureAtlas.UseRepeat(tex);
         }
+        if (raw.MaskedByParent)
+        {
+            DrawMasked(raw, o, m, tex.Texture.Id, rect, uv, color);
+            return;
+        }
         Quads.Draw(tex.Texture.Id, m, rect.X, rect.Y, rect.Right, rect.Bottom, uv.X, uv.Y, uv.Right, uv.Bottom, color);
     }
 

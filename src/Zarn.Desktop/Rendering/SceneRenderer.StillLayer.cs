@@ -37,6 +37,11 @@ public sealed partial class SceneRenderer
     private int _walkEnd;
     private int _stopAt = int.MaxValue;
     private bool _missingPicture;
+    // The drifting picture the walk found (its place among the still objects, -1 for none) and the still group
+    // it belongs to; the one the layer was drawn round.
+    private int _driftAt = -1;
+    private SceneObject? _driftOwner;
+    private int _layerDrift = -1;
 
     /// Keep the still layer in a texture (on by default; off draws everything every frame).
     public bool KeepStillLayer { get; set; } = true;
@@ -54,6 +59,7 @@ public sealed partial class SceneRenderer
     private int PrepareStillLayer(SceneObject root, in Affine2 toScreen)
     {
         StillLayerObjects = 0;
+        StillLayerDrift = false;
         if (!KeepStillLayer)
         {
             return 0;
@@ -63,13 +69,15 @@ public sealed partial class SceneRenderer
         _seen.Clear();
         _order = 0;
         _walkEnd = -1;
-        FindStill(root, Affine2.Identity, inStill: false);
+        _driftAt = -1;
+        _driftOwner = null;
+        FindStill(root, Affine2.Identity, inStill: false, clipped: false);
         if (_walkEnd < 0)
         {
             _walkEnd = _order;
         }
-        var length = QuietLength();
-        if (length == 0)
+        var length = QuietLength(out var drift);
+        if (length == 0 || drift == 0 && length == 1)
         {
             if (++_layerIdle >= IdleFramesBeforeRelease)
             {
@@ -94,9 +102,16 @@ public sealed partial class SceneRenderer
             _layerLoaded = true;
             _inLayer.Clear();
         }
-        if (_layerIncomplete || !SameLayer(length, end, toScreen))
+        if (_layerIncomplete || !SameLayer(length, end, drift, toScreen))
         {
-            RedrawLayer(root, length, end, toScreen);
+            RedrawLayer(root, length, end, drift, toScreen, width, height);
+        }
+        if (drift >= 0 && _overLoaded)
+        {
+            StillLayerObjects = length - 1;
+            StillLayerDrift = true;
+            DrawDriftBase(_seen[drift], toScreen, width, height);
+            return end;
         }
         StillLayerObjects = length;
         // Texel for pixel.
@@ -106,7 +121,7 @@ public sealed partial class SceneRenderer
 
     /// Numbers the objects in drawing order as DrawObject does and notes each still one; false ends the walk (at
     /// the first object that draws and is not still, or that the layer cannot keep).
-    private bool FindStill(SceneObject o, in Affine2 parentWorld, bool inStill)
+    private bool FindStill(SceneObject o, in Affine2 parentWorld, bool inStill, bool clipped)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -127,15 +142,27 @@ public sealed partial class SceneRenderer
         var world = o.LocalToParent.Then(parentWorld);
         if (inStill)
         {
+            if (_driftAt < 0 && draws && !clipped && CanDrift(o, world))
+            {
+                _driftAt = _seen.Count;
+                _driftOwner = StillOwner(o);
+            }
             _seen.Add(new StillObject(o, o.DrawVersion, world, o.LocalRect, index));
         }
+        clipped |= o.ClipsChildren;
         var count = o.ChildCount;
         for (var i = 0; i < count; i++)
         {
-            if (!FindStill(o.GetChild(i), world, inStill))
+            if (!FindStill(o.GetChild(i), world, inStill, clipped))
             {
                 return false;
             }
+        }
+        if (_driftAt >= 0 && ReferenceEquals(o, _driftOwner))
+        {
+            // The layer over the drifting picture ends with its still group.
+            _walkEnd = _order;
+            return false;
         }
         return true;
     }
@@ -164,17 +191,24 @@ public sealed partial class SceneRenderer
         return draws;
     }
 
-    /// How many of the still objects, from the first, were the same in the last frames.
-    private int QuietLength()
+    /// How many of the still objects, from the first, were the same in the last frames; the drifting picture
+    /// (drift, -1 for none) may change as it likes when all before it were the same.
+    private int QuietLength(out int drift)
     {
         if (_quiet.Length < _seen.Count)
         {
             Array.Resize(ref _quiet, _seen.Count * 2);
         }
+        drift = -1;
         var changed = false;
         var length = -1;
         for (var i = 0; i < _seen.Count; i++)
         {
+            if (i == _driftAt && !changed && i < _seenBefore.Count && SamePlace(_seen[i], _seenBefore[i]))
+            {
+                drift = length < 0 ? i : -1;
+                continue;
+            }
             changed = changed || i >= _seenBefore.Count || !Same(_seen[i], _seenBefore[i]);
             _quiet[i] = changed ? 0 : Math.Min(_quiet[i] + 1, QuietFrames);
             if (length < 0 && _quiet[i] < QuietFrames)
@@ -185,21 +219,23 @@ public sealed partial class SceneRenderer
         return length < 0 ? _seen.Count : length;
     }
 
-    private bool SameLayer(int length, int end, in Affine2 toScreen)
+    private bool SameLayer(int length, int end, int drift, in Affine2 toScreen)
     {
-        if (_inLayer.Count != length || _layerEnd != end || _layerCover != _cover || !Same(_layerScreen, toScreen))
+        if (_inLayer.Count != length || _layerEnd != end || _layerDrift != drift || _layerCover != _cover || !Same(_layerScreen, toScreen))
         {
             return false;
         }
         for (var i = 0; i < length; i++)
         {
-            if (!Same(_seen[i], _inLayer[i]))
+            if (i == drift ? !SamePlace(_seen[i], _inLayer[i]) : !Same(_seen[i], _inLayer[i]))
             {
                 return false;
             }
         }
         return true;
     }
+
+    private static bool SamePlace(in StillObject a, in StillObject b) => ReferenceEquals(a.Object, b.Object) && a.Order == b.Order;
 
     private static bool Same(in StillObject a, in StillObject b) =>
         ReferenceEquals(a.Object, b.Object) && a.Version == b.Version && a.Order == b.Order && a.Rect == b.Rect && Same(a.World, b.World);
@@ -208,7 +244,7 @@ public sealed partial class SceneRenderer
         a.M11 == b.M11 && a.M12 == b.M12 && a.M21 == b.M21 && a.M22 == b.M22 && a.Tx == b.Tx && a.Ty == b.Ty;
 
     /// Draws the scene up to the layer's end into the texture, exactly as the frame would.
-    private void RedrawLayer(SceneObject root, int length, int end, in Affine2 toScreen)
+    private void RedrawLayer(SceneObject root, int length, int end, int drift, in Affine2 toScreen, int width, int height)
     {
         StillLayerRedraws++;
         BeginTopDown(_layer);
@@ -217,11 +253,16 @@ public sealed partial class SceneRenderer
         _scissor.Reapply();
         _missingPicture = false;
         _order = 0;
-        _stopAt = end;
+        _stopAt = drift >= 0 ? _seen[drift].Order : end;
         DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
         _stopAt = int.MaxValue;
         EndTopDown();
+        if (drift >= 0)
+        {
+            RedrawOver(root, _seen[drift].Order, end, toScreen, width, height);
+        }
         _layerIncomplete = _missingPicture;
+        _layerDrift = drift;
         _inLayer.Clear();
         for (var i = 0; i < length; i++)
         {

@@ -60,6 +60,8 @@ public sealed partial class SceneRenderer
         _scissor.Reset();
         // Nothing spills into the letterbox bars.
         _scissor.Push(canvas.Offset.X, canvas.Offset.Y, Canvas.ReferenceSize.X * canvas.ScaleFactor, Canvas.ReferenceSize.Y * canvas.ScaleFactor);
+        _canvasBox = new Vector4(canvas.Offset.X, canvas.Offset.Y, canvas.Offset.X + Canvas.ReferenceSize.X * canvas.ScaleFactor,
+            canvas.Offset.Y + Canvas.ReferenceSize.Y * canvas.ScaleFactor);
         // Software rasterisers pay for every covered pixel: what lies under the last opaque full-canvas picture
         // (the table's sky over the menu's, say) is not drawn at all.
         _order = 0;

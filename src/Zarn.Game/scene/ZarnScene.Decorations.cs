@@ -158,7 +158,12 @@ public sealed partial class ZarnScene
         if (s.Root.FindDeep("Felt") is { } felt)
         {
             var sheen = Ui.Fill(felt, "Sheen");
-            sheen.AddComponent(new RawImage { Picture = Art.Circle(256), Color = Color.White.WithAlpha(0.07f), RaycastTarget = false });
+            sheen.AddComponent(new RawImage
+            {
+                Picture = Art.Circle(256), Color = Color.White.WithAlpha(0.07f), RaycastTarget = false,
+                // The light belongs to the cloth: it must not spill over the wood at the felt's rounded corners.
+                MaskedByParent = true,
+            });
             sheen.AddComponent<tilling>();
         }
         foreach (var panel in new[] { s.WinPanel, s.LosePanel })

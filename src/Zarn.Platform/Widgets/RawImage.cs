@@ -20,4 +20,13 @@ public sealed class RawImage : Graphic
         get => _uvRect;
         set => SetDrawn(ref _uvRect, value);
     }
+
+    private bool _maskedByParent;
+
+    /// Shows only where the parent's own picture is drawn (a light on a rounded board stays off its rim).
+    public bool MaskedByParent
+    {
+        get => _maskedByParent;
+        set => SetDrawn(ref _maskedByParent, value);
+    }
 }
