@@ -22,7 +22,12 @@ public static class WindowProbe
     private const int SettleFrames = 120;
     private const int StartupFrames = 600;
 
-    public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false)
+    // With --alternate: frames in a row drawn each way before switching, and the first ones of each run not counted
+    // (the still layer is drawn again when the way changes).
+    private const int AlternateRun = 60;
+    private const int AlternateSkip = 3;
+
+    public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false, bool alternate = false)
     {
         // As the game does before its window opens.
         NativeHeap.UseFewArenas();
@@ -61,9 +66,13 @@ public static class WindowProbe
             var compare = compareIn is null ? null : new LayerCompare(compareIn);
             var frameNumber = 0;
             double wallMs = 0;
+            // Per way of drawing the table's sheen (in the still layer's one pass, or drawn again each frame).
+            var ways = new[] { new Way(), new Way() };
             simulation.FrameMeasured = (_, _, playing) =>
             {
                 atlas.UploadPainted(4);
+                var run = playFrames / AlternateRun;
+                renderer.DriftInLayer = !alternate || run % 2 == 0;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var quadsBefore = Quads.Drawn;
@@ -89,6 +98,10 @@ public static class WindowProbe
                     layered.Add(renderer.StillLayerObjects);
                     cpu += cpuNow - cpuPresented;
                     wallMs += (now - presented) * toMs;
+                    if (alternate && playFrames % AlternateRun >= AlternateSkip)
+                    {
+                        ways[run % 2].Add((now - presented) * toMs, (ready - presented) * toMs, cpuNow - cpuPresented);
+                    }
                 }
                 presented = now;
                 cpuPresented = cpuNow;
@@ -136,6 +149,7 @@ public static class WindowProbe
                 layerObjectsMax = compare?.LayerObjectsMax,
                 keptFrameRedraws = renderer.KeptFrameRedraws,
                 comparedKept = compare?.KeptFrames,
+                alternate = alternate ? new { inLayer = ways[0].Figures(), drawnEachFrame = ways[1].Figures() } : null,
             }));
             return 0;
         }
@@ -143,5 +157,30 @@ public static class WindowProbe
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private sealed class Way
+    {
+        private readonly List<double> _intervals = new();
+        private readonly List<double> _work = new();
+        private TimeSpan _cpu;
+        private double _wallMs;
+
+        public void Add(double intervalMs, double workMs, TimeSpan cpu)
+        {
+            _intervals.Add(intervalMs);
+            _work.Add(workMs);
+            _cpu += cpu;
+            _wallMs += intervalMs;
+        }
+
+        public object Figures() => new
+        {
+            frames = _intervals.Count,
+            intervalMsMedian = Percentiles.Median(_intervals),
+            intervalMsP99 = Percentiles.Of(_intervals, 99),
+            workMsMedian = Percentiles.Median(_work),
+            cpuPercent = _wallMs > 0 ? 100.0 * _cpu.TotalMilliseconds / _wallMs : 0,
+        };
     }
 }

@@ -14,8 +14,8 @@ namespace Zarn.Desktop.Tests;
 
 /// The light drifting over the felt, in a real window on a virtual display, during a match with only the table
 /// showing: it lights the cloth and never the wood round the felt's rounded corners, whether the window draws it
-/// the plain way (every object every frame) or in one pass with the still layer round it; and the two ways give
-/// the same pixels wherever the light stands on its slide.
+/// the plain way (every object every frame) or from the still layer kept round it; and the two ways give the same
+/// pixels, but for a rounding step along its edge, wherever the light stands on its slide.
 [Trait("Category", "Window")]
 [Collection(WindowCollection.Name)]
 public class FeltSheenTests
@@ -126,9 +126,10 @@ public class FeltSheenTests
                 {
                     problems.Add($"at {offset}: the cloth is not lit at {string.Join(", ", cloth)}");
                 }
-                // The one-pass layer and the plain way agree but for a rounding step here and there (what lies over
-                // the light is blended into a texture of bytes first): no channel more than one level apart, and
-                // no more than one pixel in ten thousand off at all.
+                // The layered frame and the plain way agree but for a rounding step along the light's soft edge
+                // (mixed there from the layer without it and the layer lit all over, rounded once where drawing
+                // directly rounds after the light and again after the felt's light and outline over it): no channel
+                // more than two levels apart, and no more than one pixel in a hundred off at all.
                 var off = 0;
                 var most = 0;
                 for (var i = 0; i < plain.Pixels.Length; i += 4)
@@ -138,7 +139,7 @@ public class FeltSheenTests
                     off += d > 0 ? 1 : 0;
                     most = Math.Max(most, d);
                 }
-                if (most > 1 || off > plain.Pixels.Length / 4 / 10_000)
+                if (most > 2 || off > plain.Pixels.Length / 4 / 100)
                 {
                     problems.Add($"at {offset}: {off} pixels differ between the plain and the layered frame, by up to {most}");
                 }

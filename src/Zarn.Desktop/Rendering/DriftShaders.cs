@@ -3,10 +3,9 @@ using Raylib_cs;
 
 namespace Zarn.Desktop.Rendering;
 
-/// The two small fragment programs for a drifting picture over the still layer: one draws it shaped by its
-/// parent's picture (the plain way, blended by GL like any quad), the other makes the whole frame's base in one
-/// pass: the still layer under it, the picture, and the still texture over it. The second rounds each step to
-/// bytes as GL's blending does, so both ways give the same pixels but for what the texture over it rounds.
+/// The two small fragment programs for a drifting picture in the still layer: one draws it shaped by its parent's
+/// picture (blended by GL like any quad), the other mixes the layer without the picture and the layer lit all over
+/// by it, by the picture's own texels, along its soft edge.
 internal sealed class DriftShaders : IDisposable
 {
     private const string Common = """
@@ -49,28 +48,23 @@ internal sealed class DriftShaders : IDisposable
         }
         """;
 
-    private const string BaseSource = Common + """
-        uniform sampler2D over;
+    private const string BandSource = Common + """
+        uniform sampler2D lit;
         uniform sampler2D drift;
         uniform vec4 driftBox;
         uniform vec4 driftUv;
-        uniform vec4 driftColor;
         uniform vec4 clipBox;
-
-        vec3 bytes(vec3 v) { return floor(v * 255.0 + 0.5) / 255.0; }
 
         void main() {
             vec2 p = screenPos();
-            vec3 under = texture(texture0, fragTexCoord).rgb;
             vec2 t = (p - driftBox.xy) / (driftBox.zw - driftBox.xy);
-            vec4 s = texture(drift, mix(driftUv.xy, driftUv.zw, t)) * driftColor;
+            float a = texture(drift, mix(driftUv.xy, driftUv.zw, t)).a;
             vec2 lo = max(driftBox.xy, clipBox.xy);
             vec2 hi = min(driftBox.zw, clipBox.zw);
-            bool inside = p.x >= lo.x && p.y >= lo.y && p.x < hi.x && p.y < hi.y;
-            s = inside ? floor(s * shapeAlpha(p) * 255.0 + 0.5) / 255.0 : vec4(0.0);
-            vec3 d = min(s.rgb + bytes(under * (1.0 - s.a)), 1.0);
-            vec4 o = texture(over, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
-            finalColor = vec4(o.rgb + bytes(d * (1.0 - o.a)), 1.0);
+            a = p.x >= lo.x && p.y >= lo.y && p.x < hi.x && p.y < hi.y ? a : 0.0;
+            vec3 plain = texture(texture0, fragTexCoord).rgb;
+            vec3 full = texture(lit, fragTexCoord).rgb;
+            finalColor = vec4(mix(plain, full, a), 1.0);
         }
         """;
 
@@ -78,11 +72,10 @@ internal sealed class DriftShaders : IDisposable
     private readonly Shader _base;
     private readonly Locations _maskedAt;
     private readonly Locations _baseAt;
-    private readonly int _over;
+    private readonly int _lit;
     private readonly int _drift;
     private readonly int _driftBox;
     private readonly int _driftUv;
-    private readonly int _driftColor;
     private readonly int _clipBox;
 
     private readonly record struct Locations(int Shape, int ShapeBox, int ShapeSlice, int UseShape, int ViewHeight);
@@ -93,11 +86,10 @@ internal sealed class DriftShaders : IDisposable
         _base = @base;
         _maskedAt = Find(masked);
         _baseAt = Find(@base);
-        _over = Raylib.GetShaderLocation(@base, "over");
+        _lit = Raylib.GetShaderLocation(@base, "lit");
         _drift = Raylib.GetShaderLocation(@base, "drift");
         _driftBox = Raylib.GetShaderLocation(@base, "driftBox");
         _driftUv = Raylib.GetShaderLocation(@base, "driftUv");
-        _driftColor = Raylib.GetShaderLocation(@base, "driftColor");
         _clipBox = Raylib.GetShaderLocation(@base, "clipBox");
     }
 
@@ -105,7 +97,7 @@ internal sealed class DriftShaders : IDisposable
     public static DriftShaders? Load()
     {
         var masked = Raylib.LoadShaderFromMemory(null, MaskedSource);
-        var @base = Raylib.LoadShaderFromMemory(null, BaseSource);
+        var @base = Raylib.LoadShaderFromMemory(null, BandSource);
         var fallback = Rlgl.GetShaderIdDefault();
         if (masked.Id != 0 && masked.Id != fallback && @base.Id != 0 && @base.Id != fallback)
         {
@@ -126,17 +118,16 @@ internal sealed class DriftShaders : IDisposable
         SetShape(_masked, _maskedAt, shape, viewHeight);
     }
 
-    /// Starts the base pass: the quad drawn next (the still layer, texel for pixel) gets the drift and the texture
-    /// over it; end with End.
-    public void BeginBase(Texture2D over, Texture2D drift, in DriftShape shape, Vector4 box, Vector4 uv, Vector4 color, Vector4 clip, float viewHeight)
+    /// Starts drawing the picture's soft edge: the quads drawn next copy the plain layer (their texture) mixed
+    /// with the lit one by the picture's texels there; end with End.
+    public void BeginBand(Texture2D lit, Texture2D drift, Vector4 box, Vector4 uv, Vector4 clip, float viewHeight)
     {
         Raylib.BeginShaderMode(_base);
-        Raylib.SetShaderValueTexture(_base, _over, over);
+        Raylib.SetShaderValueTexture(_base, _lit, lit);
         Raylib.SetShaderValueTexture(_base, _drift, drift);
-        SetShape(_base, _baseAt, shape, viewHeight);
+        Raylib.SetShaderValue(_base, _baseAt.ViewHeight, viewHeight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_base, _driftBox, box, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_base, _driftUv, uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_base, _driftColor, color, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_base, _clipBox, clip, ShaderUniformDataType.Vec4);
     }
 

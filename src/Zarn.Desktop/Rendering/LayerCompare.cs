@@ -6,9 +6,10 @@ namespace Zarn.Desktop.Rendering;
 
 /// Draws one frame twice, with the still layer or the kept frame in their textures and the covered cards of a
 /// stack left out, and with every object drawn whole, and counts
-/// the pixels that differ (where the still layer was put together round a drifting picture in one pass, a pixel
-/// one level off in a channel is counted apart, as rounded: what lies over the picture was blended into a texture
-/// of bytes first, and the picture's texture coordinates are worked out instead of interpolated); with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
+/// the pixels that differ (where the still layer was kept round a drifting picture, a pixel at most two levels off
+/// in a channel is counted apart, as rounded: along the picture's soft edge the frame mixes the layer without it
+/// and the layer lit all over, rounding once where drawing directly rounds after the picture and again after each
+/// still thing over it); with a folder, the first pairs are saved as PNG files for a look (and ImageMagick's
 /// compare). For the bench's probe and the window tests.
 public sealed class LayerCompare(string? folder)
 {
@@ -23,7 +24,7 @@ public sealed class LayerCompare(string? folder)
 
     public long PixelsDiffering { get; private set; }
 
-    /// Pixels one level off in frames drawn round a drifting picture (not in PixelsDiffering).
+    /// Pixels one or two levels off in frames drawn round a drifting picture (not in PixelsDiffering).
     public long PixelsRounded { get; private set; }
 
     public int LayerObjectsMax { get; private set; }
@@ -57,7 +58,7 @@ public sealed class LayerCompare(string? folder)
         for (long i = 0, n = (long)direct.Width * direct.Height; i < n; i++)
         {
             var most = Math.Max(Math.Abs(a[i * 4] - b[i * 4]), Math.Max(Math.Abs(a[i * 4 + 1] - b[i * 4 + 1]), Math.Abs(a[i * 4 + 2] - b[i * 4 + 2])));
-            if (most == 1 && drift)
+            if (most <= 2 && most > 0 && drift)
             {
                 rounded++;
             }

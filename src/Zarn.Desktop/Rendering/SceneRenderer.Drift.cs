@@ -9,18 +9,25 @@ using Image = Zarn.Platform.Widgets.Image;
 namespace Zarn.Desktop.Rendering;
 
 /// A drifting picture inside the still layer (the sheen sliding over the felt): one raw image that changes every
-/// frame while all round it stays still. The layer is kept in two textures, what lies under the picture and what
-/// lies over it (drawn on a clear texture), and each frame one pass puts the three together on the screen, so the
-/// frame fills the window once for all of them instead of once for the copy and again for the picture and each
-/// still thing above it. The layer over the picture ends with the still group the picture belongs to (the table),
-/// so what changes more often after it (the draw pile) does not make the layer be drawn again.
+/// frame while all round it stays still. The layer is kept twice, without the picture and with it lit all over at
+/// its fullest (the still things over it drawn over both), and each frame copies, row by row, the first where the
+/// picture's texels are all clear, the second where they are all full, and mixes the two by the picture's own
+/// texels only along its soft edge. The frame so fills the window once, as a plain copy, instead of copying the
+/// layer and drawing the picture and each still thing above it again. The layer ends with the still group the
+/// picture belongs to (the table), so what changes more often after it (the draw pile) does not make the layer be
+/// drawn again.
 public sealed partial class SceneRenderer
 {
     private DriftShaders? _shaders;
     private bool _shadersTried;
-    private RenderTexture2D _over;
-    private bool _overLoaded;
+    // The still layer lit all over by the drifting picture at its fullest (the plain layer, _layer, has none of it).
+    private RenderTexture2D _lit;
+    private bool _litLoaded;
+    private bool _layerBottomUp;
     private Vector4 _canvasBox;
+    // While the layers are drawn: the drifting picture, and whether it is drawn lit all over (else left out).
+    private SceneObject? _driftObject;
+    private bool _driftLit;
 
     /// Whether the last frame drew its still layer round a drifting picture in one pass.
     public bool StillLayerDrift { get; private set; }
@@ -158,82 +165,4 @@ public sealed partial class SceneRenderer
         DriftShaders.End();
     }
 
-    /// This frame's base: the layer under the drifting picture, the picture, and the layer over it, in one pass
-    /// texel for pixel over the window.
-    private void DrawDriftBase(in StillObject drift, in Affine2 toScreen, int width, int height)
-    {
-        var o = drift.Object;
-        var m = drift.World.Then(toScreen);
-        RawImage? raw = null;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count && raw == null; i++)
-        {
-            if (comps[i] is RawImage { Enabled: true } r)
-            {
-                raw = r;
-            }
-        }
-        var rect = o.LocalRect;
-        var color = raw == null ? default : PColor.From(raw.Color);
-        var uv = raw?.UvRect ?? default;
-        var tex = raw?.Picture is { } picture && color.A > 0
-            ? Shown(picture, m, rect.Width / MathF.Max(1e-4f, MathF.Abs(uv.Width)), rect.Height / MathF.Max(1e-4f, MathF.Abs(uv.Height)))
-            : null;
-        var shape = default(DriftShape);
-        if (raw?.Picture != null && color.A > 0 && tex == null)
-        {
-            _missingPicture = true;
-        }
-        if (tex == null || !TryShape(raw!, o, m, out shape))
-        {
-            color = default;
-        }
-        else if (uv.X < 0f || uv.Y < 0f || uv.Right > 1f || uv.Bottom > 1f)
-        {
-            PictureAtlas.UseRepeat(tex);
-        }
-        var a = m.Apply(new Vector2(rect.X, rect.Y));
-        var b = m.Apply(new Vector2(rect.Right, rect.Bottom));
-        var clip = new Vector4(MathF.Floor(_canvasBox.X), MathF.Floor(_canvasBox.Y), MathF.Ceiling(_canvasBox.Z), MathF.Ceiling(_canvasBox.W));
-        _shaders!.BeginBase(_over.Texture, tex?.Texture ?? _layer.Texture, shape, new Vector4(a.X, a.Y, b.X, b.Y),
-            new Vector4(uv.X, uv.Y, uv.Right, uv.Bottom), new Vector4(color.R, color.G, color.B, color.A) / 255f, clip, ViewHeight);
-        Quads.Draw(_layer.Texture.Id, Affine2.Identity, 0f, 0f, width, height, 0f, 0f, 1f, 1f, new PColor(255, 255, 255, 255));
-        DriftShaders.End();
-    }
-
-    /// Draws the still objects after the drifting picture, up to the layer's end, on a clear texture.
-    private void RedrawOver(SceneObject root, int driftOrder, int end, in Affine2 toScreen, int width, int height)
-    {
-        if (!_overLoaded || _over.Texture.Width != width || _over.Texture.Height != height)
-        {
-            UnloadOver();
-            _over = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_over.Texture, TextureFilter.Point);
-            _overLoaded = _over.Id != 0;
-        }
-        // Rows bottom up, as raylib keeps a render texture and as the window's surface is: an edge that runs
-        // exactly through pixel centres (the table's outline) then falls on the same side of them as on the screen.
-        Raylib.BeginTextureMode(_over);
-        Raylib.EndScissorMode();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        _scissor.Reapply();
-        var cover = _cover;
-        _cover = Math.Max(_cover, driftOrder + 1);
-        _order = 0;
-        _stopAt = end;
-        DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
-        _stopAt = int.MaxValue;
-        _cover = cover;
-        Raylib.EndTextureMode();
-        _scissor.Reapply();
-    }
-
-    private void UnloadOver()
-    {
-        if (_overLoaded)
-        {
-            Raylib.UnloadRenderTexture(_over);
-            _overLoaded = false;
-        }
-    }
 }

@@ -84,6 +84,15 @@ public sealed partial class SceneRenderer
         {
             PictureAtlas.UseRepeat(tex);
         }
+        if (ReferenceEquals(o, _driftObject))
+        {
+            // Drawing the still layer round the drifting picture: left out, or lit all over (the frame mixes the two).
+            if (_driftLit)
+            {
+                DrawMasked(raw, o, m, _white, rect, new RectF(0f, 0f, 1f, 1f), color);
+            }
+            return;
+        }
         if (raw.MaskedByParent)
         {
             DrawMasked(raw, o, m, tex.Texture.Id, rect, uv, color);

@@ -106,15 +106,20 @@ public sealed partial class SceneRenderer
         {
             RedrawLayer(root, length, end, drift, toScreen, width, height);
         }
-        if (drift >= 0 && _overLoaded)
+        if (drift >= 0 && _litLoaded)
         {
             StillLayerObjects = length - 1;
             StillLayerDrift = true;
-            DrawDriftBase(_seen[drift], toScreen, width, height);
+            DrawDriftFrame(_seen[drift], toScreen, width, height);
             return end;
         }
         StillLayerObjects = length;
         // Texel for pixel.
+        if (_layerBottomUp)
+        {
+            CopyLayer(_layer, 0f, 0f, width, height, width, height);
+            return end;
+        }
         Quads.Draw(_layer.Texture.Id, Affine2.Identity, 0f, 0f, width, height, 0f, 0f, 1f, 1f, new PColor(255, 255, 255, 255));
         return end;
     }
@@ -247,19 +252,23 @@ public sealed partial class SceneRenderer
     private void RedrawLayer(SceneObject root, int length, int end, int drift, in Affine2 toScreen, int width, int height)
     {
         StillLayerRedraws++;
-        BeginTopDown(_layer);
-        Raylib.EndScissorMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scissor.Reapply();
         _missingPicture = false;
-        _order = 0;
-        _stopAt = drift >= 0 ? _seen[drift].Order : end;
-        DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
-        _stopAt = int.MaxValue;
-        EndTopDown();
         if (drift >= 0)
         {
-            RedrawOver(root, _seen[drift].Order, end, toScreen, width, height);
+            RedrawAroundDrift(root, _seen[drift].Object, end, toScreen, width, height);
+        }
+        else
+        {
+            BeginTopDown(_layer);
+            Raylib.EndScissorMode();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _scissor.Reapply();
+            _order = 0;
+            _stopAt = end;
+            DrawObject(root, Affine2.Identity, toScreen, draggedPass: false);
+            _stopAt = int.MaxValue;
+            EndTopDown();
+            _layerBottomUp = false;
         }
         _layerIncomplete = _missingPicture;
         _layerDrift = drift;
@@ -294,7 +303,7 @@ public sealed partial class SceneRenderer
     }
 
     /// A render target without alpha, like the window's own: blending into it rounds exactly as on the screen.
-    private static unsafe RenderTexture2D LoadOpaqueTarget(int width, int height)
+    internal static unsafe RenderTexture2D LoadOpaqueTarget(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0)
