@@ -160,7 +160,9 @@ public sealed partial class ZarnScene
             var sheen = Ui.Fill(felt, "Sheen");
             sheen.AddComponent(new RawImage
             {
-                Picture = Art.Circle(256), Color = Color.White.WithAlpha(0.07f), RaycastTarget = false,
+                Picture = Art.Circle(256),
+                Color = Color.White.WithAlpha(0.07f),
+                RaycastTarget = false,
                 // The light belongs to the cloth: it must not spill over the wood at the felt's rounded corners.
                 MaskedByParent = true,
             });
