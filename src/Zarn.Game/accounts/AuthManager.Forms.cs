@@ -81,9 +81,6 @@ public sealed partial class AuthManager
 
         prefs.SetString(PrefKeys.Username, username);
         AccountUi.SetShown(profile_Username, username);
-        // The device's record takes the new name at once: the start-up loads the name from the record, and
-        // without this write the next launch would bring the old name back until a coin change rewrote it.
-        database?.score_set();
         prefs.SetString(PrefKeys.Email, email);
         AccountUi.SetShown(profile_Email, email);
         AccountUi.Show(Home_panel);

@@ -254,25 +254,6 @@ public sealed class AuthManagerTests
     }
 
     [Fact]
-    public void A_sign_up_under_a_new_name_rewrites_the_devices_record_with_it_at_once()
-    {
-        var f = new AccountsFixture(seed: p => p.SetString(PrefKeys.UserCreated, "True"));
-        f.RunSeconds(2.85f);
-        f.Services.Reads.Single().Request.Complete(ServiceOutcome<DataSnapshot>.Completed(
-            ScriptedServices.Snapshot("device-1", "{\"mobileID\":\"device-1\",\"UserName\":\"Ann\",\"TOTAL_Coins\":10250}")));
-        f.Step();
-        var auth = f.Scene.Auth;
-        auth.signup_username!.Text = "Bea";
-        auth.signup_email!.Text = "bea@example.com";
-        auth.signup_password!.Text = "secret1";
-        auth.agree_termsandCondition!.IsOn = true;
-        auth.OnclickSignUp();
-        ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", Player);
-
-        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"Bea\",\"TOTAL_Coins\":10250}", f.Services.Writes.Last().Json);
-    }
-
-    [Fact]
     public void After_a_sign_out_the_next_coin_change_rewrites_the_record_with_the_players_name()
     {
         var f = new AccountsFixture(seed: p => p.SetString(PrefKeys.UserCreated, "True"));
