@@ -6,13 +6,24 @@ namespace Zarn.Game.Menu;
 /// The settings panel: two switches kept pending until saved, vibration, and holding game time.
 public sealed partial class Evilcontroller
 {
-    /// Shows the stored choice on the switches; the pending choice stays as it was.
+    /// Shows the stored choice on the switches. A stored choice also becomes the pending one, so Save keeps what
+    /// the switches show: otherwise a launch's fresh pending "on" would turn saved-off music back on when the
+    /// player only changed the sound. A choice never stored leaves the pending one as it was.
     public void on_setting_click()
     {
-        var musicOn = Engine.Preferences.GetInt(PrefKeys.Music) == 1;
+        var prefs = Engine.Preferences;
+        var musicOn = prefs.GetInt(PrefKeys.Music) == 1;
         Mark(music_on, music_off, musicOn);
-        var soundOn = Engine.Preferences.GetInt(PrefKeys.Sound) == 1;
+        if (prefs.HasKey(PrefKeys.Music))
+        {
+            music = musicOn;
+        }
+        var soundOn = prefs.GetInt(PrefKeys.Sound) == 1;
         Mark(sound_on, sound_off, soundOn);
+        if (prefs.HasKey(PrefKeys.Sound))
+        {
+            sound = soundOn;
+        }
     }
 
     public void start_music()

@@ -65,14 +65,26 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_stored_choice_shows_on_the_switches_while_the_pending_one_is_what_gets_saved()
+    public void Music_saved_off_stays_off_when_a_later_launch_saves_only_a_sound_change()
     {
+        // Music was turned off and saved in an earlier launch; this launch's switches start from scratch.
         var f = Home();
         f.Preferences.SetInt(PrefKeys.Music, 0);
-        f.Menu.on_setting_click();
+        f.Preferences.SetInt(PrefKeys.Sound, 1);
+        f.Host.Click(f.Menu.Home!.FindDeep("SettingsButton")!);
         Assert.True(f.Menu.music_off!.ActiveSelf);
-        f.Menu.save_setting();
-        Assert.Equal(1, f.Preferences.GetInt(PrefKeys.Music));
+        f.Host.Click(f.Menu.sound_on!);
+        f.Host.Click(f.Menu.settinpnl!.FindDeep("Save")!);
+
+        Assert.Equal(0, f.Preferences.GetInt(PrefKeys.Music));
+        Assert.Equal(0, f.Preferences.GetInt(PrefKeys.Sound));
+        var (click, music) = Sources(f);
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(0f, click.Volume);
+
+        f.Host.Click(f.Menu.Home.FindDeep("SettingsButton")!);
+        Assert.True(f.Menu.music_off.ActiveSelf);
+        Assert.True(f.Menu.sound_off!.ActiveSelf);
     }
 
     [Fact]
