@@ -135,6 +135,7 @@ public sealed partial class ApihandleEvil
     {
         AccountUi.Show(loadingpnl);
         AccountUi.Hide(ForgetLblmsg?.SceneObject);
+        AccountUi.Hide(ForgetSentNotice);
         jsonData = CompactJson.Strings(("email", AccountUi.TextOf(Forget_Email)));
         var request = Http.Post(Url(ForgotPasswordPath), Headers(), jsonData);
         yield return Wait.Until(() => request.IsDone);
@@ -151,6 +152,7 @@ public sealed partial class ApihandleEvil
         {
             AccountUi.Hide(ForgetPanel);
             AccountUi.Show(Signinpnl);
+            AccountUi.Show(ForgetSentNotice);
         }
         else
         {

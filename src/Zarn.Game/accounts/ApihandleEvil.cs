@@ -43,6 +43,9 @@ public sealed partial class ApihandleEvil : Component
     public SceneObject? Homepnl;
     public SceneObject? menuCamera;
     public SceneObject? ForgetPanel;
+    /// Shown on the login form once the service has taken a forgotten-password request, so a player sent back
+    /// there hears that the mail is on its way.
+    public SceneObject? ForgetSentNotice;
     public SceneObject? Profilepnl, Profilepnl_msgpnl, splashscreen;
     public Label? Total_coin_txt;
     private int entryfees = 10;

@@ -38,6 +38,33 @@ public sealed class SignInPanelTests
     }
 
     [Fact]
+    public void A_forgotten_password_request_the_service_took_says_so_on_the_login_form_and_a_refused_one_does_not()
+    {
+        var f = OpenPanel();
+        var sent = Part(f, "WebForgetSent");
+        f.Host.Click(Part(f, "TabWeb"));
+        f.Host.Click(Part(f, "WebForgot"));
+        f.TypeInto(f.Scene.Api.Forget_Email!, "nobody");
+        f.Host.Click(Part(f, "ForgetButton"));
+        f.Services.Posts[0].Request.Complete(ServiceOutcome<HttpReply>.Completed(new HttpReply(200, "{\"code\":\"0\"}")));
+        f.Step();
+        Assert.False(sent.ActiveInHierarchy);
+        Assert.Equal("Enter Valid Email !", f.Scene.Api.ForgetLblmsg!.Text);
+
+        f.TypeInto(f.Scene.Api.Forget_Email!, "ann@example.com");
+        f.Host.Click(Part(f, "ForgetButton"));
+        f.Services.Posts[1].Request.Complete(ServiceOutcome<HttpReply>.Completed(new HttpReply(200, "{\"code\":\"1\"}")));
+        f.Step();
+        Assert.True(sent.ActiveInHierarchy);
+        Assert.True(sent.FindDeep("Text")!.ActiveInHierarchy);
+        Assert.Equal("The mail is on its way. Please check your inbox.", sent.FindDeep("Text")!.GetComponent<Zarn.Platform.Widgets.Label>()!.Text);
+
+        // The next login attempt starts without the old news.
+        f.Host.Click(Part(f, "WebLoginButton"));
+        Assert.False(sent.ActiveSelf);
+    }
+
+    [Fact]
     public void Typing_and_Enter_sign_in_with_a_masked_password()
     {
         var f = OpenPanel();

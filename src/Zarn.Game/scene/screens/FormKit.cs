@@ -58,6 +58,14 @@ internal static class FormKit
         return box;
     }
 
+    /// A green box with one good-news line, hidden until a controller shows it; a click puts it away.
+    public static SceneObject Notice(SceneObject parent, string name, Vector2 position, Vector2 size, string text)
+    {
+        var box = MessageBox(parent, name, position, size, NoticeColor);
+        Message(box, "Text", text).SceneObject.SetActive(true);
+        return box;
+    }
+
     /// One message of a box, hidden until a controller shows it.
     public static Label Message(SceneObject box, string name, string text)
     {

@@ -210,9 +210,12 @@ internal sealed class SignInScreen
     {
         var form = Form(card, "WebLoginForm");
         var box = FormKit.MessageBox(form, "WebLoginMessage", Ui.V(0, 175), Ui.V(620, 70));
+        var sent = FormKit.Notice(form, "WebForgetSent", Ui.V(0, 175), Ui.V(620, 70), "The mail is on its way. Please check your inbox.");
+        _api.ForgetSentNotice = sent;
         void Submit()
         {
             FormKit.Dismiss(box);
+            sent.SetActive(false);
             _api.Login();
         }
 
