@@ -122,6 +122,27 @@ public sealed class SignInPanelTests
     }
 
     [Fact]
+    public void A_refused_sign_up_leaves_no_words_of_its_own_under_the_next_attempt()
+    {
+        var f = OpenPanel();
+        f.Host.Click(Part(f, "TabSignUp"));
+        var auth = f.Scene.Auth;
+        auth.signup_username!.Text = "Ann";
+        auth.signup_email!.Text = "ann@example.com";
+        auth.signup_password!.Text = "secret1";
+        f.Scene.Api.ConformPass!.Text = "secret1";
+        f.Host.Click(auth.agree_termsandCondition!.SceneObject);
+        f.Host.Click(auth.SignUpButton!.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "faulted", null!);
+        Assert.Equal("Scripted failure.", auth.logtext!.Text);
+
+        f.Scene.Api.ConformPass.Text = "secret2";
+        f.Host.Click(auth.SignUpButton.SceneObject);
+        Assert.Equal("Password is not Match !", f.Scene.Api.Msg_Sign_up!.Text);
+        Assert.Equal("", auth.logtext.Text);
+    }
+
+    [Fact]
     public void The_web_form_messages_read_and_dismiss_in_their_box()
     {
         var f = OpenPanel();

@@ -128,6 +128,8 @@ internal sealed class SignInScreen
         {
             FormKit.Dismiss(authBox);
             FormKit.Dismiss(apiBox);
+            // The service's words about the last attempt, so they never sit under another attempt's message.
+            _auth.logtext?.Text = "";
             if (_auth.agree_termsandCondition is { IsOn: false } && WouldSignUp())
             {
                 // The identity service would create the account before anyone looks at the terms; ask first.
