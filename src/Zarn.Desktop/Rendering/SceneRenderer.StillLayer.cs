@@ -337,5 +337,11 @@ public sealed partial class SceneRenderer
             Raylib.UnloadRenderTexture(_layer);
             _layerLoaded = false;
         }
+        // The lit copy round a drifting picture goes with it (it is drawn again with the layer).
+        if (_litLoaded)
+        {
+            Raylib.UnloadRenderTexture(_lit);
+            _litLoaded = false;
+        }
     }
 }
