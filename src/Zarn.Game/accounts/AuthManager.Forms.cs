@@ -81,6 +81,7 @@ public sealed partial class AuthManager
 
         prefs.SetString(PrefKeys.Username, username);
         AccountUi.SetShown(profile_Username, username);
+        database?.RenameRecord(username);
         prefs.SetString(PrefKeys.Email, email);
         AccountUi.SetShown(profile_Email, email);
         AccountUi.Show(Home_panel);

@@ -9,6 +9,14 @@ public sealed partial class Database
     // The name the device's record holds, as last created or loaded.
     private string recordName = "";
 
+    // The coins the record holds as far as this device knows (created, loaded or written here), or null before
+    // any of those in this session.
+    private int? recordCoins;
+
+    // A name the player chose on the sign-up form before the record was loaded: it goes into the record, and
+    // stays the player's, once the load brings the record's coins.
+    private string? pendingName;
+
     public void read_data()
     {
         var prefs = Engine.Preferences;
@@ -73,6 +81,7 @@ public sealed partial class Database
                     }
                     else
                     {
+                        recordCoins = total;
                         evilcontroller?.Wallet.Restore(total);
                     }
 
@@ -82,6 +91,34 @@ public sealed partial class Database
                     break;
             }
         }
+
+        if (pendingName is { } chosen)
+        {
+            pendingName = null;
+            prefs.SetString(PrefKeys.Username, chosen);
+            AccountUi.SetShown(auth?.profile_Username, chosen);
+            RenameRecord(chosen);
+        }
+    }
+
+    /// The player took a new name on the sign-up form: the record takes it too, with the coins it already holds,
+    /// so the next start, which loads the name from the record, does not bring the old one back. Before the
+    /// record is known in this session the name waits for its load.
+    public void RenameRecord(string name)
+    {
+        if (name.Length == 0 || name == recordName && recordCoins is not null)
+        {
+            return;
+        }
+
+        if (recordCoins is not { } coins || mobile_id.Length == 0)
+        {
+            pendingName = name;
+            return;
+        }
+
+        recordName = name;
+        Write(new LeaderBoard(mobile_id, name, coins).ToJson());
     }
 
     public void savedata()
@@ -122,6 +159,7 @@ public sealed partial class Database
         Engine.Preferences.SetInt(PrefKeys.Score, Evilcontroller.StartingScore);
 
         recordName = name;
+        recordCoins = 200;
         Json = new User(200, name, mobile_id).ToJson();
         Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
         Write(Json);
@@ -172,6 +210,8 @@ public sealed partial class Database
             return;
         }
 
+        recordName = name;
+        recordCoins = totalcoins;
         Write(new LeaderBoard(mobile_id, name, totalcoins).ToJson());
     }
 

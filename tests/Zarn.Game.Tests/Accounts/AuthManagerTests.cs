@@ -253,6 +253,44 @@ public sealed class AuthManagerTests
         Assert.Equal("", auth.login_email.Text + auth.signup_username.Text + auth.profile_Email.Text);
     }
 
+    // The next start loads the name from the device's record, so a name chosen on the sign-up form that only
+    // reached the preferences came back as the old one. The record takes it, with the coins it already holds.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sign_up_under_a_new_name_puts_it_into_the_devices_record_with_the_records_coins(bool loadedFirst)
+    {
+        var f = new AccountsFixture(seed: p => p.SetString(PrefKeys.UserCreated, "True"));
+        f.RunSeconds(2.85f);
+        void Load()
+        {
+            f.Services.Reads.Single().Request.Complete(ServiceOutcome<DataSnapshot>.Completed(
+                ScriptedServices.Snapshot("device-1", "{\"mobileID\":\"device-1\",\"UserName\":\"Ann\",\"TOTAL_Coins\":10250}")));
+            f.Step();
+        }
+        if (loadedFirst)
+        {
+            Load();
+        }
+
+        var auth = f.Scene.Auth;
+        auth.signup_username!.Text = "Bea";
+        auth.signup_email!.Text = "bea@example.com";
+        auth.signup_password!.Text = "secret1";
+        auth.agree_termsandCondition!.IsOn = true;
+        auth.OnclickSignUp();
+        ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", Player);
+        if (!loadedFirst)
+        {
+            Assert.Empty(f.Services.Writes);
+            Load();
+        }
+
+        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"Bea\",\"TOTAL_Coins\":10250}", f.Services.Writes.Single().Json);
+        Assert.Equal("Bea", f.Preferences.GetString(PrefKeys.Username));
+        Assert.Equal(10250, f.Scene.Menu.Wallet.Balance);
+    }
+
     [Fact]
     public void After_a_sign_out_the_next_coin_change_rewrites_the_record_with_the_players_name()
     {
