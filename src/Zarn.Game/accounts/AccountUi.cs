@@ -14,6 +14,18 @@ internal static class AccountUi
 
     public static string TextOf(InputField? field) => field?.Text ?? "";
 
+    /// Empties each field that is set.
+    public static void Clear(params InputField?[] fields)
+    {
+        foreach (var field in fields)
+        {
+            if (field is not null)
+            {
+                field.Text = "";
+            }
+        }
+    }
+
     /// Puts a value where a display field shows it: the label on its first child when it has one, else its own text.
     public static void SetShown(InputField? field, string text)
     {

@@ -185,6 +185,8 @@ public sealed partial class ApihandleEvil
         }
 
         Engine.Device.Credentials.Delete(TokenName);
+        // The login form opens next; the next person at this device must not find the password waiting there.
+        AccountUi.Clear(Login_Username, Login_Password);
         AccountUi.Show(Signinpnl);
     }
 

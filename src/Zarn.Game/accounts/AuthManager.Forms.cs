@@ -151,33 +151,22 @@ public sealed partial class AuthManager
         AccountUi.Hide(Home_panel);
         AccountUi.Hide(edit_panel);
         AccountUi.Hide(logout_panel);
-        ClearFields(login_email, login_password, signup_email, signup_password, signup_username);
+        AccountUi.Clear(login_email, login_password, signup_email, signup_password, signup_username);
     }
 
     public void clear_login_panel()
     {
-        ClearFields(login_email, login_password);
+        AccountUi.Clear(login_email, login_password);
     }
 
     public void clear_sign_out_panel()
     {
-        ClearFields(signup_email, signup_password, signup_username);
+        AccountUi.Clear(signup_email, signup_password, signup_username);
     }
 
     public void clear_forgotpassword_screen()
     {
-        ClearFields(forgotpasswordemail);
-    }
-
-    private static void ClearFields(params Platform.Widgets.InputField?[] fields)
-    {
-        foreach (var field in fields)
-        {
-            if (field is not null)
-            {
-                field.Text = "";
-            }
-        }
+        AccountUi.Clear(forgotpasswordemail);
     }
 
     private void ShowSignUpMessage(SceneObject? message)

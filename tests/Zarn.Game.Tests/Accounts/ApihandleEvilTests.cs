@@ -314,6 +314,8 @@ public sealed class ApihandleEvilTests
     {
         var (f, api) = Start();
         f.Credentials.Write("token", "T0K3N");
+        api.Login_Username!.Text = "ann@example.com";
+        api.Login_Password!.Text = "pa55word";
         api.Signinpnl!.SetActive(false);
         api.Logout();
 
@@ -326,6 +328,7 @@ public sealed class ApihandleEvilTests
 
         Assert.Null(f.Credentials.Read("token"));
         Assert.True(api.Signinpnl.ActiveSelf);
+        Assert.Equal(("", ""), (api.Login_Username.Text, api.Login_Password.Text));
         Assert.DoesNotContain(f.Log.Lines, l => l.Contains("T0K3N"));
     }
 
