@@ -15,6 +15,9 @@ public sealed partial class ZarnScene
         Auth.profile_Username = Menu.profile_username;
         SignOutButton.OnClick.AddListener(() =>
         {
+            // The web login ends at the server too, not only on this device; the request takes the token with it
+            // before the sign-out below forgets it.
+            Api.Logout();
             Auth.signout();
             ShowSignInForm(SignInPanel.FindDeep("SignInForm")!);
         });

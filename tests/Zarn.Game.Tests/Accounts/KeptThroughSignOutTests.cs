@@ -79,6 +79,25 @@ public sealed class KeptThroughSignOutTests
             Assert.Equal("avatar_3", prefs.GetString(PrefKeys.p_profile_name));
             Assert.Equal("avatar_3", game.Scene.ProfileAvatar.Picture!.Name);
             Assert.Equal("avatar_3", game.Scene.MenuAvatar.Picture!.Name);
+
+            // Signing out from the profile ends that web login at the server as well, and empties its form.
+            var token = device.Credentials.Read("token");
+            Assert.False(string.IsNullOrEmpty(token));
+            game.Scene.Menu.Profile_Panel!.SetActive(true);
+            game.Scene.SignOutPanel.SetActive(true);
+            game.Click(game.Scene.SignOutButton);
+            game.Settle();
+            Assert.Null(device.Credentials.Read("token"));
+            Assert.Equal(("", ""), (api.Login_Username!.Text, api.Login_Password!.Text));
+            Assert.True(game.Scene.SignInPanel.FindDeep("SignInForm")!.ActiveSelf);
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            using var again = new HttpRequestMessage(HttpMethod.Post, "v1/customer/logout/")
+            {
+                Content = new StringContent($"{{\"token\":\"{token}\"}}", System.Text.Encoding.UTF8, "application/json"),
+            };
+            again.Headers.TryAddWithoutValidation("api_key", LiveServer.ApiKey);
+            using var ended = await http.SendAsync(again);
+            Assert.Equal(401, (int)ended.StatusCode);
         }
     }
 
