@@ -18,6 +18,18 @@ public sealed class SignInPanelTests
 
     private static SceneObject Part(AccountsFixture f, string name) => f.Scene.SignInPanel.FindDeep(name)!;
 
+    /// Opens the sign-up form and fills it soundly, terms left as they are.
+    private static Zarn.Game.Accounts.AuthManager FillSignUp(AccountsFixture f)
+    {
+        f.Host.Click(Part(f, "TabSignUp"));
+        var auth = f.Scene.Auth;
+        auth.signup_username!.Text = "Ann";
+        auth.signup_email!.Text = "ann@example.com";
+        auth.signup_password!.Text = "secret1";
+        f.Scene.Api.ConformPass!.Text = "secret1";
+        return auth;
+    }
+
     [Fact]
     public void Each_tab_shows_its_form_and_a_reset_form_lies_over_the_form_it_belongs_to()
     {
@@ -104,12 +116,7 @@ public sealed class SignInPanelTests
     public void The_sign_up_button_asks_for_the_terms_before_anything_is_sent()
     {
         var f = OpenPanel();
-        f.Host.Click(Part(f, "TabSignUp"));
-        var auth = f.Scene.Auth;
-        auth.signup_username!.Text = "Ann";
-        auth.signup_email!.Text = "ann@example.com";
-        auth.signup_password!.Text = "secret1";
-        f.Scene.Api.ConformPass!.Text = "secret1";
+        var auth = FillSignUp(f);
         f.Host.Click(auth.SignUpButton!.SceneObject);
 
         Assert.True(auth.Accept_terms_and_condition!.ActiveSelf);
@@ -125,18 +132,13 @@ public sealed class SignInPanelTests
     public void A_refused_sign_up_leaves_no_words_of_its_own_under_the_next_attempt()
     {
         var f = OpenPanel();
-        f.Host.Click(Part(f, "TabSignUp"));
-        var auth = f.Scene.Auth;
-        auth.signup_username!.Text = "Ann";
-        auth.signup_email!.Text = "ann@example.com";
-        auth.signup_password!.Text = "secret1";
-        f.Scene.Api.ConformPass!.Text = "secret1";
+        var auth = FillSignUp(f);
         f.Host.Click(auth.agree_termsandCondition!.SceneObject);
         f.Host.Click(auth.SignUpButton!.SceneObject);
         ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "faulted", null!);
         Assert.Equal("Scripted failure.", auth.logtext!.Text);
 
-        f.Scene.Api.ConformPass.Text = "secret2";
+        f.Scene.Api.ConformPass!.Text = "secret2";
         f.Host.Click(auth.SignUpButton.SceneObject);
         Assert.Equal("Password is not Match !", f.Scene.Api.Msg_Sign_up!.Text);
         Assert.Equal("", auth.logtext.Text);
