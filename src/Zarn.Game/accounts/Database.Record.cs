@@ -65,13 +65,7 @@ public sealed partial class Database
                     }
 
                     recordName = name;
-                    AccountUi.SetShown(auth?.profile_Username, name);
-                    prefs.SetString(PrefKeys.Username, name);
-                    if (evilcontroller?.Edit_pnl_username is { } edit)
-                    {
-                        edit.Text = name;
-                    }
-
+                    TakeName(name);
                     break;
                 case "TOTAL_Coins":
                     if (!AccountUi.TryParseInt(child.ValueText, out var total))
@@ -95,9 +89,19 @@ public sealed partial class Database
         if (pendingName is { } chosen)
         {
             pendingName = null;
-            prefs.SetString(PrefKeys.Username, chosen);
-            AccountUi.SetShown(auth?.profile_Username, chosen);
+            TakeName(chosen);
             RenameRecord(chosen);
+        }
+    }
+
+    // The player's name everywhere the device keeps or shows it.
+    private void TakeName(string name)
+    {
+        AccountUi.SetShown(auth?.profile_Username, name);
+        Engine.Preferences.SetString(PrefKeys.Username, name);
+        if (evilcontroller?.Edit_pnl_username is { } edit)
+        {
+            edit.Text = name;
         }
     }
 
