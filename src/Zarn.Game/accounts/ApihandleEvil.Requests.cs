@@ -102,6 +102,8 @@ public sealed partial class ApihandleEvil
             }
 
             menu?.setavatar_signup();
+            // A returning player on a device the game has not seen: the device's record takes the account's name.
+            authmanager?.database?.AdoptAccount(CompactJson.TextOf(data, "username") ?? "", AccountUi.TextOf(Login_Username));
             AccountUi.Hide(Signinpnl);
             AccountUi.Show(Homepnl);
             AccountUi.Show(menuCamera);

@@ -81,6 +81,8 @@ public sealed partial class AuthManager
 
         prefs.SetString(PrefKeys.Username, username);
         AccountUi.SetShown(profile_Username, username);
+        // On a device still without a record the new account's name becomes the record's.
+        database?.AdoptAccount(username, email);
         database?.RenameRecord(username);
         prefs.SetString(PrefKeys.Email, email);
         AccountUi.SetShown(profile_Email, email);

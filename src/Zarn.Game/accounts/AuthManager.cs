@@ -122,6 +122,8 @@ public sealed partial class AuthManager : Component
         AccountUi.Show(Home_panel);
         AccountUi.Hide(Login_panel);
         RestoreStoredCoins();
+        // A returning player on a device the game has not seen: the device's record takes the account's name.
+        database?.AdoptAccount(user.DisplayName, AccountUi.TextOf(login_email));
         if (user.DeviceRebound && database is not null)
         {
             // The device had lost its record's secret and this account got the record back: load it, so its

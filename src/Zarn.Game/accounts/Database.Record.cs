@@ -147,6 +147,14 @@ public sealed partial class Database
             return;
         }
 
+        CreateRecord(name, 200, firstMatch: true);
+    }
+
+    // The device's first record, under the name given: the score labels start at 200 and the device counts as
+    // known from now on. A first match is the scripted one of a player new to the game.
+    private void CreateRecord(string name, int coins, bool firstMatch)
+    {
+        awaitingName = false;
         AccountUi.SetShown(evilcontroller?.profile_username, name);
         Engine.Preferences.SetString(PrefKeys.Username, name);
         if (evilcontroller?.profile_score is { } profileScore)
@@ -163,9 +171,13 @@ public sealed partial class Database
         Engine.Preferences.SetInt(PrefKeys.Score, Evilcontroller.StartingScore);
 
         recordName = name;
-        recordCoins = 200;
-        Json = new User(200, name, mobile_id).ToJson();
-        Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
+        recordCoins = coins;
+        Json = new User(coins, name, mobile_id).ToJson();
+        if (firstMatch)
+        {
+            Engine.Preferences.SetInt(PrefKeys.FirsttimeUser, 1);
+        }
+
         Write(Json);
         Engine.Preferences.SetString(PrefKeys.UserCreated, "True");
     }

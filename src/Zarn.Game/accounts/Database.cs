@@ -150,6 +150,7 @@ public sealed partial class Database : Component
             else
             {
                 bnrADs?.stop_banner_ads();
+                awaitingName = true;
                 AccountUi.Show(signup_panel);
             }
         });

@@ -53,8 +53,28 @@ public sealed partial class ZarnScene
     partial void BuildAccounts()
     {
         StartupWait = OverlayScreens.BuildStartupWait(Content);
-        SignInParts = SignInScreen.Build(Content, Auth, Api, () => Menu.Home?.SetActive(true), ShowTerms);
-        FirstSignUpParts = FirstSignUpScreen.Build(Content, CloudRecord, ShowTerms);
+        SignInParts = SignInScreen.Build(Content, Auth, Api, CloseSignIn, ShowTerms);
+        FirstSignUpParts = FirstSignUpScreen.Build(Content, CloudRecord, ShowTerms, SignInFromFirstScreen);
+    }
+
+    // The first screen's way in for a player who has an account: the sign-in panel, on its e-mail form.
+    private void SignInFromFirstScreen()
+    {
+        FirstSignUpPanel.SetActive(false);
+        ShowSignInForm(SignInPanel.FindDeep("SignInForm")!);
+        SignInPanel.SetActive(true);
+    }
+
+    // Closing the sign-in panel goes home, or back to the first screen while the device has no name yet.
+    private void CloseSignIn()
+    {
+        if (CloudRecord.AwaitingName)
+        {
+            FirstSignUpPanel.SetActive(true);
+            return;
+        }
+
+        Menu.Home?.SetActive(true);
     }
 
     partial void WireAccounts()

@@ -27,6 +27,19 @@ public sealed class AccountsFixture
         });
     }
 
+    /// A device the game has never seen, started until the start-up decision finds no record for it and shows
+    /// the first screen.
+    public static AccountsFixture OnNewDevice()
+    {
+        var f = new AccountsFixture();
+        f.RunSeconds(2.85f);
+        f.Services.Reads[0].Request.Complete(Platform.Services.ServiceOutcome<Platform.Services.DataSnapshot>.Completed(
+            Platform.Services.DataSnapshot.Absent("User")));
+        f.RunSeconds(0.3f);
+        Assert.True(f.Scene.FirstSignUpPanel.ActiveSelf);
+        return f;
+    }
+
     public ScriptedServices Services { get; } = new();
 
     public MemoryPreferenceStore Preferences { get; } = new();

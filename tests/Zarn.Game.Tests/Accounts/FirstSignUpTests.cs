@@ -10,7 +10,7 @@ public sealed class FirstSignUpTests
     [Fact]
     public void A_message_about_the_name_or_the_terms_goes_as_soon_as_the_player_fixes_it()
     {
-        var f = NewDeviceOnSignUpPanel();
+        var f = AccountsFixture.OnNewDevice();
         var db = f.Scene.CloudRecord;
         var confirm = f.Host.Require("Content/FirstSignUpPanel/Card/Confirm");
         f.TypeInto(db.signup_Username!, "An");
@@ -29,7 +29,7 @@ public sealed class FirstSignUpTests
     [Fact]
     public void The_score_beside_the_name_reads_the_same_after_a_restart()
     {
-        var f = NewDeviceOnSignUpPanel();
+        var f = AccountsFixture.OnNewDevice();
         var db = f.Scene.CloudRecord;
         f.TypeInto(db.signup_Username!, "Ann");
         f.Host.Click(db.accept_terms_and_condition!.SceneObject);
@@ -52,15 +52,5 @@ public sealed class FirstSignUpTests
         {
             to.SetInt(key, from.GetInt(key));
         }
-    }
-
-    private static AccountsFixture NewDeviceOnSignUpPanel()
-    {
-        var f = new AccountsFixture();
-        f.RunSeconds(2.85f);
-        f.Services.Reads[0].Request.Complete(ServiceOutcome<DataSnapshot>.Completed(DataSnapshot.Absent("User")));
-        f.RunSeconds(0.3f);
-        Assert.True(f.Scene.FirstSignUpPanel.ActiveSelf);
-        return f;
     }
 }

@@ -11,8 +11,9 @@ public sealed record FirstSignUpScreenParts(SceneObject Panel);
 /// The sign-up panel of a new device: a user name, the terms, confirm.
 internal static class FirstSignUpScreen
 {
-    /// Builds the panel, hidden, under parent. Its field, switch and messages are the cloud record's own.
-    public static FirstSignUpScreenParts Build(SceneObject parent, Database db, Action showTerms)
+    /// Builds the panel, hidden, under parent. Its field, switch and messages are the cloud record's own;
+    /// haveAccount is the way in for a player who already has an account (the sign-in panel).
+    public static FirstSignUpScreenParts Build(SceneObject parent, Database db, Action showTerms, Action haveAccount)
     {
         var panel = Ui.Panel(parent, "FirstSignUpPanel", Color.White, Art.Gradient("#1d4a3a", "#0c2119"));
         db.signup_panel = panel;
@@ -21,7 +22,7 @@ internal static class FirstSignUpScreen
         card.AnchoredPosition = Ui.V(0, 90);
         var title = Ui.Text(card, "Title", "Welcome! Choose your name", Ui.V(0, -190), Ui.V(620, 56), 36f, Ui.Accent);
         title.Bold = true;
-        var box = FormKit.MessageBox(card, "SignUpMessage", Ui.V(0, 185), Ui.V(600, 64));
+        var box = FormKit.MessageBox(card, "SignUpMessage", Ui.V(0, 205), Ui.V(600, 64));
         void Confirm()
         {
             FormKit.Dismiss(box);
@@ -41,6 +42,12 @@ internal static class FirstSignUpScreen
         });
         FormKit.TermsLine(card, db.accept_terms_and_condition, Ui.V(-10, 10), 300f, 22f, showTerms);
         Ui.Button(card, "Confirm", "Let's play", Ui.V(0, 100), Ui.V(320, 64), Confirm);
+        // A player back on a new device signs in (by e-mail or on the web) instead of making up a new name.
+        FormKit.Link(card, "HaveAccount", "I already have an account: sign in", Ui.V(0, 160), Ui.V(520, 40), () =>
+        {
+            FormKit.Dismiss(box);
+            haveAccount();
+        });
         db.message_panel = box;
         db.Please_enter_username = FormKit.Message(box, "EnterUsername", "Please enter a user name.").SceneObject;
         db.username_is_to_short = FormKit.Message(box, "UsernameShort", "The user name must have at least 3 characters.").SceneObject;

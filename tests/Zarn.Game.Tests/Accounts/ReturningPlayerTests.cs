@@ -1,0 +1,118 @@
+using Zarn.Game.Menu;
+using Zarn.Platform.Scene;
+using Zarn.Platform.Services;
+
+namespace Zarn.Game.Tests.Accounts;
+
+/// A player who already has an account, on a device the game has never seen: the first screen's way into the
+/// sign-in panel, by either account path, ends at home with the device's record made under the account's name.
+public sealed class ReturningPlayerTests
+{
+    private static SceneObject Part(AccountsFixture f, string name) => f.Scene.SignInPanel.FindDeep(name)!;
+
+    private static AccountsFixture OpenSignInFromFirstScreen()
+    {
+        var f = AccountsFixture.OnNewDevice();
+        f.Host.Click(f.Scene.FirstSignUpPanel.FindDeep("HaveAccount")!);
+        Assert.False(f.Scene.FirstSignUpPanel.ActiveSelf);
+        Assert.True(f.Scene.SignInPanel.ActiveInHierarchy);
+        Assert.True(Part(f, "SignInForm").ActiveSelf);
+        return f;
+    }
+
+    [Theory]
+    [InlineData("e-mail", "Ann", "Ann")]
+    [InlineData("e-mail", "", "ann")]
+    [InlineData("web", "Bo", "Bo")]
+    public void Signing_in_from_the_first_screen_goes_home_with_the_accounts_name(string path, string accountName, string shownName)
+    {
+        var f = OpenSignInFromFirstScreen();
+        if (path == "web")
+        {
+            f.Host.Click(Part(f, "TabWeb"));
+            f.TypeInto(f.Scene.Api.Login_Username!, "ann@example.com");
+            f.TypeInto(f.Scene.Api.Login_Password!, "secret1");
+            f.Host.Click(Part(f, "WebLoginButton"));
+            f.Services.Posts.Single().Request.Complete(ServiceOutcome<HttpReply>.Completed(new HttpReply(200,
+                "{\"code\":1,\"data\":{\"id\":\"7\",\"username\":\"" + accountName + "\",\"token\":\"t-7\",\"profile_image\":\"\"}}")));
+        }
+        else
+        {
+            f.TypeInto(f.Scene.Auth.login_email!, "ann@example.com");
+            f.TypeInto(f.Scene.Auth.login_password!, "secret1");
+            f.Host.Click(f.Scene.Auth.SignINButton!.SceneObject);
+            ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", new IdentityUser("u-1", "ann@example.com", accountName));
+        }
+
+        f.Step(2);
+        Assert.True(f.Scene.Menu.Home!.ActiveSelf);
+        if (f.Scene.GiftPanel.ActiveInHierarchy)
+        {
+            // The new device's first day: its gift lies over home.
+            f.Host.Click(f.Scene.GiftPanel.FindDeep("Close")!);
+        }
+
+        Assert.True(f.Scene.Menu.Home.ActiveInHierarchy);
+        Assert.False(f.Scene.SignInPanel.ActiveSelf);
+        Assert.False(f.Scene.FirstSignUpPanel.ActiveSelf);
+        Assert.False(f.Scene.CloudRecord.AwaitingName);
+        Assert.Equal(shownName, f.Preferences.GetString(PrefKeys.Username));
+        Assert.Equal(shownName, AccountsFixture.Shown(f.Scene.Menu.profile_username!));
+        // The next start finds the device known and goes home instead of asking for a name again.
+        Assert.Equal("True", f.Preferences.GetString(PrefKeys.UserCreated));
+        var write = Assert.Single(f.Services.Writes);
+        Assert.Equal("User/device-1", write.Path);
+        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"" + shownName + "\",\"TOTAL_Coins\":200}", write.Json);
+        Assert.Equal("200", f.CoinLabel.Text);
+        // Back on the game, not new to it: no scripted first match.
+        Assert.NotEqual(1, f.Preferences.GetInt(PrefKeys.FirsttimeUser));
+    }
+
+    [Fact]
+    public void Closing_the_sign_in_panel_or_failing_to_sign_in_leaves_the_first_screen_as_the_way_on()
+    {
+        var f = OpenSignInFromFirstScreen();
+        f.TypeInto(f.Scene.Auth.login_email!, "ann@example.com");
+        f.TypeInto(f.Scene.Auth.login_password!, "wrong");
+        f.Host.Click(f.Scene.Auth.SignINButton!.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "faulted", null!);
+        f.Step();
+        Assert.True(f.Scene.Auth.Incorrect_email_pass_panel!.ActiveInHierarchy);
+
+        f.Host.Click(Part(f, "Close"));
+        Assert.False(f.Scene.SignInPanel.ActiveSelf);
+        Assert.True(f.Scene.FirstSignUpPanel.ActiveSelf);
+        Assert.False(f.Scene.Menu.Home!.ActiveSelf);
+        Assert.True(f.Scene.CloudRecord.AwaitingName);
+        Assert.Empty(f.Services.Writes);
+
+        // The name form still works from there.
+        f.TypeInto(f.Scene.CloudRecord.signup_Username!, "Cleo");
+        f.Host.Click(f.Scene.CloudRecord.accept_terms_and_condition!.SceneObject);
+        f.Host.Click(f.Scene.FirstSignUpPanel.FindDeep("Confirm")!);
+        Assert.True(f.Scene.Menu.Home.ActiveSelf);
+        Assert.Contains("\"UserName\":\"Cleo\"", Assert.Single(f.Services.Writes).Json);
+    }
+
+    [Fact]
+    public void Signing_in_on_a_device_that_has_its_record_writes_no_new_one()
+    {
+        // A known device (after a sign-out, say): the sign-in keeps the record the device has.
+        var f = new AccountsFixture(seed: p =>
+        {
+            p.SetString(PrefKeys.UserCreated, "True");
+            p.SetInt(PrefKeys.Setcoins, 4321);
+        });
+        f.RunSeconds(3.2f);
+        f.Scene.SignInPanel.SetActive(true);
+        f.TypeInto(f.Scene.Auth.login_email!, "ann@example.com");
+        f.TypeInto(f.Scene.Auth.login_password!, "secret1");
+        f.Host.Click(f.Scene.Auth.SignINButton!.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", new IdentityUser("u-1", "ann@example.com", "Ann"));
+        f.Step(2);
+        Assert.Empty(f.Services.Writes);
+        Assert.Equal("4321", f.CoinLabel.Text);
+        f.Host.Click(Part(f, "Close"));
+        Assert.True(f.Scene.Menu.Home!.ActiveSelf);
+    }
+}
