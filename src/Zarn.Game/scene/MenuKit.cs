@@ -36,6 +36,16 @@ internal static class MenuKit
         return card;
     }
 
+    /// The box of a dialog over a screen: opaque, so nothing behind it reads through its text.
+    public static SceneObject DialogCard(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var card = CardBox(parent, name, position, size);
+        card.Color = DialogColour;
+        return card.SceneObject;
+    }
+
+    public static readonly Color DialogColour = Color.FromBytes(16, 28, 50);
+
     /// A rounded button with an icon above (or left of) its caption.
     public static Button IconCaption(SceneObject parent, string name, string icon, string caption, Vector2 position, Vector2 size,
         Action onClick, Color colour, Vector2? anchor = null, bool iconLeft = false)

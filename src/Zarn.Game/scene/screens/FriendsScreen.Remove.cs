@@ -16,8 +16,7 @@ internal sealed partial class FriendsScreen
     private void BuildRemoveDialog(SceneObject page)
     {
         _removeDialog = Ui.Panel(page, "RemoveFriend_pnl", Color.FromBytes(0, 0, 0, 150));
-        var card = MenuKit.CardBox(_removeDialog, "Card", Ui.V(0, 60), Ui.V(620, 300)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
+        var card = MenuKit.DialogCard(_removeDialog, "Card", Ui.V(0, 60), Ui.V(620, 300));
         _removeText = Ui.Text(card, "Title", "", Ui.V(0, -80), Ui.V(560, 50), 32f);
         _removeText.Bold = true;
         _removeText.ShrinkToFit = true;

@@ -28,8 +28,8 @@ internal static class GiftScreen
         var layer = Ui.Fill(parent, "GiftLayer");
         parent.AddComponent(new VisibleWhileAnyShown { Target = layer, Watched = () => [menu.Home], ByOwnFlag = true });
         var panel = Ui.Panel(layer, "GiftPanel", Color.FromBytes(6, 10, 24, 225));
-        var card = MenuKit.CardBox(panel, "Card", Ui.V(0, 80), Ui.V(1140, 500)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60, 250);
+        var card = MenuKit.DialogCard(panel, "Card", Ui.V(0, 80), Ui.V(1140, 500));
+        card.GetComponent<Image>()!.Color = Color.FromBytes(20, 30, 60);
         Ui.Box(card, "Gift", Ui.V(0, -192), Ui.V(84, 84), Color.FromBytes(255, 120, 150), Art.Get("giftbox", 128, 128)).RaycastTarget = false;
         var title = Ui.Text(card, "Title", "Daily gift", Ui.V(0, -122), Ui.V(600, 56), 42f, MenuKit.Gold);
         title.Bold = true;

@@ -18,8 +18,7 @@ internal static class InvitationScreen
     {
         FriendInvitation? shown = null;
         var dialog = Ui.Panel(parent, "FriendInvitation_pnl", Color.FromBytes(0, 0, 0, 150));
-        var card = MenuKit.CardBox(dialog, "Card", Ui.V(0, 0), Ui.V(620, 340)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
+        var card = MenuKit.DialogCard(dialog, "Card", Ui.V(0, 0), Ui.V(620, 340));
         var avatar = Ui.Box(card, "Avatar", Ui.V(0, -100), Ui.V(96, 96), Color.White, Art.Avatar(0));
         avatar.RaycastTarget = false;
         var text = Ui.Text(card, "Text", "", Ui.V(0, -15), Ui.V(560, 44), 30f);

@@ -104,7 +104,8 @@ internal static class MonetisationScreens
     {
         var window = Ui.Panel(parent, "PurchaseConfirmation", Color.FromBytes(0, 0, 0, 160));
         var dialog = window.AddComponent<PurchaseDialog>();
-        var box = Ui.Box(window, "Box", Ui.V(0, 0), Ui.V(620, 360), Ui.PanelColor, Art.Round(24)).SceneObject;
+        // Opaque, so the store behind does not read through the price.
+        var box = Ui.Box(window, "Box", Ui.V(0, 0), Ui.V(620, 360), Ui.PanelColor with { A = 1f }, Art.Round(24)).SceneObject;
         Ui.Box(box, "Frame", Ui.V(0, 0), Ui.V(620, 360), Color.FromBytes(255, 196, 61, 160), Art.Outline(24, 3)).RaycastTarget = false;
         var coin = Ui.Box(box, "Coin", Ui.V(0, -112), Ui.V(84, 84), Ui.Accent, Art.Icon("coin")).SceneObject;
         // A coin tossed over and over while the player makes up their mind.

@@ -79,8 +79,7 @@ internal static partial class ProfileScreen
     {
         var edit = Ui.Panel(profile, "Edit_pnl", Color.FromBytes(0, 0, 0, 150));
         var backgrounds = new List<SceneObject>();
-        var card = MenuKit.CardBox(edit, "Card", Ui.V(0, 90), Ui.V(880, 520)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
+        var card = MenuKit.DialogCard(edit, "Card", Ui.V(0, 90), Ui.V(880, 520));
         Ui.Text(card, "Title", "Edit profile", Ui.V(0, -222), Ui.V(600, 50), 36f).Bold = true;
         var editName = Ui.Text(card, "Edit_pnl_username", PlayerName(prefs), Ui.V(0, -180), Ui.V(600, 40), 28f, MenuKit.Gold);
         // A sign-up names the player without loading a record, which is what writes this label otherwise.
@@ -116,8 +115,7 @@ internal static partial class ProfileScreen
     private static (SceneObject Dialog, Button Confirm) BuildSignOut(SceneObject profile)
     {
         var dialog = Ui.Panel(profile, "SignOut_pnl", Color.FromBytes(0, 0, 0, 150));
-        var card = MenuKit.CardBox(dialog, "Card", Ui.V(0, 60), Ui.V(620, 340)).SceneObject;
-        card.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
+        var card = MenuKit.DialogCard(dialog, "Card", Ui.V(0, 60), Ui.V(620, 340));
         Ui.Text(card, "Title", "Sign out?", Ui.V(0, -110), Ui.V(500, 56), 40f).Bold = true;
         MenuKit.Paragraph(card, "Text",
             "Signing out forgets the accounts you signed in with here. Your name and coins stay saved for this device, and so do your avatar and settings.",

@@ -63,8 +63,7 @@ internal static class SocialRows
 
         picker = Ui.Panel(panel, "RegionPicker", Color.FromBytes(0, 0, 0, 150));
         // Below the advert banner, which would hide a title higher up.
-        var list = MenuKit.CardBox(picker, "Card", Ui.V(0, 72), Ui.V(560, 516)).SceneObject;
-        list.GetComponent<Image>()!.Color = Color.FromBytes(16, 28, 50, 245);
+        var list = MenuKit.DialogCard(picker, "Card", Ui.V(0, 72), Ui.V(560, 516));
         Ui.Text(list, "Title", "Choose your region", Ui.V(0, -220), Ui.V(500, 44), 30f).Bold = true;
         for (var i = 0; i < SocialWire.Regions.Count; i++)
         {
