@@ -54,6 +54,9 @@ public sealed partial class ZarnScene
     /// The coin packs' page: the store controller lays its packs out in here.
     public SceneObject CoinStorePage => StoreParts.CoinPage;
 
+    /// The balance shown on the store page.
+    public Zarn.Platform.Widgets.Label StoreBalance => StoreParts.Balance;
+
     public GiftScreenParts GiftParts { get; private set; } = null!;
 
     public SceneObject GiftPanel => GiftParts.Panel;

@@ -72,6 +72,23 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void The_store_shows_the_balance_and_the_new_one_after_a_purchase()
+    {
+        var s = new Store(new ScriptedPurchaseService(), balance: 1250);
+        s.F.Host.Step();
+        Assert.Equal("1250", s.F.Scene.StoreBalance.Text);
+        Assert.True(s.F.Scene.StoreBalance.SceneObject.ActiveInHierarchy);
+        Assert.True(s.F.Scene.StoreBalance.GroupDigits);
+
+        s.Click("com.zarngame.hyperpack");
+        s.Scripted!.Requests[0].Completed(new Product(new ProductDefinition("com.zarngame.hyperpack"), "tx-5"));
+        s.F.Host.Click(s.Home.FindDeep("StoreButton")!);
+        s.F.Host.Step();
+        Assert.True(s.F.Scene.StoreBalance.SceneObject.ActiveInHierarchy);
+        Assert.Equal("11250", s.F.Scene.StoreBalance.Text);
+    }
+
+    [Fact]
     public void A_failed_purchase_hides_the_overlay_and_says_so_without_touching_the_balance()
     {
         var s = new Store(new ScriptedPurchaseService());

@@ -1,12 +1,14 @@
 using Zarn.Game.Menu;
 using Zarn.Platform.Mathx;
 using Zarn.Platform.Scene;
+using Zarn.Platform.Widgets;
 
 namespace Zarn.Game.Scene;
 
 /// The store panel's parts. CoinPage is the coin packs' page: the store controller lays its packs out in there (a
 /// 1000 x 440 area centred 100 below the canvas centre, under the tabs and the banner).
-public sealed record StoreScreenParts(SceneObject Panel, SceneObject SpecialPage, SceneObject CoinPage);
+/// Balance shows the player's coins, as the home's coin label has them.
+public sealed record StoreScreenParts(SceneObject Panel, SceneObject SpecialPage, SceneObject CoinPage, Label Balance);
 
 /// What the store panel leads to beyond itself.
 internal sealed record StoreScreenLinks(Action Back, Action OpenVip, Action OpenGift);
@@ -23,6 +25,7 @@ internal static class StoreScreen
             () => menu.StoreCategory(special), Color.FromBytes(196, 150, 40), Ui.Top, iconLeft: true);
         MenuKit.IconCaption(store, "CoinsTab", "coin", "Coins", Ui.V(130, 215), Ui.V(240, 64),
             () => menu.StoreCategory(coins), Ui.Primary, Ui.Top, iconLeft: true);
+        var balance = BuildBalance(store, menu);
 
         special = Ui.Node(store, "special_store", Ui.V(0, 100), Ui.V(1000, 440));
         var vip = MenuKit.CardBox(special, "VipOffer", Ui.V(-250, 10), Ui.V(460, 380));
@@ -41,6 +44,20 @@ internal static class StoreScreen
 
         coins = Ui.Node(store, "Coin_store", Ui.V(0, 100), Ui.V(1000, 440));
         coins.SetActive(false);
-        return new StoreScreenParts(store, special, coins);
+        return new StoreScreenParts(store, special, coins, balance);
+    }
+
+    // The coins the player has, in the title bar, so a buyer sees what they hold and what a pack adds.
+    private static Label BuildBalance(SceneObject store, Evilcontroller menu)
+    {
+        var pill = Ui.Box(store, "CoinPill", Ui.V(-150, 48), Ui.V(240, 62), Color.FromBytes(0, 0, 0, 140), Art.Round(31), Ui.TopRight);
+        pill.RaycastTarget = false;
+        Ui.Box(pill.SceneObject, "CoinIcon", Ui.V(32, 0), Ui.V(48, 48), MenuKit.Gold, Art.Icon("coin"), Ui.Left).RaycastTarget = false;
+        var balance = Ui.Text(pill.SceneObject, "StoreCoins", "", Ui.V(24, 0), Ui.V(160, 50), 34f, Ui.Ink);
+        balance.GroupDigits = true;
+        balance.ShrinkToFit = true;
+        balance.Bold = true;
+        pill.SceneObject.AddComponent(new TextMirror { Target = balance, Source = () => menu.total_coins?.GetComponent<Label>() });
+        return balance;
     }
 }
