@@ -56,9 +56,12 @@ internal static class MenuKit
         {
             var iconSize = size.Y * 0.56f;
             Ui.Box(o, "Icon", Ui.V(iconSize / 2 + 16, 0), Ui.V(iconSize, iconSize), Ui.Ink, Art.Icon(icon), Ui.Left).RaycastTarget = false;
-            var label = Ui.Text(o, "Caption", caption, Ui.V(iconSize / 2 + 8, 0), Ui.V(size.X - iconSize - 40, size.Y - 12),
+            // From just right of the icon to just inside the button's edge; a caption of two words takes two
+            // lines before it is shrunk, so it reads at the size of its one-word neighbours.
+            var label = Ui.Text(o, "Caption", caption, Ui.V(iconSize / 2 + 8, 0), Ui.V(size.X - iconSize - 32, size.Y - 12),
                 size.Y * 0.36f);
             label.Bold = true;
+            label.Wrap = true;
             label.ShrinkToFit = true;
         }
         else
