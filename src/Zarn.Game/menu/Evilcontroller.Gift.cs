@@ -5,15 +5,19 @@ namespace Zarn.Game.Menu;
 /// The daily gift: marking a claimed tile, paying its coins once per calendar day, and the date bookkeeping.
 public sealed partial class Evilcontroller
 {
-    /// Marks the tile (its fifth child) and pays the tile's reward, unless a gift was already paid today.
+    /// Marks the tile (its fifth child) and pays the tile's reward, unless a gift was already paid for its day.
+    /// The day is the one the panel opened for: a claim just after midnight on a panel opened before it pays
+    /// and records the day before, whose tile it was.
     public void Claim_Gift(SceneObject gm)
     {
         if (gm.ChildCount > 4)
         {
             gm.GetChild(4).SetActive(true);
         }
-        var today = DateText.Of(Engine.Device.Clock.Now);
-        if (GiftClaims.PaidOn(Engine, today) || gm.GetComponent<GiftTile>() is not { Reward: > 0 } tile)
+        var tile = gm.GetComponent<GiftTile>();
+        var day = tile?.Week is { ShownOn: var shown } && shown != default ? shown : Engine.Device.Clock.Now;
+        var today = DateText.Of(day);
+        if (GiftClaims.PaidOn(Engine, today) || tile is not { Reward: > 0 } || tile.Week is not null && tile.Day != day.DayOfWeek)
         {
             return;
         }

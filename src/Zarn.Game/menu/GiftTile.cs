@@ -8,4 +8,7 @@ public sealed class GiftTile : Component
     public int Reward;
 
     public DayOfWeek Day;
+
+    /// The panel's week the tile is shown in, when it is on one.
+    public GiftWeek? Week;
 }

@@ -14,12 +14,20 @@ public sealed class GiftWeek : Component
 
     public Color OtherDay = Color.White;
 
-    protected override void OnEnable() => Refresh();
+    /// The day the panel opened for: a claim made on it counts for that day, even when the clock passes midnight
+    /// while it is open, so the next day's gift is still to claim when the panel opens then.
+    public DateTime ShownOn { get; private set; }
 
-    /// Brings the tiles up to date with the clock and the last claim.
+    protected override void OnEnable()
+    {
+        ShownOn = Engine.Device.Clock.Now;
+        Refresh();
+    }
+
+    /// Brings the tiles up to date with the day the panel opened for and the last claim.
     public void Refresh()
     {
-        var now = Engine.Device.Clock.Now;
+        var now = ShownOn;
         var claimedToday = GiftClaims.PaidOn(Engine, DateText.Of(now));
         foreach (var tile in Tiles)
         {

@@ -101,6 +101,36 @@ public sealed class GiftTests
     }
 
     [Fact]
+    public void A_gift_claimed_after_midnight_counts_for_the_day_it_was_opened_for_and_the_next_day_offers_its_own()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var kept = new MemoryPreferenceStore();
+        var wednesdayNight = Day.Date.AddHours(23).AddMinutes(58);
+        var f = Start(wednesdayNight, prefs, kept);
+        Assert.True(f.Scene.GiftPanel.ActiveInHierarchy);
+        var before = Coins(f);
+
+        // The player takes a while: the clock passes midnight with Wednesday's tile on the screen.
+        f.Clock.Now = Day.Date.AddDays(1).AddMinutes(3);
+        var wednesday = f.Scene.GiftTiles[2];
+        f.Host.Click(wednesday);
+        Assert.Equal(before + 200, Coins(f));
+        Assert.True(wednesday.GetChild(4).ActiveSelf);
+        Assert.False(f.Scene.GiftTiles[3].GetChild(4).ActiveSelf);
+        Assert.All(f.Scene.GiftTiles, t => Assert.False(t.GetComponent<Button>()!.Interactable));
+
+        // Thursday's first start opens the panel with Thursday's gift still to claim, and it pays.
+        var thursday = Start(Day.AddDays(1), prefs, kept);
+        Assert.True(thursday.Scene.GiftPanel.ActiveInHierarchy);
+        var tile = thursday.Scene.GiftTiles[3];
+        Assert.False(tile.GetChild(4).ActiveSelf);
+        Assert.True(tile.GetComponent<Button>()!.Interactable);
+        thursday.Host.Click(tile);
+        Assert.Equal(before + 200 + 250, Coins(thursday));
+        Assert.True(tile.GetChild(4).ActiveSelf);
+    }
+
+    [Fact]
     public void Only_todays_tile_can_be_claimed_and_closing_brings_the_menu_back()
     {
         var f = Start(Day, new MemoryPreferenceStore());

@@ -62,7 +62,7 @@ internal static class GiftScreen
             week.Refresh();
         });
         tile.AddComponent(new AnimationPlayer { Amplitude = 0.05f, Speed = 0.9f });
-        week.Tiles.Add(tile.AddComponent(new GiftTile { Day = day, Reward = reward }));
+        week.Tiles.Add(tile.AddComponent(new GiftTile { Day = day, Reward = reward, Week = week }));
         Ui.Box(tile, "Shine", Ui.V(0, -50), Ui.V(120, 60), Color.White.WithAlpha(0.15f), Art.Round(16)).RaycastTarget = false;
         Ui.Text(tile, "Day", caption, Ui.V(0, -62), Ui.V(120, 36), 26f, Ui.Ink).Bold = true;
         Ui.Box(tile, "Coin", Ui.V(0, 0), Ui.V(64, 64), MenuKit.Gold, Art.Icon("coin")).RaycastTarget = false;
