@@ -27,7 +27,7 @@ public static class WindowProbe
     private const int AlternateRun = 60;
     private const int AlternateSkip = 3;
 
-    public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false, bool alternate = false)
+    public static int Run(bool uncapped, string? compareIn = null, bool drawCovered = false, bool alternate = false, bool noServer = false)
     {
         // As the game does before its window opens.
         NativeHeap.UseFewArenas();
@@ -46,7 +46,7 @@ public static class WindowProbe
             var settings = new GameSettings();
             using var simulation = new TableSimulation(settings, seed: 21, new DateTime(2026, 1, 1, 12, 0, 0), dataDir: null);
             var engine = simulation.Host.Engine;
-            using var backend = Zarn.Desktop.Backend.AccountBackend.Start(simulation.DataDir, null, settings, engine);
+            using var backend = noServer ? null : Zarn.Desktop.Backend.AccountBackend.Start(simulation.DataDir, null, settings, engine);
             engine.Canvas.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var painters = PainterRegistry.Default;
             using var atlas = new PictureAtlas(painters, log) { DefaultScale = engine.Canvas.ScaleFactor };

@@ -1,4 +1,7 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Zarn.Game.Online;
@@ -65,6 +68,29 @@ internal static class RoomSetup
 
         app.UseWebSockets();
         RoomAuthentication.Use(app, store);
-        app.MapHub<RoomHub>(RoomWire.HubPath);
+        MapHub(app);
+    }
+
+    /// <summary>
+    /// The hub at its path, with the endpoints and metadata the stock mapping gives it, except that its connection
+    /// handler (the hub's method table with a compiled invoker for each method, the protocols) is built when the
+    /// first client connects rather than at start: a game that is never played online does not carry it.
+    /// </summary>
+    private static void MapHub(WebApplication app)
+    {
+        var handler = new Lazy<HubConnectionHandler<RoomHub>>(
+            () => app.Services.GetRequiredService<HubConnectionHandler<RoomHub>>(), LazyThreadSafetyMode.ExecutionAndPublication);
+        var endpoints = app.MapConnections(RoomWire.HubPath, new HttpConnectionDispatcherOptions(),
+            connections => connections.Run(connection => handler.Value.OnConnectedAsync(connection)));
+        var attributes = typeof(RoomHub).GetCustomAttributes(inherit: true);
+        endpoints.Add(endpoint =>
+        {
+            foreach (var attribute in attributes)
+            {
+                endpoint.Metadata.Add(attribute);
+            }
+
+            endpoint.Metadata.Add(new HubMetadata(typeof(RoomHub)));
+        });
     }
 }
