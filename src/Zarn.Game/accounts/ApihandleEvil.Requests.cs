@@ -82,6 +82,8 @@ public sealed partial class ApihandleEvil
             var prefs = Engine.Preferences;
             prefs.SetString(PrefKeys.Userid, id);
             prefs.SetString(PrefKeys.username, CompactJson.TextOf(data, "username") ?? "");
+            // The profile names the web account the device is logged in with.
+            prefs.SetString(PrefKeys.WebEmail, AccountUi.TextOf(Login_Username));
             var token = CompactJson.TextOf(data, "token");
             if (token is null)
             {
@@ -187,6 +189,12 @@ public sealed partial class ApihandleEvil
         }
 
         Engine.Device.Credentials.Delete(TokenName);
+        // The web login is over: the profile and the next start no longer take the device for logged in.
+        foreach (var key in new[] { PrefKeys.Userid, PrefKeys.username, PrefKeys.WebEmail })
+        {
+            Engine.Preferences.DeleteKey(key);
+        }
+
         // The login form opens next; the next person at this device must not find the password waiting there.
         AccountUi.Clear(Login_Username, Login_Password);
         AccountUi.Show(Signinpnl);

@@ -72,6 +72,9 @@ public static class PrefKeys
     /// Text: the user name of the web API reply.
     public const string username = "username";
 
+    /// Text: the e-mail the web API login was made with; absent when no web login is on.
+    public const string WebEmail = "WebEmail";
+
     /// Integer: the table's pace, 0 Normal (absent), 1 Fast.
     public const string GameSpeed = "GameSpeed";
 
@@ -94,5 +97,5 @@ public static class PrefKeys
     /// The keys of the two accounts, which a sign-out forgets. Every other key belongs to the device and stays:
     /// the player's name and coins ("Username", "Setcoins", "UserCreated", "mobileid"), the avatar, "Music" and
     /// "Sound", the gift check, the first-match state, the advert counter and the table settings.
-    public static readonly IReadOnlyList<string> AccountKeys = [UserId, Email, Login, Loginscreen, Userid, username, ISregestered];
+    public static readonly IReadOnlyList<string> AccountKeys = [UserId, Email, Login, Loginscreen, Userid, username, WebEmail, ISregestered];
 }

@@ -38,6 +38,15 @@ public sealed partial class ZarnScene
         email.Text = Engine.Preferences.GetString(PrefKeys.Email);
         Auth.profile_Email = email;
         CloudRecord.email_profile = email;
+        // What the player reads is who is signed in and how, by either path; the field keeps the e-mail account
+        // for the identity client underneath.
+        email.SceneObject.SetActive(false);
+        var account = Ui.Box(column, "Account", Ui.V(-150, 0), Ui.V(210, 60), Color.FromBytes(0, 0, 0, 110), Art.Round(14));
+        account.RaycastTarget = false;
+        var line = Ui.Text(account.SceneObject, "AccountLine", "", Ui.V(0, 0), Ui.V(196, 54), 16f);
+        line.Wrap = true;
+        line.ShrinkToFit = true;
+        account.SceneObject.AddComponent(new AccountLine { Target = line });
         Ui.Button(column, "OpenSignIn", "Sign in / up", Ui.V(35, 0), Ui.V(150, 52), () => SignInPanel.SetActive(true), Ui.Secondary, 20f);
         Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(185, 0), Ui.V(130, 52), () =>
         {
