@@ -11,7 +11,8 @@ using Zarn.Platform.Widgets;
 namespace Zarn.Desktop.Tests;
 
 /// The captions of the home screen's bottom bar, laid out with the system's bold font as the renderer lays them
-/// out: none is shrunk far below the size the bar asks for, so each reads like its neighbours.
+/// out: none is shrunk far below the size the bar asks for, so each reads like its neighbours, and none is broken
+/// inside a word.
 public class CaptionSizeTests
 {
     private static readonly Lazy<FontFace?> Bold = new(() =>
@@ -40,6 +41,8 @@ public class CaptionSizeTests
             var layout = new TextLayout();
             layout.Update(label.Text, Bold.Value!, label.FontSize, rect.Width, rect.Height, label.Wrap, label.ShrinkToFit);
             sizes[label.Text] = layout.Size / label.FontSize;
+            // Lines break between words only: read back line by line, the caption is whole.
+            Assert.Equal(label.Text, string.Join(" ", layout.Lines.Select(l => label.Text.Substring(l.Start, l.Length).Trim())));
         }
 
         var shrunk = sizes.Where(s => s.Value < 0.8f).Select(s => $"\"{s.Key}\" at {s.Value:P0}").ToList();

@@ -61,7 +61,8 @@ internal static class MenuKit
             var label = Ui.Text(o, "Caption", caption, Ui.V(iconSize / 2 + 8, 0), Ui.V(size.X - iconSize - 32, size.Y - 12),
                 size.Y * 0.36f);
             label.Bold = true;
-            label.Wrap = true;
+            // Only at a space: a single word is shrunk, never broken.
+            label.Wrap = caption.Contains(' ', StringComparison.Ordinal);
             label.ShrinkToFit = true;
         }
         else
