@@ -45,7 +45,13 @@ public sealed partial class OnlineTable
                 lit.Color = match.Rank == "11" && "HDSC"[i].ToString() == match.Suit ? Color.White : new Color(1f, 1f, 1f, 0f);
             }
         }
-        SuitPanel?.SetActive(match.ChoosingSuit == view.YourSeat && view.Phase == RoomWire.Phases.Playing);
+        var choosing = match.ChoosingSuit == view.YourSeat && view.Phase == RoomWire.Phases.Playing;
+        if (choosing && SuitPanel is { ActiveSelf: false })
+        {
+            // The offline table shares the panel: its last prompt and lit button are not this choice's.
+            SuitPanelWords.Open(SuitPanel, SuitPanelWords.YourChoice, playerPicks: true);
+        }
+        SuitPanel?.SetActive(choosing);
         OfferLastCard(view.Phase == RoomWire.Phases.Playing, LastCallWouldCount);
         if (view.Phase == RoomWire.Phases.Ended)
         {

@@ -155,6 +155,12 @@ public sealed partial class Gameplaycontroll
     /// The turn timer played this card of the human's: say so, and mark the card on the pile.
     private void MarkTimerPlay(SceneObject card)
     {
+        // The timer may play again before any other card has landed (the seats between only drew): the mark
+        // moves to the new card, it is not left behind on the old one.
+        if (TimerPlayedCard != null && TimerPlayedCard != card)
+        {
+            TimerMark(TimerPlayedCard)?.SetActive(false);
+        }
         TimerPlayedCard = card;
         TimerMark(card)?.SetActive(true);
         Say(TimerPlayText(card.Name));

@@ -93,6 +93,7 @@ public sealed partial class Gameplaycontroll
             turnLive = false;
             earlyFirstTurn = false;
             set_name_image_player();
+            KnowSeatNames();
             SayPartner();
             SetActive(Offline_Multiplayer, false);
             DecksMade++;

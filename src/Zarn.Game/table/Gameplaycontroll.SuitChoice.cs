@@ -101,8 +101,10 @@ public sealed partial class Gameplaycontroll
         var second = panel.GetChild(1);
         second.SetActive(false);
         suitChoiceOpen = true;
+        var chooser = CardRules.PreviousSeat(Turn_Change, Total_Player);
         if (Turn_Change == 1 && !tablePlayedForHuman)
         {
+            SuitPanelWords.Open(panel, SuitPanelWords.YourChoice, playerPicks: true);
             humanChoosesSuit = true;
             colordisable();
             foreach (var indicator in Indicators())
@@ -122,16 +124,39 @@ public sealed partial class Gameplaycontroll
             return;
         }
         humanChoosesSuit = false;
+        SuitPanelWords.Open(panel, chooser == 0 ? SuitPanelWords.TimerChoice : NamesTheSuit(SeatName(chooser)), playerPicks: false);
         second.SetActive(true);
         if (centerboardtable!.ChildCount > 0)
         {
             var top = centerboardtable.GetChild(centerboardtable.ChildCount - 1);
             // The computer names its suit now; the pick a second later shows it.
             whichcolor = CardOf(top) is { } jack
-                ? ComputerSkill.ChooseSuit(ViewFor(CardRules.PreviousSeat(Turn_Change, Total_Player)), jack).LetterText()
+                ? ComputerSkill.ChooseSuit(ViewFor(chooser), jack).LetterText()
                 : InternSuit(SuitOf(top.Name));
         }
         InvokeSelectSuit(Paced(1f));
+    }
+
+    // "Leo names the suit", made once for each name a seat has carried.
+    private readonly Dictionary<string, string> namesTheSuit = new(StringComparer.Ordinal);
+
+    // Made as the names are given out, so a computer's jack in play allocates nothing.
+    private void KnowSeatNames()
+    {
+        for (var seat = 1; seat < Player_parents_img.Length; seat++)
+        {
+            NamesTheSuit(SeatName(seat));
+        }
+    }
+
+    private string NamesTheSuit(string name)
+    {
+        if (!namesTheSuit.TryGetValue(name, out var words))
+        {
+            words = name.Length == 0 ? "The suit is being named" : name + " names the suit";
+            namesTheSuit[name] = words;
+        }
+        return words;
     }
 
     // Filled again at each call, so walking the indicators allocates nothing.

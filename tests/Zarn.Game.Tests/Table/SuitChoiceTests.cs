@@ -51,6 +51,32 @@ public sealed class SuitChoiceTests
         Assert.Equal(new[] { "3_D", "11_H" }, f.T.dropable_card.Select(c => c.Name));
     }
 
+    private static string Prompt(TableFixture f) => f.T.anytoanypnl!.Find("Prompt")!.RequireComponent<Label>().Text;
+
+    private static bool KeysHintShown(TableFixture f) => f.T.anytoanypnl!.Find("KeysHint")!.ActiveSelf;
+
+    [Fact]
+    public void The_panel_says_who_names_the_suit_and_opens_with_no_button_lit_from_the_last_jack()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_D");
+        f.GiveHand(1, "11_D", "2_C");
+        f.GiveHand(0, "11_C", "9_S", "4_H");
+        f.TurnStart(1);
+        f.WaitFor(() => f.T.anytoanypnl!.ActiveSelf, 3f);
+        // A computer's choice is shown, not offered: its name, and no keys to press.
+        Assert.Equal(f.T.SeatName(1) + " names the suit", Prompt(f));
+        Assert.False(KeysHintShown(f));
+        f.WaitFor(() => Img(SuitButton(f, "D")).Enabled, 2f);
+        f.WaitFor(() => f.T.HumanTurnLive, 4f);
+        f.PlayByDrag("11_C");
+        f.WaitFor(() => f.T.HumanChoosesSuit, 2f);
+        Assert.Equal("Jack! Choose the suit", Prompt(f));
+        Assert.True(KeysHintShown(f));
+        Assert.All(f.T.anytoanypnl!.GetChild(0).Children, b => Assert.False(Img(b).Enabled, b.Name + " is lit before any pick"));
+    }
+
     [Fact]
     public void The_human_picks_spades_once_per_jack_however_often_the_buttons_are_pressed()
     {

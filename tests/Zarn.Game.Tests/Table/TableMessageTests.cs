@@ -105,6 +105,25 @@ public sealed class TableMessageTests
     }
 
     [Fact]
+    public void When_the_timer_plays_again_before_another_card_lands_only_the_new_card_is_marked()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("9_H");
+        f.GiveHand(0, "4_H", "5_H", "3_C");
+        f.GiveHand(1, "2_S", "6_S");
+        // Seat 1 fits nothing and draws a card that does not fit either, so no card lands between the two plays.
+        f.OnTopOfStock("10_S");
+        f.TurnStart(0);
+        f.WaitFor(() => f.OnDiscard("4_H"), 12f);
+        f.WaitFor(() => f.Hand(1).ChildCount == 3, 8f, "seat 1's draw");
+        f.WaitFor(() => f.OnDiscard("5_H"), 16f, "the timer's second play");
+        Assert.Same(f.Card("5_H"), f.T.TimerPlayedCard);
+        Assert.True(f.Card("5_H").Find("TimerMark")!.ActiveSelf);
+        Assert.False(f.Card("4_H").Find("TimerMark")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_card_played_by_drag_carries_no_timer_mark()
     {
         var f = new TableFixture();
