@@ -41,6 +41,7 @@ public sealed partial class Gameplaycontroll
                 // The seven chain as it stands when the draw starts: a chain of n sevens spaces both cards out.
                 var n = table.How_many_time_seven;
                 _waits = n == 0 ? 1 : 2 * n + 1;
+                table.SayDrawsTwo(table.Turn_Change);
             }
             while (_given < Rules.CardRules.DrawTwoCards)
             {

@@ -29,6 +29,7 @@ public sealed partial class Gameplaycontroll
                         }
                     }
                 }
+                SaySkipped(Turn_Change);
                 AdvanceTurn();
                 ShowBanner(skip_sprite);
                 break;

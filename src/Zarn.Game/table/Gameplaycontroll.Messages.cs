@@ -164,6 +164,7 @@ public sealed partial class Gameplaycontroll
         TimerPlayedCard = card;
         TimerMark(card)?.SetActive(true);
         Say(TimerPlayText(card.Name));
+        timerLineUntil = Engine.Clock.Time + 1.5;
     }
 
     // What the timer's play of each card says, made once for the whole deck (the timer may play at every turn).

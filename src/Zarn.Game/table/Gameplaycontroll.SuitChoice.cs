@@ -146,6 +146,7 @@ public sealed partial class Gameplaycontroll
         for (var seat = 1; seat < Player_parents_img.Length; seat++)
         {
             NamesTheSuit(SeatName(seat));
+            KnowSeatWords(SeatName(seat));
         }
     }
 

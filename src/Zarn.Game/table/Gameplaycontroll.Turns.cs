@@ -176,6 +176,10 @@ public sealed partial class Gameplaycontroll
             else
             {
                 Report(KeptMoves.TimeOut(Turn_Change));
+                if (Turn_Change == 0)
+                {
+                    Say(YourTimeRanOut);
+                }
                 Miss_suit();
                 AdvanceTurn();
                 isfillbarstart = false;

@@ -123,6 +123,64 @@ public sealed class TableMessageTests
         Assert.False(f.Card("4_H").Find("TimerMark")!.ActiveSelf);
     }
 
+    public enum Hit { HumanAceSkipsComputer, ComputerAceSkipsHuman, HumanSevenOnComputer, ComputerSevenOnHuman, HumanTimesOut }
+
+    // Who an ace skips, who a seven makes draw, and the card a time-out costs the human are each said in words,
+    // with the seat's name when it is a computer's.
+    [Theory]
+    [InlineData(Hit.HumanAceSkipsComputer, "Ace: {1} misses a turn")]
+    [InlineData(Hit.ComputerAceSkipsHuman, "Ace: you miss your turn")]
+    [InlineData(Hit.HumanSevenOnComputer, "Seven: {1} draws 2 cards")]
+    [InlineData(Hit.ComputerSevenOnHuman, "Seven: you draw 2 cards")]
+    [InlineData(Hit.HumanTimesOut, "Time ran out: you take 1 card")]
+    public void The_table_says_who_an_effect_or_a_time_out_hits(Hit hit, string words)
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_H");
+        var cardsBefore = 0;
+        switch (hit)
+        {
+            case Hit.HumanAceSkipsComputer or Hit.HumanSevenOnComputer:
+                f.GiveHand(0, hit == Hit.HumanAceSkipsComputer ? "1_H" : "7_H", "2_C", "3_C");
+                f.GiveHand(1, "9_S", "10_S");
+                f.TurnStart(0);
+                f.PlayByDrag(hit == Hit.HumanAceSkipsComputer ? "1_H" : "7_H");
+                break;
+            case Hit.ComputerAceSkipsHuman or Hit.ComputerSevenOnHuman:
+                f.GiveHand(1, hit == Hit.ComputerAceSkipsHuman ? "1_H" : "7_H", "9_S", "10_S");
+                f.GiveHand(0, "2_C", "3_C");
+                f.TurnStart(1);
+                break;
+            case Hit.HumanTimesOut:
+                f.GiveHand(0, "2_C", "3_C", "4_D");
+                f.T.Ring(0).FillAmount = 1f;
+                cardsBefore = 3;
+                break;
+        }
+        var expected = words.Replace("{1}", f.T.SeatName(1));
+        f.WaitFor(() => f.T.table_notice!.History.Contains(expected), 14f, expected);
+        if (hit == Hit.HumanTimesOut)
+        {
+            Assert.Equal(1, f.T.Turn_Change);
+            f.WaitFor(() => f.Hand(0).ChildCount == cardsBefore + 1, 1.5f, "the card the time-out costs");
+        }
+    }
+
+    [Fact]
+    public void The_timers_own_line_is_not_replaced_by_the_effect_of_the_card_it_played()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_H");
+        f.GiveHand(0, "1_H", "2_C", "3_C");
+        f.GiveHand(1, "9_S", "10_S");
+        f.TurnStart(0);
+        f.WaitFor(() => f.OnDiscard("1_H"), 12f);
+        f.Seconds(0.5f);
+        Assert.Equal("Time ran low: the timer played your ace of hearts", Notice(f));
+    }
+
     [Fact]
     public void A_card_played_by_drag_carries_no_timer_mark()
     {
