@@ -27,6 +27,7 @@ public sealed partial class Gameplaycontroll
         }
         Report(KeptMoves.CallLastCard(0));
         Button_press = true;
+        BannerWords(0);
         StartRoutine(ShownFor.Lend(this, last_card_logo, LastCardBannerSeconds), nameof(Display_logo));
     }
 
@@ -41,6 +42,7 @@ public sealed partial class Gameplaycontroll
     public void Lastcard_AI()
     {
         LastCardMarker(Turn_Change).SetActive(true);
+        BannerWords(Turn_Change);
         StartRoutine(ShownFor.Lend(this, last_card_logo, LastCardBannerSeconds), nameof(Display_logo));
     }
 

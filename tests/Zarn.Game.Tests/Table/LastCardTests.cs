@@ -18,12 +18,17 @@ public sealed class LastCardTests
         return f;
     }
 
+    // The banner says whose last card it is, and asks for the call when the timer left the player one card.
+    private static string BannerText(TableFixture f) =>
+        f.T.last_card_logo!.Find("Text")!.RequireComponent<Zarn.Platform.Widgets.Label>().Text;
+
     [Fact]
     public void The_call_shows_the_banner_for_two_seconds_and_spares_the_penalty_for_the_rest_of_the_match()
     {
         var f = DownToOne(call: true);
         Assert.True(f.T.Button_press);
         Assert.True(f.T.last_card_logo!.ActiveSelf);
+        Assert.Equal("LAST CARD!", BannerText(f));
         f.Seconds(1.9f);
         Assert.True(f.T.last_card_logo.ActiveSelf);
         f.Seconds(0.2f);
@@ -96,6 +101,7 @@ public sealed class LastCardTests
         f.Seconds(2.05f);
         Assert.True(f.T.LastCardMarker(1).ActiveSelf);
         Assert.True(f.T.last_card_logo!.ActiveSelf);
+        Assert.Equal(f.T.SeatName(1) + ": LAST CARD!", BannerText(f));
         f.GiveHand(1, "2_S", "3_S", "5_S");
         f.T.Turn_Change = 1;
         f.T.rulesapplyornot("5");
@@ -114,6 +120,7 @@ public sealed class LastCardTests
         f.WaitFor(() => f.OnDiscard("4_H"), 10f);
         Assert.True(f.T.LastCardMarker(0).ActiveSelf);
         Assert.False(f.T.Button_press);
+        Assert.Equal("One card left: call LAST CARD", BannerText(f));
         f.WaitFor(() => f.T.HumanTurnLive, 12f);
         Assert.Equal(3, f.Hand(0).ChildCount);
     }
