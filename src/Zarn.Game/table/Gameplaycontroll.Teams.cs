@@ -1,4 +1,5 @@
 using Zarn.Game.Menu;
+using Zarn.Platform.Scene;
 
 namespace Zarn.Game.Table;
 
@@ -46,12 +47,24 @@ public sealed partial class Gameplaycontroll
         SetActive(won ? Winning_Pnl_Offline : Lose_Pnl_Offline, true);
     }
 
-    // The table shows no teams by itself: say who the partner is as the match starts.
+    // Say who the partner is as the match starts, and tag the partner's badge for the whole match.
     private void SayPartner()
     {
+        ShowPartnerTag(TeamPlay);
         if (TeamPlay)
         {
             Say($"Your partner {SeatName(2)} sits opposite you");
+        }
+    }
+
+    /// The tag under a badge that names the partner's seat in 2 VS 2 (seat 2, opposite the player).
+    public SceneObject? PartnerTag(int seat) => Seat(seat).Badge.Find("NamePlate/PartnerTag");
+
+    private void ShowPartnerTag(bool on)
+    {
+        for (var seat = 1; seat < 4; seat++)
+        {
+            PartnerTag(seat)?.SetActive(on && seat == 2);
         }
     }
 

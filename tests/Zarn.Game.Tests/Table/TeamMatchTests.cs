@@ -17,7 +17,7 @@ public sealed class TeamMatchTests
     }
 
     [Fact]
-    public void The_table_says_who_the_partner_is_as_the_match_starts()
+    public void The_table_says_who_the_partner_is_as_the_match_starts_and_tags_the_partner_until_the_table_is_left()
     {
         var f = new TableFixture();
         var said = new List<string>();
@@ -29,6 +29,10 @@ public sealed class TeamMatchTests
             return f.T.isfillbarstart;
         }, 20f));
         Assert.Contains($"Your partner {f.T.SeatName(2)} sits opposite you", said);
+        f.Seconds(10f);
+        Assert.Equal([false, true, false], new[] { 1, 2, 3 }.Select(s => f.T.PartnerTag(s)!.ActiveInHierarchy));
+        f.T.Home();
+        Assert.All(new[] { 1, 2, 3 }, s => Assert.False(f.T.PartnerTag(s)!.ActiveSelf));
     }
 
     // The seat that lays its last card, the panel that shows and its title; 1000 coins before, 100 the fee.

@@ -142,6 +142,10 @@ internal static partial class TableScreenBuilder
         var last = ImageAt(badge, "LastCardMarker", 30, 14, 58, 24, Ui.Danger, Art.Round(12)).SceneObject;
         Ui.Fill(last, "Text").AddComponent(new Label { Text = "LAST", FontSize = 16f, Color = Ui.Ink, Bold = true });
         last.SetActive(false);
+        // Under the name plate, in 2 VS 2 only: the seat that plays on the player's side.
+        var partner = ImageAt(plate, "PartnerTag", 59, 44, 104, 24, Ui.Accent, Art.Round(12)).SceneObject;
+        Ui.Fill(partner, "Text").AddComponent(new Label { Text = "PARTNER", FontSize = 16f, Color = Ui.DarkInk, Bold = true });
+        partner.SetActive(false);
         return new SeatParts(badge, avatar, name, sweep, ring, deal, last, hand);
     }
 }
