@@ -49,13 +49,15 @@ public sealed partial class HttpRealtimeDatabase : ISocialService
             ? ServiceOutcome<LeaderBoard>.Completed(ParseLeaders(body))
             : ServiceOutcome<LeaderBoard>.Faulted(JsonText.Refusal(status, body)));
 
-    /// {"code","friends":[{"code","name","avatar","coins","online"}...],"invitations":[{"code","name","avatar","room"}...]}.
+    /// {"code","friends":[{"code","name","avatar","coins","online"}...],"invitations":[{"code","name","avatar","room","kind"?}...]};
+    /// an invitation without "kind" (an older server) is taken for a Play with Friend room.
     public static FriendList ParseFriends(JsonElement root) => new(
         root.GetProperty("code").GetString() ?? "",
         root.GetProperty("friends").EnumerateArray().Select(FriendOf).ToList(),
         root.GetProperty("invitations").EnumerateArray().Select(i => new FriendInvitation(
             i.GetProperty("code").GetString() ?? "", i.GetProperty("name").GetString() ?? "", i.GetProperty("avatar").GetInt32(),
-            i.GetProperty("room").GetString() ?? "")).ToList());
+            i.GetProperty("room").GetString() ?? "",
+            i.TryGetProperty("kind", out var kind) && kind.ValueKind == JsonValueKind.String ? kind.GetString() ?? "private" : "private")).ToList());
 
     private static Friend FriendOf(JsonElement f) => new(
         f.GetProperty("code").GetString() ?? "", f.GetProperty("name").GetString() ?? "", f.GetProperty("avatar").GetInt32(),

@@ -197,7 +197,8 @@ public abstract class SocialTests
 
         var inbox = await server.SendAsync(Call(HttpMethod.Get, SocialWire.FriendsPath, guest.Device));
         var invitation = Parse(inbox.Body).GetProperty("invitations").EnumerateArray().Single();
-        Assert.Equal(["code", "name", "avatar", "room"], Names(invitation));
+        Assert.Equal(["code", "name", "avatar", "room", "kind"], Names(invitation));
+        Assert.Equal(RoomWire.Kinds.Private, invitation.GetProperty("kind").GetString());
         Assert.Equal(("Hana", created.Room.Code), (invitation.GetProperty("name").GetString(), invitation.GetProperty("room").GetString()));
         HoldsNothingOf(inbox.Body, host.Device, guest.Device);
         Assert.True((await guest.JoinAsync(invitation.GetProperty("room").GetString()!)).Ok);
@@ -227,6 +228,8 @@ public abstract class SocialTests
         Assert.Equal(created.Room!.Code, sent.GetProperty("room").GetString());
 
         var inbox = await OkAsync(server, Call(HttpMethod.Get, SocialWire.FriendsPath, guest.Device));
+        // The invitation says it is a 2 VS 2 room, so the guest's dialog can name the mode.
+        Assert.Equal(RoomWire.Kinds.Team, inbox.GetProperty("invitations")[0].GetProperty("kind").GetString());
         var joined = await guest.JoinAsync(inbox.GetProperty("invitations")[0].GetProperty("room").GetString()!);
         Assert.True(joined.Ok, joined.Reason);
         Assert.Equal((RoomWire.Kinds.Team, 2), (joined.Room!.Kind, joined.Room.YourSeat));

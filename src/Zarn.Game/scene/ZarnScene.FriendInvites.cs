@@ -41,11 +41,11 @@ public sealed partial class ZarnScene
         InvitationParts = InvitationScreen.Build(Content, JoinInvitation);
     }
 
-    /// Opens Play with Friend and joins the room of the invitation shown.
+    /// Opens the friend panel of the invitation's mode (Play with Friend, or 2 VS 2 online) and joins its room.
     private void JoinInvitation(FriendInvitation invitation)
     {
         MenuKit.HideAll(FriendsPage, RegionPage, GlobalPage);
-        OpenMode("3 Play with Friend");
+        OpenMode(invitation.Kind == RoomWire.Kinds.Team ? OnlineLobby.TeamsOnline : "3 Play with Friend");
         Lobby.CodeField!.Text = invitation.RoomCode;
         Lobby.JoinRoom();
     }

@@ -6,8 +6,9 @@ public sealed record PlayerProfile(string Code, int Avatar, string Region);
 /// A friend as the friends list shows them.
 public sealed record Friend(string Code, string Name, int Avatar, int Coins, bool Online);
 
-/// An invitation from a friend into their Play with Friend room.
-public sealed record FriendInvitation(string FromCode, string FromName, int Avatar, string RoomCode);
+/// An invitation from a friend into their room: a Play with Friend room, or a 2 VS 2 room when
+/// <paramref name="Kind"/> is the room wire's team kind ("team").
+public sealed record FriendInvitation(string FromCode, string FromName, int Avatar, string RoomCode, string Kind = "private");
 
 /// The friends list with this device's own code and the invitations waiting for it.
 public sealed record FriendList(string Code, IReadOnlyList<Friend> Friends, IReadOnlyList<FriendInvitation> Invitations);

@@ -29,6 +29,14 @@ internal static partial class SocialEndpoints
             var own = await social.CheckInAsync(device, SocialWire.NewCode, null, null, now, http.RequestAborted);
             var friends = await social.ReadFriendsAsync(device, http.RequestAborted);
             var invitations = await social.ReadInvitationsAsync(device, now - SocialWire.InvitationLifetime, http.RequestAborted);
+            // Each invitation names its room's mode, so the dialog can say what the friend is asking to play.
+            var kinds = new List<string?>(invitations.Count);
+            foreach (var invitation in invitations)
+            {
+                var room = await ((IRoomStore)server.Store).FindRoomByCodeAsync(invitation.RoomCode, http.RequestAborted);
+                kinds.Add(room?.Kind);
+            }
+
             return new JsonReply(StatusCodes.Status200OK, writer =>
             {
                 writer.WriteString("code", own.Code);
@@ -42,13 +50,19 @@ internal static partial class SocialEndpoints
 
                 writer.WriteEndArray();
                 writer.WriteStartArray("invitations");
-                foreach (var invitation in invitations)
+                for (var i = 0; i < invitations.Count; i++)
                 {
+                    var invitation = invitations[i];
                     writer.WriteStartObject();
                     writer.WriteString("code", invitation.FromCode);
                     writer.WriteString("name", invitation.FromName);
                     writer.WriteNumber("avatar", invitation.FromAvatar);
                     writer.WriteString("room", invitation.RoomCode);
+                    if (kinds[i] is { } kind)
+                    {
+                        writer.WriteString("kind", kind);
+                    }
+
                     writer.WriteEndObject();
                 }
 

@@ -88,8 +88,10 @@ public sealed class FriendInvitationTests : IDisposable
         return true;
     }
 
-    [Fact]
-    public void An_online_friend_invited_from_the_friends_page_sees_the_invitation_and_joins_the_room()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_online_friend_invited_from_the_friends_page_sees_the_invitation_and_joins_the_room(bool teams)
     {
         var (annHost, ann) = Game("desk-ann", "Ann", 500, null);
         var server = ((AccountBackend)_backends[0]).BaseAddress.AbsoluteUri;
@@ -108,22 +110,35 @@ public sealed class FriendInvitationTests : IDisposable
 
         var row = ann.FriendRanking.ToList().FindIndex(r => r.Who.Name == "Bob");
         Assert.Equal(0, row);
+        if (teams)
+        {
+            // Ann comes from the 2 VS 2 panel's online choice: her invitation is into a 2 VS 2 room.
+            ann.FriendsPage.SetActive(false);
+            ann.Menu.Playwithfriend("6 2 VS 2");
+            annHost.Click(ann.Menu.T_2VS2!.FindDeep("PlayOnline")!);
+            ann.FriendsPage.SetActive(true);
+            annHost.Step();
+        }
+
         annHost.Click(ann.FriendsPage.FindDeep("Row0")!.Find("Invite")!);
         Assert.False(ann.FriendsPage.ActiveSelf);
         Assert.True(ann.Menu.Play_with_Friend!.ActiveSelf);
         Pump(both, () => PastAdvert(ann) && ann.Lobby.Status!.Text.StartsWith("Invitation sent to Bob", StringComparison.Ordinal), "the invitation sent");
         var code = ann.Lobby.Room!.Code!;
+        Assert.Equal(teams ? RoomWire.Kinds.Team : RoomWire.Kinds.Private, ann.Lobby.Room.Kind);
         Assert.Contains(code, ann.Lobby.Status!.Text, StringComparison.Ordinal);
 
         bob.Friends.CheckInSoon();
         Pump(both, () => bob.InvitationDialog.ActiveSelf, "the invitation to reach Bob");
         Assert.Equal("Ann invites you to play", Text(bob.InvitationDialog.FindDeep("Text")!));
-        Assert.Equal("Play with Friend, room " + code, Text(bob.InvitationDialog.FindDeep("Room")!));
+        Assert.Equal((teams ? "2 VS 2" : "Play with Friend") + ", room " + code, Text(bob.InvitationDialog.FindDeep("Room")!));
 
         bobHost.Click(bob.InvitationDialog.FindDeep("Join")!);
         Assert.False(bob.InvitationDialog.ActiveSelf);
         Pump(both, () => PastAdvert(bob) && bob.Lobby.Room?.Code == code && ann.Lobby.Room?.Players.Count(p => p is not null) == 2, "Bob in Ann's room");
         Assert.Equal(RoomWire.Phases.Lobby, bob.Lobby.Room!.Phase);
+        Assert.Equal(teams ? RoomWire.Kinds.Team : RoomWire.Kinds.Private, bob.Lobby.Room.Kind);
+        Assert.Equal(teams, bob.Lobby.Teams);
 
         // One invitation is shown once, however often the list brings it again.
         bob.Friends.CheckInSoon();

@@ -112,6 +112,24 @@ public sealed class FriendInvitationSceneTests
         Assert.Equal("M9P3QR", _rooms.Last(RoomWire.JoinRoom).Args[0]);
     }
 
+    [Theory]
+    [InlineData(RoomWire.Kinds.Private, "Play with Friend, room K7Q4MX")]
+    [InlineData(RoomWire.Kinds.Team, "2 VS 2, room K7Q4MX")]
+    public void The_invitation_names_its_rooms_mode_and_join_opens_that_modes_friend_panel(string kind, string line)
+    {
+        _social.Friends = new FriendList("AAAA3333", [new Friend("BBBB4444", "Bob", 4, 900, true)],
+            [new FriendInvitation("BBBB4444", "Bob", 4, "K7Q4MX", kind)]);
+        CheckIn();
+        Assert.True(_scene.InvitationDialog.ActiveSelf);
+        Assert.Equal(line, _scene.InvitationDialog.FindDeep("Room")!.GetComponent<Label>()!.Text);
+
+        _host.Click(_scene.InvitationDialog.FindDeep("Join")!);
+        Assert.True(_scene.Menu.Play_with_Friend!.ActiveSelf);
+        Assert.Equal(kind == RoomWire.Kinds.Team, _scene.Lobby.Teams);
+        CloseAdvert();
+        Assert.Equal("K7Q4MX", _rooms.Last(RoomWire.JoinRoom).Args[0]);
+    }
+
     /// The first match of a launch comes after an advert, online as well: the player closes it when it shows.
     private void CloseAdvert()
     {

@@ -40,8 +40,11 @@ internal static class InvitationScreen
             shown = invitation;
             avatar.Picture = Art.Avatar(Math.Clamp(invitation.Avatar, 0, Art.AvatarCount - 1));
             text.Text = invitation.FromName + " invites you to play";
-            room.Text = "Play with Friend, room " + invitation.RoomCode;
+            room.Text = ModeOf(invitation) + ", room " + invitation.RoomCode;
             dialog.SetActive(true);
         });
     }
+
+    /// The name of the mode the invitation's room plays, as its tile on the home screen says it.
+    public static string ModeOf(FriendInvitation invitation) => invitation.Kind == Online.RoomWire.Kinds.Team ? "2 VS 2" : "Play with Friend";
 }
