@@ -32,17 +32,17 @@ public static class ZarnServer
         PrivateFiles.Folder(dataDirectory);
         var store = await StoreFactory.OpenAsync(options, dataDirectory, cancellationToken);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // The empty builder: no configuration sources (an embedding program's appsettings.json and environment are
+        // its own business, not the server's), no default logging providers, no host filtering; Kestrel (with https
+        // addresses still possible for an operator's --urls) and routing are added here by hand.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ContentRootPath = dataDirectory,
             EnvironmentName = Environments.Production,
             ApplicationName = typeof(ZarnServer).Assembly.GetName().Name,
-            // The builder's default sources are cleared below: nothing to watch for changes (a watcher holds a thread).
-            Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
-        // An embedding program's appsettings.json and environment are its own business, not the server's.
-        builder.Configuration.Sources.Clear();
-        builder.Configuration.AddInMemoryCollection();
+        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
+        builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         if (options.LoggerProvider is not null)
         {
