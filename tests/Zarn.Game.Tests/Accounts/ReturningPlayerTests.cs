@@ -24,6 +24,7 @@ public sealed class ReturningPlayerTests
     [InlineData("e-mail", "Ann", "Ann")]
     [InlineData("e-mail", "", "ann")]
     [InlineData("web", "Bo", "Bo")]
+    [InlineData("sign-up", "", "Cleo")]
     public void Signing_in_from_the_first_screen_goes_home_with_the_accounts_name(string path, string accountName, string shownName)
     {
         var f = OpenSignInFromFirstScreen();
@@ -35,6 +36,19 @@ public sealed class ReturningPlayerTests
             f.Host.Click(Part(f, "WebLoginButton"));
             f.Services.Posts.Single().Request.Complete(ServiceOutcome<HttpReply>.Completed(new HttpReply(200,
                 "{\"code\":1,\"data\":{\"id\":\"7\",\"username\":\"" + accountName + "\",\"token\":\"t-7\",\"profile_image\":\"\"}}")));
+        }
+        else if (path == "sign-up")
+        {
+            // A player without an account can also make one here: the record takes the name on the form.
+            var auth = f.Scene.Auth;
+            f.Host.Click(Part(f, "TabSignUp"));
+            f.TypeInto(auth.signup_username!, "Cleo");
+            f.TypeInto(auth.signup_email!, "cleo@example.com");
+            f.TypeInto(auth.signup_password!, "secret1");
+            f.TypeInto(f.Scene.Api.ConformPass!, "secret1");
+            f.Host.Click(auth.agree_termsandCondition!.SceneObject);
+            f.Host.Click(auth.SignUpButton!.SceneObject);
+            ScriptedServices.End(f.Services.Last<IdentityUser>("create"), "completed", new IdentityUser("u-2", "cleo@example.com", accountName));
         }
         else
         {
