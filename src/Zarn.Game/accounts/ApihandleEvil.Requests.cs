@@ -110,6 +110,7 @@ public sealed partial class ApihandleEvil
             AccountUi.Show(Homepnl);
             AccountUi.Show(menuCamera);
             prefs.SetString(PrefKeys.Loginscreen, "off");
+            loggedInThisSession = true;
         }
         else
         {

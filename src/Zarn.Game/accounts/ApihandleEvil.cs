@@ -66,6 +66,9 @@ public sealed partial class ApihandleEvil : Component
         Invoke(nameof(splashscreenpnl), 8f, splashscreenpnl);
     }
 
+    // A web login succeeded since the game started.
+    private bool loggedInThisSession;
+
     public void splashscreenpnl()
     {
         Engine.Log.Info("Login " + AccountUi.Decimal(Engine.Preferences.GetInt(PrefKeys.Login)));
@@ -86,8 +89,10 @@ public sealed partial class ApihandleEvil : Component
                     AccountUi.Show(Homepnl);
                 }
             }
-            else
+            else if (!loggedInThisSession)
             {
+                // A player who has just logged in here, before the start-up routing came round, is not sent
+                // back to the form they have just left.
                 AccountUi.Show(Signinpnl);
             }
         }

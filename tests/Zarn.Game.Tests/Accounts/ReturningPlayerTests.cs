@@ -80,6 +80,11 @@ public sealed class ReturningPlayerTests
         Assert.Equal("200", f.CoinLabel.Text);
         // Back on the game, not new to it: no scripted first match.
         Assert.NotEqual(1, f.Preferences.GetInt(PrefKeys.FirsttimeUser));
+
+        // The start-up routing that follows does not send the player back to the form just left.
+        f.RunSeconds(6f);
+        Assert.False(f.Scene.SignInPanel.ActiveSelf);
+        Assert.True(f.Scene.Menu.Home.ActiveInHierarchy);
     }
 
     [Fact]
