@@ -111,6 +111,45 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void The_human_answering_a_computers_seven_with_a_seven_passes_two_cards_on_and_the_chain_waits_five_seconds()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_D");
+        f.GiveHand(1, "7_D", "9_S", "10_S");
+        f.GiveHand(0, "7_H", "2_C", "4_C");
+        f.TurnStart(1);
+        f.WaitFor(() => f.T.HumanTurnLive, 6f, "the human's turn");
+        // Holding a seven, the human draws nothing and may answer.
+        Assert.Equal(3, f.Hand(0).ChildCount);
+        Assert.Equal(["7_H"], f.T.dropable_card.Select(c => c.Name));
+        f.PlayByDrag("7_H");
+        // A chain of two sevens: the turn after the draw waits 2 × 1 + 3 seconds.
+        var effect = f.WaitFor(() => f.T.whichcolor == "H", 2f);
+        var turn = f.WaitFor(() => f.T.isfillbarstart, 7f);
+        Assert.InRange(turn - effect, 4.98, 5.03);
+        Assert.Equal(4, f.Hand(1).ChildCount);
+        Assert.Equal(2, f.Hand(0).ChildCount);
+    }
+
+    [Fact]
+    public void When_the_timer_plays_another_card_for_a_human_holding_a_seven_nobody_draws_two()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("5_D");
+        f.GiveHand(1, "7_D", "9_S", "10_S", "12_S");
+        f.GiveHand(0, "3_D", "7_S", "2_C");
+        f.TurnStart(1);
+        f.WaitFor(() => f.T.HumanTurnLive, 6f, "the human's turn");
+        f.WaitFor(() => f.OnDiscard("3_D"), 12f, "the timer's play");
+        f.WaitFor(() => f.T.Turn_Change == 1 && f.T.isfillbarstart, 4f, "seat 1's turn");
+        Assert.Equal(3, f.Hand(1).ChildCount);
+        Assert.Equal("3", f.T.whichnumber);
+        Assert.Equal(0, f.T.How_many_time_seven);
+    }
+
+    [Fact]
     public void After_a_jack_no_turn_starts_until_the_suit_is_chosen()
     {
         var f = new TableFixture();
