@@ -94,8 +94,8 @@ public sealed partial class Gameplaycontroll
         {
             return;
         }
-        Say(MissedCall);
-        for (var taken = 0; taken < CardRules.MissedCallPenaltyCards; taken++)
+        var taken = 0;
+        for (; taken < CardRules.MissedCallPenaltyCards; taken++)
         {
             var card = DrawPileChild(taken);
             if (card == null)
@@ -117,6 +117,13 @@ public sealed partial class Gameplaycontroll
             // sees where the two came from.
             StartRoutine(PenaltyGlide.Lend(this, card, from, taken), "PenaltyFlight");
         }
+        // Said as it was taken: a dry table may have had fewer cards to give than the penalty asks.
+        Say(taken switch
+        {
+            CardRules.MissedCallPenaltyCards => MissedCall,
+            0 => MissedCallNoCard,
+            _ => MissedCallOneCard,
+        });
     }
 
     // The draw pile's child at the given place, counting only cards that are not on their way somewhere else;

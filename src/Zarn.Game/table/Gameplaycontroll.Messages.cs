@@ -9,6 +9,8 @@ public sealed partial class Gameplaycontroll
 {
     public const string WaitForTurn = "Wait for your turn";
     public const string MissedCall = "Missed the last-card call: +2 cards";
+    public const string MissedCallOneCard = "Missed the last-card call: +1 card, the last one left";
+    public const string MissedCallNoCard = "Missed the last-card call: no card left to take";
 
     /// The line over the table; set in the scene.
     public TableNotice? table_notice;

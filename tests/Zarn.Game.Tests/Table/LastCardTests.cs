@@ -63,7 +63,7 @@ public sealed class LastCardTests
     }
 
     [Fact]
-    public void The_button_does_nothing_while_the_human_holds_two_cards()
+    public void The_button_does_nothing_while_the_human_holds_two_cards_and_the_later_silent_last_card_still_costs_two()
     {
         var f = new TableFixture();
         f.StartMatch(2);
@@ -71,6 +71,13 @@ public sealed class LastCardTests
         f.T.LastCard();
         Assert.False(f.T.Button_press);
         Assert.False(f.T.last_card_logo!.ActiveSelf);
+        // The early press was no call: down to one card and silent, the player takes the penalty.
+        f.InForce("9_H");
+        f.GiveHand(1, "2_S", "3_S", "6_S");
+        f.TurnStart(0);
+        f.PlayByDrag("4_H");
+        f.WaitFor(() => f.T.HumanTurnLive, 12f);
+        Assert.Equal(3, f.Hand(0).ChildCount);
     }
 
     [Fact]

@@ -49,4 +49,51 @@ public sealed class StockTests
         Assert.InRange(next - passed, 2.48, 2.53);
         Assert.Equal(2, f.Hand(0).ChildCount);
     }
+
+    public enum Due { DrawTwo, TimeOut, MissedCall }
+
+    // Every card not in the player's hand sits in seat 1's: a penalty due then has nothing to take, and the
+    // match goes on as if it had taken its cards.
+    [Theory]
+    [InlineData(Due.DrawTwo)]
+    [InlineData(Due.TimeOut)]
+    [InlineData(Due.MissedCall)]
+    public void A_penalty_due_with_no_card_left_anywhere_takes_nothing_and_the_turns_go_on(Due due)
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("9_H");
+        string[] mine = due switch
+        {
+            Due.DrawTwo => ["7_H", "2_C", "3_C"],
+            Due.TimeOut => ["2_C", "3_C"],
+            _ => ["5_C"],
+        };
+        f.GiveHand(0, mine);
+        var rest = f.AllCards().Where(c => c.Parent == f.T.deck_parents || c.Parent == f.Hand(1)).Select(c => c.Name).ToArray();
+        f.GiveHand(1, rest);
+        Assert.Empty(f.T.cardlist);
+        var theirs = f.Hand(1).ChildCount;
+        if (due == Due.MissedCall)
+        {
+            // Down to one card without the call: the turn start's penalty finds nothing to give.
+            f.TurnStart(0);
+            Assert.Equal(["5_C"], f.HandNames(0));
+            Assert.Equal(Gameplaycontroll.MissedCallNoCard, f.T.table_notice!.Message);
+            Assert.True(f.T.HumanTurnLive);
+            return;
+        }
+        if (due == Due.TimeOut)
+        {
+            f.T.Ring(0).FillAmount = 1f;
+        }
+        else
+        {
+            f.TurnStart(0);
+            f.PlayByDrag(mine[0]);
+        }
+        f.WaitFor(() => f.T.Turn_Change == 1 && f.T.isfillbarstart, 16f, "seat 1's turn");
+        Assert.Equal(theirs, f.Hand(1).ChildCount);
+        Assert.Equal(mine.Length - (due == Due.TimeOut ? 0 : 1), f.Hand(0).ChildCount);
+    }
 }
