@@ -100,7 +100,8 @@ public sealed partial class ZarnScene
         }
         var next = round is { } r ? $"Next: the {KnockOutCup.RoundNames[r].ToLowerInvariant()}, against the {KnockOutCup.RoundSkills[r]} computer." :
             "Win three matches in a row, against ever stronger rivals, to take the cup.";
-        CupParts.Status.Text = _cupLastResult.Length > 0 ? _cupLastResult + " " + next : next;
+        // The last result on a line of its own, so it does not read as part of what comes next.
+        CupParts.Status.Text = _cupLastResult.Length > 0 ? _cupLastResult + "\n" + next : next;
         CupPanel.GetComponent<SlotCaptions>()?.Apply();
         CupParts.PlayText.Text = round is { } p ? "PLAY " + KnockOutCup.RoundNames[p].ToUpperInvariant() : $"ENTER · {CoinText.Number(KnockOutCup.EntryFee)} COINS";
     }

@@ -133,6 +133,8 @@ public sealed class KnockOutCupTests
         Assert.False(f.T.CupMatch);
         Assert.Null(f.Scene.Cup.Round);
         Assert.StartsWith("Not enough coins: the cup costs 300", Status(f));
+        // The refusal stands on its own line, apart from the cup's description.
+        Assert.Equal("Not enough coins: the cup costs 300 coins and you have 250. Get more in the store.", Status(f).Split('\n')[0]);
         Assert.Equal(250, f.Menu.coins);
     }
 }
