@@ -50,7 +50,7 @@ public sealed partial class ZarnScene
         }
         _cupLastResult = "";
         CupPanel.SetActive(false);
-        Table.Offline_StartCup(ComputerSkills.Of(KnockOutCup.RoundSkills[round]));
+        Table.Offline_StartCup(ComputerSkills.Of(KnockOutCup.RoundSkills[round]), KnockOutCup.RoundNames[round]);
     }
 
     private void FinishCupRound(bool won)

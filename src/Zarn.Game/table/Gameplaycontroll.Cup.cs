@@ -19,15 +19,31 @@ public sealed partial class Gameplaycontroll
     /// Raised as the player leaves a cup match (Home or Play again): whether it had ended.
     public event Action<bool>? CupMatchLeft;
 
+    /// The round the cup match plays ("Quarter-final"), said as it starts; "" outside a cup.
+    public string CupRound { get; private set; } = "";
+
     /// Starts a cup round against a computer of the given skill.
-    public void Offline_StartCup(Rules.IComputerStrategy skill)
+    public void Offline_StartCup(Rules.IComputerStrategy skill) => Offline_StartCup(skill, "");
+
+    /// Starts the named cup round against a computer of the given skill.
+    public void Offline_StartCup(Rules.IComputerStrategy skill, string round)
     {
+        CupRound = round;
         CupMatch = true;
         cupMatchEnded = false;
         TeamPlay = false;
         SkillOverride = skill;
         Howmanyplayer(2);
         Offline_Start();
+    }
+
+    // The table itself shows no cup: say which round this is and who the rival is.
+    private void SayCupRound()
+    {
+        if (CupMatch && CupRound.Length > 0)
+        {
+            Say($"{CupRound}: you against {SeatName(1)}, the {ComputerSkill.Name} computer");
+        }
     }
 
     private void NoteCupEnd(bool won)
@@ -48,6 +64,7 @@ public sealed partial class Gameplaycontroll
         }
         var ended = cupMatchEnded;
         CupMatch = false;
+        CupRound = "";
         SkillOverride = null;
         ClearTable();
         SetActive(DeckHand, false);

@@ -95,6 +95,7 @@ public sealed partial class Gameplaycontroll
             set_name_image_player();
             KnowSeatNames();
             SayPartner();
+            SayCupRound();
             SetActive(Offline_Multiplayer, false);
             DecksMade++;
             if (FirstMatchMode)

@@ -38,6 +38,8 @@ public sealed class KnockOutCupTests
         {
             PlayRound(f);
             Assert.Equal(skills[round], f.T.ComputerSkill.Name);
+            string[] rounds = ["Quarter-final", "Semi-final", "Final"];
+            Assert.Contains($"{rounds[round]}: you against {f.T.SeatName(1)}, the {skills[round]} computer", f.T.table_notice!.History);
             f.Host.Step();
             Assert.Equal(700, f.Menu.coins);
             if (round < wins)
