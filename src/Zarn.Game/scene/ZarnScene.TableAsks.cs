@@ -34,7 +34,10 @@ public sealed partial class ZarnScene
             LeaveTable();
             return;
         }
-        _leaveText.Text = $"Leave the match? Your {CoinText.Number(Menu.entry_fees)}-coin entry fee is lost.";
+        // A cup round has no fee of its own: leaving it loses the round, and with it the cup.
+        _leaveText.Text = !OnlineTable.Active && Table.CupMatch
+            ? $"Leave the {Table.CupRound.ToLowerInvariant()}? The round is lost and you are out of the cup."
+            : $"Leave the match? Your {CoinText.Number(Menu.entry_fees)}-coin entry fee is lost.";
         LeaveDialog.SetActive(true);
         Menu.pause_gameplay();
     }

@@ -117,7 +117,11 @@ public sealed class KnockOutCupTests
         f.WinNow();
         f.T.Home();
         PlayRound(f);
-        f.T.Home();
+        // The table's way out asks first, in the cup's terms: a round has no fee of its own to lose.
+        f.Host.Click(f.Scene.TableScreen.HomeButton);
+        Assert.Equal("Leave the semi-final? The round is lost and you are out of the cup.",
+            f.Scene.LeaveDialog.FindDeep("Text")!.RequireComponent<Label>().Text);
+        f.Host.Click(f.Scene.LeaveDialog.FindDeep("Leave")!);
         f.Host.Step();
         Assert.Null(f.Scene.Cup.Round);
         Assert.Equal(850, f.Menu.coins);
