@@ -91,6 +91,7 @@ public sealed partial class Gameplaycontroll
             LastCardMarker(i).SetActive(false);
         }
         ShowPartnerTag(false);
+        PutSeatsInPlace();
         SetActive(Winning_Pnl_Offline, false);
         SetActive(Lose_Pnl_Offline, false);
         // Presentation the cancelled work would have taken down itself.

@@ -56,11 +56,7 @@ public sealed partial class Gameplaycontroll
         {
             Ring(i).Color = RingIdle;
         }
-        for (var i = 0; i < 4 && i < playerposition.Count; i++)
-        {
-            Player_parents_img[i].Position = playerposition[i];
-            Player_parents[i].Position = playerCardposition[i];
-        }
+        PutSeatsInPlace();
         var menu = evilcontroller!;
         if (menu.coins < menu.entry_fees)
         {
@@ -221,6 +217,17 @@ public sealed partial class Gameplaycontroll
                 (drawn[0], drawn[i]) = (drawn[i], drawn[0]);
                 return;
             }
+        }
+    }
+
+    // Every badge and hand holder back where activation found it: the two-seat layout moves seat 1 to seat 2's
+    // place, and the online table lays its seats out on the same badges.
+    private void PutSeatsInPlace()
+    {
+        for (var i = 0; i < 4 && i < playerposition.Count; i++)
+        {
+            Player_parents_img[i].Position = playerposition[i];
+            Player_parents[i].Position = playerCardposition[i];
         }
     }
 

@@ -82,6 +82,34 @@ public sealed class OnlineMatchFlowTests
     }
 
     [Fact]
+    public void After_an_offline_two_seat_match_a_three_seat_room_shows_each_opponent_in_its_own_place()
+    {
+        // The two-seat layout moves seat 1 to seat 2's place; the online table lays out on the same badges.
+        var table = _online.Scene.Table;
+        _online.Scene.Menu.total_coins!.RequireComponent<Label>().Text = "1000";
+        Host.Step();
+        table.Howmanyplayer(2);
+        table.Offline_Start();
+        Assert.True(Host.RunUntil(() => table.isfillbarstart, 20f), "the offline match never started");
+        table.Home();
+        Host.Step();
+
+        OpenQuickMatch();
+        FindMatch();
+        Channel.Last(RoomWire.QuickMatch).Done(new RoomReply(true, null, View(2, RoomWire.Phases.Lobby, [Person(0, "Ada", 0), null, null], 0)));
+        Host.Step(2);
+        var match = Match(1, ["5_S", "9_D"], ["5_H"], 30) with { Turn = 0, TurnStartsMs = 15_000, TurnEndsMs = 26_000 };
+        Channel.Push(View(3, RoomWire.Phases.Playing, [Person(0, "Ada", 2), Computer(1, 5), Computer(2, 5)], 15_000, match));
+        Host.Step(2);
+        Run(OnlineLobby.SeatedHold);
+        Assert.True(Screen.Root.ActiveInHierarchy);
+        Assert.True(Screen.Badges[1].ActiveSelf && Screen.Badges[2].ActiveSelf);
+        Assert.Equal(table.playerposition[1], Screen.Badges[1].Position);
+        Assert.Equal(table.playerCardposition[1], Screen.Hands[1].Position);
+        Assert.True(Vector3.Distance(Screen.Badges[1].Position, Screen.Badges[2].Position) > 100f, "two opponents on one place");
+    }
+
+    [Fact]
     public void The_slots_show_the_computer_seats_once_the_match_begins_then_the_table_takes_over_on_the_servers_time()
     {
         OpenQuickMatch();
