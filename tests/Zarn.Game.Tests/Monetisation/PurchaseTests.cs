@@ -1,4 +1,5 @@
 using Zarn.Game.Scene;
+using Zarn.Platform.Mathx;
 using Zarn.Platform.Monetisation;
 using Zarn.Platform.Scene;
 using Zarn.Platform.Widgets;
@@ -86,6 +87,23 @@ public sealed class PurchaseTests
         s.F.Host.Step();
         Assert.True(s.F.Scene.StoreBalance.SceneObject.ActiveInHierarchy);
         Assert.Equal("11250", s.F.Scene.StoreBalance.Text);
+    }
+
+    [Fact]
+    public void The_tab_of_the_page_on_show_is_the_coloured_one()
+    {
+        var s = new Store();
+        var store = s.F.Scene.StorePanel;
+        Color Face(string tab) => store.FindDeep(tab)!.GetComponent<Image>()!.Color;
+        s.F.Host.Step();
+        Assert.Equal(Ui.Primary, Face("CoinsTab"));
+        Assert.Equal(Ui.Secondary, Face("SpecialTab"));
+
+        s.F.Host.Click(store.FindDeep("SpecialTab")!);
+        s.F.Host.Step();
+        Assert.True(s.F.Scene.SpecialStorePage.ActiveInHierarchy);
+        Assert.Equal(Ui.Secondary, Face("CoinsTab"));
+        Assert.NotEqual(Ui.Secondary, Face("SpecialTab"));
     }
 
     [Fact]

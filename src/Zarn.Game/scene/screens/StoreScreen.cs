@@ -21,9 +21,9 @@ internal static class StoreScreen
     {
         var store = MenuKit.Page(parent, "Main_Storepnl", "Store", links.Back);
         SceneObject special = null!, coins = null!;
-        MenuKit.IconCaption(store, "SpecialTab", "star", "Special", Ui.V(-130, 215), Ui.V(240, 64),
-            () => menu.StoreCategory(special), Color.FromBytes(196, 150, 40), Ui.Top, iconLeft: true);
-        MenuKit.IconCaption(store, "CoinsTab", "coin", "Coins", Ui.V(130, 215), Ui.V(240, 64),
+        var specialTab = MenuKit.IconCaption(store, "SpecialTab", "star", "Special", Ui.V(-130, 215), Ui.V(240, 64),
+            () => menu.StoreCategory(special), SpecialColour, Ui.Top, iconLeft: true);
+        var coinsTab = MenuKit.IconCaption(store, "CoinsTab", "coin", "Coins", Ui.V(130, 215), Ui.V(240, 64),
             () => menu.StoreCategory(coins), Ui.Primary, Ui.Top, iconLeft: true);
         var balance = BuildBalance(store, menu);
 
@@ -44,7 +44,28 @@ internal static class StoreScreen
 
         coins = Ui.Node(store, "Coin_store", Ui.V(0, 100), Ui.V(1000, 440));
         coins.SetActive(false);
+        // The tab of the page on show wears its colour; the other one is plain, so the player sees where they are.
+        store.AddComponent(new StoreTabs
+        {
+            Tabs = [(specialTab.GetComponent<Image>()!, special, SpecialColour), (coinsTab.GetComponent<Image>()!, coins, Ui.Primary)],
+        });
         return new StoreScreenParts(store, special, coins, balance);
+    }
+
+    private static readonly Color SpecialColour = Color.FromBytes(196, 150, 40);
+
+    /// Colours each tab by whether its page is the one shown.
+    private sealed class StoreTabs : Component
+    {
+        public (Image Face, SceneObject Page, Color Colour)[] Tabs = [];
+
+        protected override void LateUpdate()
+        {
+            foreach (var (face, page, colour) in Tabs)
+            {
+                face.Color = page.ActiveSelf ? colour : Ui.Secondary;
+            }
+        }
     }
 
     // The coins the player has, in the title bar, so a buyer sees what they hold and what a pack adds.
