@@ -31,6 +31,7 @@ public static class WindowProbe
     {
         // As the game does before its window opens.
         NativeHeap.UseFewArenas();
+        NativeHeap.KeepLargeBlocksApart();
         var log = new FileLog(null, console: false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopGame.WindowFlags);

@@ -1,14 +1,41 @@
+using System.Runtime.InteropServices;
 using Zarn.Desktop.Hosting;
 
 namespace Zarn.Desktop.Tests;
 
 public class NativeHeapTests
 {
+    private static void SkipWithoutGlibc() =>
+        Skip.IfNot(OperatingSystem.IsLinux() && File.ReadAllText("/proc/self/maps").Contains("/libc.so.6", StringComparison.Ordinal), "Needs glibc.");
+
     [SkippableFact]
     public void The_arena_limit_reaches_the_C_library_on_Linux()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.ReadAllText("/proc/self/maps").Contains("/libc.so.6", StringComparison.Ordinal), "Needs glibc.");
+        SkipWithoutGlibc();
         // A binding that cannot find mallopt would quietly do nothing.
         Assert.True(NativeHeap.UseFewArenas());
+    }
+
+    [SkippableFact]
+    public unsafe void A_large_block_freed_does_not_send_later_ones_into_the_heap()
+    {
+        SkipWithoutGlibc();
+        Assert.True(NativeHeap.KeepLargeBlocksApart());
+        // Left to itself, glibc would take the freed 4 MiB block's size as its new threshold, and the 512 KiB block
+        // (a picture's texture) would land in the heap, where its pages stay once it is freed.
+        var big = NativeMemory.Alloc(4 << 20);
+        NativeMemory.Free(big);
+        var before = NativeHeap.Usage()!.Value;
+        var block = NativeMemory.Alloc(512 << 10);
+        try
+        {
+            var during = NativeHeap.Usage()!.Value;
+            Assert.InRange(during.OwnMappings - before.OwnMappings, 512 << 10, (512 << 10) + 8192);
+        }
+        finally
+        {
+            NativeMemory.Free(block);
+        }
+        Assert.Equal(before.OwnMappings, NativeHeap.Usage()!.Value.OwnMappings);
     }
 }

@@ -37,6 +37,7 @@ public static class DesktopGame
     {
         var steps = new StartSteps(processStart);
         NativeHeap.UseFewArenas();
+        NativeHeap.KeepLargeBlocksApart();
         steps.Mark("main");
         // Fonts are found and rasterised on other threads while the window opens.
         var regularFont = Task.Run(() => FontSet.Prepare(FontSet.Locate("sans")));

@@ -26,8 +26,13 @@ public static class ProcessFigures
         return string.Create(CultureInfo.InvariantCulture,
             $"managed heap {gc.TotalCommittedBytes / 1048576.0:0} MiB committed, {gc.HeapSizeBytes / 1048576.0:0} MiB after the last collection "
             + $"({(gc.HeapSizeBytes - gc.FragmentedBytes) / 1048576.0:0} MiB live), resident anonymous {StatusKiB("RssAnon:") / 1024.0:0} MiB, "
-            + $"file-backed {StatusKiB("RssFile:") / 1024.0:0} MiB");
+            + $"file-backed {StatusKiB("RssFile:") / 1024.0:0} MiB{CHeap()}");
     }
+
+    private static string CHeap() => NativeHeap.Usage() is var (inUse, free, own)
+        ? string.Create(CultureInfo.InvariantCulture,
+            $"; C heap {inUse / 1048576.0:0.0} MiB in use, {free / 1048576.0:0.0} MiB free in its arenas, {own / 1048576.0:0.0} MiB in large blocks")
+        : "";
 
     private static double StatusKiB(string key)
     {
