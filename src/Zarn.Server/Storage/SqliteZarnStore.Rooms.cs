@@ -10,6 +10,9 @@ public sealed partial class SqliteZarnStore
     // The state is kept as TEXT (the file's encoding, UTF-8) and moves in and out as its bytes, never as a string.
     private const string RoomColumnsRead = "room_id, code, kind, seats, phase, open_seats, version, deadline, CAST(state AS BLOB)";
 
+    // A room whose deadline has come and whose lease (if any) has run out.
+    private const string DueRooms = "deadline IS NOT NULL AND deadline <= $now AND (lease_until IS NULL OR lease_until <= $now)";
+
     public async Task<RoomRecord?> ReadRoomAsync(string roomId, CancellationToken cancellationToken)
     {
         await using var connection = OpenConnection();
@@ -74,12 +77,30 @@ public sealed partial class SqliteZarnStore
             return (replaced, replaced);
         }, cancellationToken);
 
-    public Task<IReadOnlyList<string>> ClaimDueRoomsAsync(DateTimeOffset now, string owner, DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, transaction, token) =>
+    public async Task<IReadOnlyList<string>> ClaimDueRoomsAsync(DateTimeOffset now, string owner, DateTimeOffset leaseUntil, int max, CancellationToken cancellationToken)
+    {
+        // The sweep asks many times a second and nearly always finds nothing: a plain read answers that, and only
+        // when a room is due does the claim take a write transaction (which looks again, under the write lock).
+        if (!await AnyRoomDueAsync(now, cancellationToken))
+        {
+            return [];
+        }
+
+        return await WriteAsync(async (connection, transaction, token) =>
         {
             var claimed = await ClaimAsync(connection, transaction, now, owner, leaseUntil, max, token);
             return (claimed.Count > 0, claimed);
         }, cancellationToken);
+    }
+
+    private async Task<bool> AnyRoomDueAsync(DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        await using var connection = OpenConnection();
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT EXISTS (SELECT 1 FROM rooms WHERE {DueRooms});";
+        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+        return await command.ExecuteScalarAsync(cancellationToken) is long and not 0;
+    }
 
     public Task<bool> TryDeleteRoomAsync(string roomId, long expectedVersion, CancellationToken cancellationToken) =>
         WriteAsync(async (connection, transaction, token) =>
@@ -176,10 +197,8 @@ public sealed partial class SqliteZarnStore
         await using (var find = connection.CreateCommand())
         {
             find.Transaction = transaction;
-            find.CommandText = """
-                SELECT room_id FROM rooms
-                WHERE deadline IS NOT NULL AND deadline <= $now AND (lease_until IS NULL OR lease_until <= $now)
-                ORDER BY deadline LIMIT $max;
+            find.CommandText = $"""
+                SELECT room_id FROM rooms WHERE {DueRooms} ORDER BY deadline LIMIT $max;
                 """;
             find.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
             find.Parameters.AddWithValue("$max", max);
