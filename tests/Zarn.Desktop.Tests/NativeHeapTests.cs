@@ -24,18 +24,21 @@ public class NativeHeapTests
         // Left to itself, glibc would take the freed 4 MiB block's size as its new threshold, and the 512 KiB block
         // (a picture's texture) would land in the heap, where its pages stay once it is freed.
         var big = NativeMemory.Alloc(4 << 20);
+        Assert.True(OwnMapping(big));
         NativeMemory.Free(big);
-        var before = NativeHeap.Usage()!.Value;
         var block = NativeMemory.Alloc(512 << 10);
         try
         {
-            var during = NativeHeap.Usage()!.Value;
-            Assert.InRange(during.OwnMappings - before.OwnMappings, 512 << 10, (512 << 10) + 8192);
+            Assert.True(OwnMapping(block));
+            Assert.True(NativeHeap.Usage() is { InUse: > 0, OwnMappings: >= 512 << 10 });
         }
         finally
         {
             NativeMemory.Free(block);
         }
-        Assert.Equal(before.OwnMappings, NativeHeap.Usage()!.Value.OwnMappings);
     }
+
+    // glibc keeps a block's size just before it, its second-lowest bit set for a block mapped on its own (the
+    // figures of the whole heap would move with the other threads of the test run).
+    private static unsafe bool OwnMapping(void* block) => (((nuint*)block)[-1] & 2) != 0;
 }
