@@ -36,4 +36,19 @@ public sealed partial class Database
         AccountUi.Hide(signup_panel);
         AccountUi.Show(home_panel);
     }
+
+    /// The player renames themselves on the profile: the name everywhere the device shows or keeps it, and in
+    /// the record with the coins it holds. False, with nothing changed, for a name under 3 characters.
+    public bool ChooseName(string name)
+    {
+        name = name.Trim();
+        if (name.Length < 3)
+        {
+            return false;
+        }
+
+        TakeName(name);
+        RenameRecord(name);
+        return true;
+    }
 }

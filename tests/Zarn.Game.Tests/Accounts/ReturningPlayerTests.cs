@@ -88,6 +88,39 @@ public sealed class ReturningPlayerTests
     }
 
     [Fact]
+    public void The_name_that_came_with_the_account_can_be_changed_on_the_profile()
+    {
+        var f = OpenSignInFromFirstScreen();
+        f.TypeInto(f.Scene.Auth.login_email!, "ann@example.com");
+        f.TypeInto(f.Scene.Auth.login_password!, "secret1");
+        f.Host.Click(f.Scene.Auth.SignINButton!.SceneObject);
+        ScriptedServices.End(f.Services.Last<IdentityUser>("signin"), "completed", new IdentityUser("u-1", "ann@example.com", ""));
+        f.Step();
+        Assert.Equal("ann", f.Preferences.GetString(PrefKeys.Username));
+        f.Host.Click(f.Scene.GiftPanel.FindDeep("Close")!);
+
+        var edit = f.Scene.ProfileEditPanel;
+        f.Scene.ProfilePanel.SetActive(true);
+        edit.SetActive(true);
+        var field = edit.FindDeep("NewName")!.GetComponent<Zarn.Platform.Widgets.InputField>()!;
+        var note = edit.FindDeep("RenameNote")!.GetComponent<Zarn.Platform.Widgets.Label>()!;
+        f.TypeInto(field, "An");
+        f.Host.Click(edit.FindDeep("Rename")!);
+        Assert.Equal("The user name must have at least 3 characters.", note.Text);
+        Assert.Equal("ann", f.Preferences.GetString(PrefKeys.Username));
+        Assert.Single(f.Services.Writes);
+
+        f.TypeInto(field, "nie");
+        f.Host.Click(edit.FindDeep("Rename")!);
+        f.Step();
+        Assert.Equal("Annie", f.Preferences.GetString(PrefKeys.Username));
+        Assert.Equal("Annie", AccountsFixture.Shown(f.Scene.Menu.profile_username!));
+        Assert.Equal("Annie", f.Scene.Menu.Edit_pnl_username!.Text);
+        Assert.Equal("{\"mobileID\":\"device-1\",\"UserName\":\"Annie\",\"TOTAL_Coins\":200}", f.Services.Writes.Last().Json);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
     public void Closing_the_sign_in_panel_or_failing_to_sign_in_leaves_the_first_screen_as_the_way_on()
     {
         var f = OpenSignInFromFirstScreen();

@@ -107,7 +107,8 @@ internal static partial class ProfileScreen
         tick.RaycastTarget = false;
         Ui.Box(tick.SceneObject, "Mark", Ui.V(0, 0), Ui.V(26, 26), Ui.Ink, Art.Icon("check")).RaycastTarget = false;
 
-        Ui.Button(card, "Done", "Done", Ui.V(0, 205), Ui.V(240, 60), () => edit.SetActive(false), Ui.Primary);
+        BuildRename(card, menu);
+        Ui.Button(card, "Done", "Done", Ui.V(300, 205), Ui.V(200, 60), () => edit.SetActive(false), Ui.Primary);
         edit.SetActive(false);
         return (edit, editName, buttons, border, backgrounds);
     }
