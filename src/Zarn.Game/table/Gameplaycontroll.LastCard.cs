@@ -23,6 +23,11 @@ public sealed partial class Gameplaycontroll
     {
         if (!CardRules.MayCallLastCard(player_0!.ChildCount))
         {
+            // Nothing changes, but a press (or L) made too early is told why, so it is not taken for a call.
+            if (MatchInProgress)
+            {
+                Say(Words(RefusalReason.NotOnLastCard));
+            }
             return;
         }
         Report(KeptMoves.CallLastCard(0));

@@ -71,6 +71,7 @@ public sealed class LastCardTests
         f.T.LastCard();
         Assert.False(f.T.Button_press);
         Assert.False(f.T.last_card_logo!.ActiveSelf);
+        Assert.Equal("Call last card when you hold one card", f.T.table_notice!.Message);
         // The early press was no call: down to one card and silent, the player takes the penalty.
         f.InForce("9_H");
         f.GiveHand(1, "2_S", "3_S", "6_S");
