@@ -131,6 +131,10 @@ public sealed partial class OnlineTable : Component
         // counts towards the day's tasks.
         if (!LastCallWouldCount)
         {
+            if (MatchInProgress && View?.Match is { Hand.Count: > 1 })
+            {
+                Message(Zarn.Game.Table.Gameplaycontroll.Words(Zarn.Game.Table.Rules.RefusalReason.NotOnLastCard));
+            }
             return;
         }
         var counts = View!.Match!.MatchId;

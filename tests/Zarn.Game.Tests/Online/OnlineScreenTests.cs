@@ -205,6 +205,8 @@ public sealed class OnlineScreenTests
 
         _channel.Push(Playing(5, Match(3, ["5_S", "9_D", "11_C"], turn: 0)));
         Expect(false, "three cards");
+        // The early press asked nothing, and says when a press would count.
+        Assert.Equal("Call last card when you hold one card", _scene.OnlineTable.MessageLabel!.Text);
         _channel.Push(Playing(6, Match(4, ["5_S"], turn: 1)));
         Expect(true, "one card");
         var called = Playing(7, Match(5, ["5_S"], turn: 1));
