@@ -281,6 +281,8 @@ public sealed partial class OnlineTable : Component
         LosePanel?.SetActive(false);
         SuitPanel?.SetActive(false);
         OfferLastCard(false, false);
+        // The offline table shares the button and never hides it: it is back for the next offline match.
+        LastCardButton?.SetActive(true);
         Screen?.SetActive(false);
         ConnectionLabel?.SceneObject.SetActive(false);
     }

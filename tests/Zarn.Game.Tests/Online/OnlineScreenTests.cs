@@ -221,6 +221,23 @@ public sealed class OnlineScreenTests
     }
 
     [Fact]
+    public void After_an_online_match_is_left_the_offline_table_has_its_last_card_button_again()
+    {
+        _channel.Push(Playing(5, Match(3, ["5_S", "9_D"], turn: 0)));
+        _host.Step(2);
+        Assert.True(_scene.TableScreen.LastCardButton.ActiveInHierarchy);
+        _scene.OnlineTable.Home();
+        _host.Step();
+
+        _scene.Menu.total_coins!.RequireComponent<Label>().Text = "1000";
+        _host.Step();
+        _scene.Table.Howmanyplayer(2);
+        _scene.Table.Offline_Start();
+        Assert.True(_host.RunUntil(() => _scene.Table.isfillbarstart, 20f), "the offline match never started");
+        Assert.True(_scene.TableScreen.LastCardButton.ActiveInHierarchy, "no last-card button at the offline table");
+    }
+
+    [Fact]
     public void The_table_keys_play_draw_call_and_name_the_suit_at_an_online_table()
     {
         object?[] Asked(string method) => _channel.Last(method).Args;
