@@ -8,6 +8,7 @@ public sealed partial class Gameplaycontroll
     public const string YouAreSkipped = "Ace: you miss your turn";
     public const string YouDrawTwo = "Seven: you draw 2 cards";
     public const string YourTimeRanOut = "Time ran out: you take 1 card";
+    public const string NothingFitsYouDraw = "Nothing fits: you draw a card";
 
     public const string CalledLastCard = "LAST CARD!";
     public const string CallLastCardNow = "One card left: call LAST CARD";

@@ -76,8 +76,15 @@ public sealed partial class Gameplaycontroll
         {
             // The table draws for the human here. A jack drawn and played this way is still the human's to name,
             // but the human may have walked away, so the suit panel then runs the human's ring as its deadline.
-            drawnForHuman |= Turn_Change == 0;
+            var human = Turn_Change == 0;
+            var drawnBefore = drawTaken;
+            drawnForHuman |= human;
             logic.deckcard_Get();
+            if (human && !drawnBefore && drawTaken)
+            {
+                // The turn passes with the draw: say why, so a key pressed just now is not a puzzle.
+                Say(NothingFitsYouDraw);
+            }
             return;
         }
         if (drawTaken)

@@ -60,6 +60,7 @@ public sealed class TurnTests
         Assert.InRange(f.Now() - start, 1.98, 2.02);
         Assert.Equal(1, f.T.Turn_Change);
         Assert.False(f.T.DeckHand.ActiveSelf);
+        Assert.Equal("Nothing fits: you draw a card", f.T.table_notice!.Message);
         f.WaitFor(() => f.Card("5_D").Parent == f.Hand(0), 2f);
     }
 
