@@ -11,10 +11,14 @@ public sealed class AccountLine : Component
 {
     public Label? Target { get; set; }
 
+    /// Shown only while a web login is on: with none there is nothing for it to end.
+    public SceneObject? WebSignOut { get; set; }
+
     private string? _shown;
 
     protected override void LateUpdate()
     {
+        WebSignOut?.SetActive(Engine.Preferences.HasKey(PrefKeys.Userid));
         var text = Describe(Engine.Preferences);
         if (Target != null && text != _shown)
         {
@@ -33,7 +37,7 @@ public sealed class AccountLine : Component
             (true, null) => "Signed in by e-mail\n" + email,
             (true, { } w) => "Signed in by e-mail and on the web\n" + email + (w == email ? "" : " · " + w),
             (false, { } w) => "Signed in on the web\n" + w,
-            _ => "Not signed in\nSign in to keep your account",
+            _ => "Not signed in\nNo account on this device",
         };
     }
 

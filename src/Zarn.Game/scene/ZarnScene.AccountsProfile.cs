@@ -46,12 +46,12 @@ public sealed partial class ZarnScene
         var line = Ui.Text(account.SceneObject, "AccountLine", "", Ui.V(0, 0), Ui.V(196, 54), 16f);
         line.Wrap = true;
         line.ShrinkToFit = true;
-        account.SceneObject.AddComponent(new AccountLine { Target = line });
+        var accountLine = account.SceneObject.AddComponent(new AccountLine { Target = line });
         Ui.Button(column, "OpenSignIn", "Sign in / up", Ui.V(35, 0), Ui.V(150, 52), () => SignInPanel.SetActive(true), Ui.Secondary, 20f);
-        Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(185, 0), Ui.V(130, 52), () =>
+        accountLine.WebSignOut = Ui.Button(column, "WebSignOut", "Web sign-out", Ui.V(185, 0), Ui.V(130, 52), () =>
         {
             ShowSignInForm(SignInPanel.FindDeep("WebLoginForm")!);
             Api.Logout();
-        }, Color.FromBytes(90, 100, 120), 17f);
+        }, Color.FromBytes(90, 100, 120), 17f).SceneObject;
     }
 }

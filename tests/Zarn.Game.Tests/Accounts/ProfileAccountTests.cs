@@ -64,6 +64,8 @@ public sealed class ProfileAccountTests
         }
 
         Assert.StartsWith(expected, ProfileLine(f));
+        // The web sign-out is offered only while there is a web login to end.
+        Assert.Equal(how.StartsWith("web", StringComparison.Ordinal) || how == "both", f.Scene.ProfilePanel.FindDeep("WebSignOut")!.ActiveSelf);
     }
 
     [Fact]
