@@ -81,7 +81,7 @@ public sealed partial class SqliteZarnStore
     {
         // The sweep asks many times a second and nearly always finds nothing: a plain read answers that, and only
         // when a room is due does the claim take a write transaction (which looks again, under the write lock).
-        if (!await AnyRoomDueAsync(now, cancellationToken))
+        if (!AnyRoomDue(now))
         {
             return [];
         }
@@ -91,15 +91,6 @@ public sealed partial class SqliteZarnStore
             var claimed = await ClaimAsync(connection, transaction, now, owner, leaseUntil, max, token);
             return (claimed.Count > 0, claimed);
         }, cancellationToken);
-    }
-
-    private async Task<bool> AnyRoomDueAsync(DateTimeOffset now, CancellationToken cancellationToken)
-    {
-        await using var connection = OpenConnection();
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT EXISTS (SELECT 1 FROM rooms WHERE {DueRooms});";
-        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
-        return await command.ExecuteScalarAsync(cancellationToken) is long and not 0;
     }
 
     public Task<bool> TryDeleteRoomAsync(string roomId, long expectedVersion, CancellationToken cancellationToken) =>

@@ -49,6 +49,7 @@ public sealed partial class SqliteZarnStore : IOwnedStore, IRoomStore
     /// <summary>Closes this store's pooled connections, so the file can be moved or deleted.</summary>
     public void ReleaseConnections()
     {
+        CloseDueQuery();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

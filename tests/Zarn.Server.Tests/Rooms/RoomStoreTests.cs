@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Zarn.Server.Storage;
 
 namespace Zarn.Server.Tests.Rooms;
@@ -45,5 +46,29 @@ public sealed class RoomStoreTests
         // An ended room lets its members go.
         Assert.True(await store.TryReplaceRoomAsync(Room("one", 2, null) with { Phase = "ended" }, 1, [], CancellationToken.None));
         Assert.True(await store.TryInsertRoomAsync(Room("two", 1, null, "a"), CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task The_sweeps_kept_due_query_sees_each_new_room_and_holds_no_snapshot_open()
+    {
+        await using var server = await TestServer.StartAsync(o => o.RoomSweepInterval = TimeSpan.Zero);
+        var store = server.Handle.Rooms!.Store;
+        var now = server.Time.GetUtcNow();
+        Assert.Empty(await store.ClaimDueRoomsAsync(now, "node-1", now.AddSeconds(10), 10, CancellationToken.None));
+
+        // The question asked again on its kept statement reads the file as it is now, not as it was at the first ask.
+        Assert.True(await store.TryInsertRoomAsync(Room("due", 1, now.AddSeconds(-1), "a"), CancellationToken.None));
+        Assert.Equal(["due"], await store.ClaimDueRoomsAsync(now, "node-1", now.AddSeconds(10), 10, CancellationToken.None));
+        Assert.Empty(await store.ClaimDueRoomsAsync(now, "node-2", now.AddSeconds(10), 10, CancellationToken.None));
+
+        // Between asks it holds no read open, so a checkpoint can empty the journal.
+        await using var other = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
+        other.Open();
+        await using var checkpoint = other.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        await using var result = await checkpoint.ExecuteReaderAsync();
+        Assert.True(await result.ReadAsync());
+        Assert.Equal(0L, result.GetInt64(0));
+        Assert.Equal(0L, result.GetInt64(1));
     }
 }
