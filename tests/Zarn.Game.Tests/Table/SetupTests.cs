@@ -157,4 +157,38 @@ public sealed class SetupTests
         Assert.Equal(52, TableDeck.Scripted.Distinct().Count());
         Assert.Equal(TableDeck.All.OrderBy(n => n), TableDeck.Scripted.OrderBy(n => n));
     }
+
+    [Fact]
+    public void A_new_deal_marks_exactly_the_players_fitting_cards_and_keeps_the_turned_up_card_out_of_stock_and_hands()
+    {
+        var f = new TableFixture(seed: 3);
+        f.StartMatch(3);
+        // Played again mid-turn, with cards of the old hand still marked.
+        f.InForce("9_H");
+        f.GiveHand(0, "4_H", "9_C", "2_S");
+        f.TurnStart(0);
+        Assert.NotEmpty(f.T.dropable_card);
+        f.T.restart();
+        Assert.True(f.Host.RunUntil(() => f.T.isfillbarstart, 20f), "the new match never started");
+
+        var top = f.T.centerboardtable!.GetChild(f.T.centerboardtable.ChildCount - 1);
+        Assert.DoesNotContain(top, f.T.cardlist);
+        Assert.All(f.T.Player_parents, hand => Assert.DoesNotContain(top, hand.Children));
+        Assert.Equal(f.Hand(0).Children.Where(f.T.IsPlayable).ToHashSet(), f.T.dropable_card.ToHashSet());
+        Assert.All(f.T.dropable_card, c => Assert.Same(f.Hand(0), c.Parent));
+        // Let the hands settle where the layout puts them.
+        f.Seconds(1.5f);
+        foreach (var seat in new[] { 1, 2 })
+        {
+            Assert.All(f.Hand(seat).Children, c => Assert.False(Gameplaycontroll.FaceImage(c).ActiveSelf, c.Name + " shows its face"));
+            // An opponent's card does not follow the pointer, whatever it is, and is never played by a drag.
+            var card = f.Hand(seat).Children[^1];
+            var place = card.AnchoredPosition;
+            f.Host.Drag(card.Children[0], TableTestExtensions.Up, 6);
+            f.Host.Step();
+            Assert.Same(f.Hand(seat), card.Parent);
+            Assert.Equal(place, card.AnchoredPosition);
+        }
+        Assert.All(f.Hand(0).Children, c => Assert.True(Gameplaycontroll.FaceImage(c).ActiveSelf));
+    }
 }
