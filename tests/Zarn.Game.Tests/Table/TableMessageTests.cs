@@ -182,6 +182,29 @@ public sealed class TableMessageTests
     }
 
     [Fact]
+    public void The_last_card_banner_does_not_cover_the_line_of_the_tables_notices()
+    {
+        var f = new TableFixture();
+        f.StartMatch(2);
+        f.InForce("9_H");
+        f.GiveHand(0, "4_H", "5_C");
+        f.GiveHand(1, "2_S", "3_S", "6_S");
+        f.TurnStart(0);
+        f.PlayByDrag("4_H");
+        f.T.LastCard();
+        f.T.table_notice!.Show(Gameplaycontroll.NothingFitsYouDraw);
+        f.Host.Step();
+        var banner = f.T.last_card_logo!;
+        var bubble = f.T.table_notice.Bubble!;
+        Assert.True(banner.ActiveInHierarchy && bubble.ActiveInHierarchy);
+        static (float Top, float Bottom) Rows(Zarn.Platform.Scene.SceneObject o) => (o.Position.Y - o.Height / 2, o.Position.Y + o.Height / 2);
+        var (bannerTop, bannerBottom) = Rows(banner);
+        var (bubbleTop, bubbleBottom) = Rows(bubble);
+        Assert.True(bannerBottom <= bubbleTop || bubbleBottom <= bannerTop,
+            $"the banner spans y {bannerTop}..{bannerBottom}, the notice {bubbleTop}..{bubbleBottom}");
+    }
+
+    [Fact]
     public void A_card_played_by_drag_carries_no_timer_mark()
     {
         var f = new TableFixture();

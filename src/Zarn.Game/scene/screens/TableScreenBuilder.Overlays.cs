@@ -36,7 +36,9 @@ internal static partial class TableScreenBuilder
         s.LastCardHand = pointer;
         button.SceneObject.AddComponent<LastCardHint>().Table = table;
 
-        var logo = ImageAt(root, "last_card_logo", 640, 520, 430, 96, Ui.Accent, Art.Round(40)).SceneObject;
+        // Between the top seat's hand and the piles: the line of the table's notices sits just above the player's
+        // row, and the banner must not cover what it says.
+        var logo = ImageAt(root, "last_card_logo", 640, 300, 430, 80, Ui.Accent, Art.Round(40)).SceneObject;
         var logoText = Ui.Fill(logo, "Text").AddComponent(new Label { Text = "LAST CARD!", FontSize = 54f, Color = Ui.DarkInk, Bold = true });
         logoText.ShrinkToFit = true;
         logo.SetActive(false);
