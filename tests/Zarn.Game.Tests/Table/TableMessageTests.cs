@@ -182,7 +182,7 @@ public sealed class TableMessageTests
     }
 
     [Fact]
-    public void The_last_card_banner_does_not_cover_the_line_of_the_tables_notices()
+    public void Neither_the_last_card_banner_nor_the_suit_panel_covers_the_line_of_the_tables_notices()
     {
         var f = new TableFixture();
         f.StartMatch(2);
@@ -202,6 +202,11 @@ public sealed class TableMessageTests
         var (bubbleTop, bubbleBottom) = Rows(bubble);
         Assert.True(bannerBottom <= bubbleTop || bubbleBottom <= bannerTop,
             $"the banner spans y {bannerTop}..{bannerBottom}, the notice {bubbleTop}..{bubbleBottom}");
+        // The suit panel, where a refused move while choosing says "Choose a suit first".
+        f.T.anytoanypnl!.SetActive(true);
+        f.Host.Step();
+        var (panelTop, panelBottom) = Rows(f.T.anytoanypnl);
+        Assert.True(panelBottom <= bubbleTop, $"the suit panel spans y {panelTop}..{panelBottom}, the notice {bubbleTop}..{bubbleBottom}");
     }
 
     [Fact]

@@ -59,7 +59,8 @@ internal static partial class TableScreenBuilder
     /// and a label object named after its suit; second child: the prompt.
     private static SceneObject BuildSuitPanel(SceneObject root, Action<SceneObject> choose)
     {
-        var panel = At(root, "anytoanypnl", 640, 418, 540, 250);
+        // Clear of the notice line above the player's row, so "Choose a suit first" does not hide the keys.
+        var panel = At(root, "anytoanypnl", 640, 382, 540, 250);
         // A light card, so the black suits read as well as the red ones.
         panel.AddComponent(new Image { Color = Color.FromBytes(246, 243, 233), Picture = Art.Round(28) });
         var row = At(panel, "SuitRow", 270, 150, 500, 120);
