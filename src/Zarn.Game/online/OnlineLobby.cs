@@ -53,6 +53,7 @@ public sealed partial class OnlineLobby : Component
     public RoomView? Room { get; private set; }
 
     private bool _listening;
+    private string? _leftRoom;
     private bool _wasOnline;
 
     private float _sinceView;
@@ -266,8 +267,26 @@ public sealed partial class OnlineLobby : Component
         Channel?.Acknowledge(settlement);
     }
 
+    /// The player went home from this room's table (forfeiting a match still on, or after its end): the panels
+    /// no longer show it, and a late view of it does not bring its table back.
+    public void Forget(string roomId)
+    {
+        _leftRoom = roomId;
+        _held = null;
+        if (Room?.RoomId == roomId)
+        {
+            Room = null;
+            ShowSlots(null);
+            Say("");
+        }
+    }
+
     private void OnRoom(RoomView view)
     {
+        if (view.RoomId == _leftRoom)
+        {
+            return;
+        }
         if (Room != null && view.RoomId == Room.RoomId && view.Version < Room.Version)
         {
             return;

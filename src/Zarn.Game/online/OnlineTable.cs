@@ -106,6 +106,10 @@ public sealed partial class OnlineTable : Component
         {
             Channel?.LeaveRoom(_ => { });
         }
+        if (View is { } left)
+        {
+            RoomLeft?.Invoke(left.RoomId);
+        }
         Clear();
         ShowMenu?.Invoke();
     }
@@ -124,6 +128,9 @@ public sealed partial class OnlineTable : Component
     }
 
     public Action<string>? OpenMode { get; set; }
+
+    /// Told the room's id when the player goes home from its table: the panels forget that room.
+    public Action<string>? RoomLeft { get; set; }
 
     public void CallLastCard()
     {

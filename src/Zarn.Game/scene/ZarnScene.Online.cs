@@ -40,6 +40,7 @@ public sealed partial class ZarnScene
         Lobby.Slots.AddRange(_playerSlots);
         var t = OnlineTable;
         t.Channel = Services.Rooms;
+        t.RoomLeft = Lobby.Forget;
         t.Screen = screen.Root;
         for (var i = 0; i < 4; i++)
         {

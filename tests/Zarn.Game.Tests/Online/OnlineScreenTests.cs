@@ -220,6 +220,43 @@ public sealed class OnlineScreenTests
         Assert.False(button.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(RoomWire.Phases.Playing)]
+    [InlineData(RoomWire.Phases.Ended)]
+    public void A_room_gone_home_from_is_not_shown_again_when_the_panel_opens_and_the_next_match_is_asked_for(string phase)
+    {
+        var screen = _scene.TableScreen;
+        _channel.Push(Playing(5, Match(3, ["5_S", "9_D"], turn: 0, winner: phase == RoomWire.Phases.Ended ? 1 : -1), phase));
+        _host.Step(5);
+        Assert.True(screen.Root.ActiveSelf);
+        if (phase == RoomWire.Phases.Playing)
+        {
+            _host.Click(screen.HomeButton);
+            _host.Click(_scene.LeaveDialog.FindDeep("Leave")!);
+            Assert.Contains(_channel.Requests, r => r.Method == RoomWire.LeaveRoom);
+        }
+        else
+        {
+            _host.Click(screen.LosePanel.Find("Box")!.Find("Home")!);
+        }
+        _host.Step(2);
+        Assert.False(screen.Root.ActiveSelf);
+
+        _scene.Menu.Playwithfriend("2 Online Multiplayer");
+        _host.Step(5);
+        Assert.False(screen.Root.ActiveSelf, "the table of the room left came back");
+        Assert.Null(_scene.Lobby.Room);
+        Assert.Equal(OnlineLobby.WaitingText, _scene.PlayerSlots[1].Find("Name")!.GetComponent<Label>()!.Text);
+
+        // A view of the old room that was already on its way changes nothing either.
+        _channel.Push(Playing(6, Match(4, ["5_S"], turn: 1)));
+        _host.Step(5);
+        Assert.False(screen.Root.ActiveSelf);
+        _host.Click(_scene.ModePanels[0].Find("FindMatch")!);
+        _host.Step();
+        Assert.Contains(_channel.Requests, r => r.Method == RoomWire.QuickMatch);
+    }
+
     [Fact]
     public void After_an_online_match_is_left_the_offline_table_has_its_last_card_button_again()
     {
