@@ -55,6 +55,10 @@ public sealed partial class OnlineTable : Component
 
     public Action? HideMenu { get; set; }
 
+    /// Whether the home screen is up. A match taken back at start-up reaches the table before the start-up
+    /// has led home; the home screen is put away again as soon as it comes up under a match.
+    public Func<bool>? MenuShown { get; set; }
+
     public Func<int, Picture> AvatarPicture { get; set; } = _ => null!;
 
     public Func<string, Picture> CardFace { get; set; } = _ => null!;
@@ -311,6 +315,10 @@ public sealed partial class OnlineTable : Component
         if (!Active)
         {
             return;
+        }
+        if (MenuShown?.Invoke() == true)
+        {
+            HideMenu?.Invoke();
         }
         var dt = Engine.Clock.UnscaledDeltaTime;
         _sinceView += dt;

@@ -89,6 +89,7 @@ public sealed partial class ZarnScene
             }
         }
         t.ShowMenu = () => HomePanel.SetActive(true);
+        t.MenuShown = () => HomePanel.ActiveSelf;
         t.OpenMode = OpenMode;
     }
 

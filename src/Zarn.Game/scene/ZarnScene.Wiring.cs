@@ -62,7 +62,8 @@ public sealed partial class ZarnScene
         }
 
         var cover = StartupWait.AddComponent<StartupCover>();
-        foreach (var screen in new[] { Menu.Home, FirstSignUpPanel, SignInPanel })
+        // A match taken back at start-up is a first screen too: the cover must not stay over its table.
+        foreach (var screen in new[] { Menu.Home, FirstSignUpPanel, SignInPanel, TableScreen.Root })
         {
             if (screen is not null)
             {

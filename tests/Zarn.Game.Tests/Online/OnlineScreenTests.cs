@@ -258,6 +258,24 @@ public sealed class OnlineScreenTests
     }
 
     [Fact]
+    public void A_match_taken_back_while_the_game_starts_stays_on_the_screen_with_no_menu_over_or_under_it()
+    {
+        var starting = new OnlineScene(pastSplash: false);
+        var (host, scene) = (starting.Host, starting.Scene);
+        Assert.True(scene.Splash.ActiveSelf);
+        starting.Channel.Last(RoomWire.Resume).Done(new RoomReply(true, null, Playing(5, Match(3, ["5_S", "9_D"], turn: 1))));
+        host.Step(2);
+        Assert.True(host.RunUntil(() => !scene.Splash.ActiveSelf, 10f));
+        host.Step(5);
+
+        Assert.True(scene.TableScreen.Root.ActiveSelf);
+        Assert.False(scene.HomePanel.ActiveSelf, "the home screen shows through the match");
+        scene.OnlineTable.Home();
+        host.Step();
+        Assert.True(scene.HomePanel.ActiveSelf);
+    }
+
+    [Fact]
     public void After_an_online_match_is_left_the_offline_table_has_its_last_card_button_again()
     {
         _channel.Push(Playing(5, Match(3, ["5_S", "9_D"], turn: 0)));
