@@ -14,6 +14,7 @@ public sealed class LastCardHint : Component
     private static readonly Color DimInk = Color.FromBytes(200, 204, 212, 150);
 
     private int lastCount = -1;
+    private bool lastOffered;
     private bool? shownPressable;
 
     public Gameplaycontroll? Table { get; set; }
@@ -50,11 +51,23 @@ public sealed class LastCardHint : Component
             lastCount = -1;
             return;
         }
-        if (hand == null || count == lastCount)
+        // The hand points at the button only while a press would make the call: once made (or made earlier in
+        // the match, which covers the rest of it) it would point at a dimmed button.
+        var offered = count == 1 && pressable;
+        if (hand == null || (count == lastCount && offered == lastOffered))
         {
             return;
         }
         lastCount = count;
-        Table.show_lastcard_hand();
+        lastOffered = offered;
+        if (offered || count != 1)
+        {
+            Table.show_lastcard_hand();
+        }
+        else if (Table.lastcard_Hand is { } pointer)
+        {
+            pointer.SetActive(false);
+            pointer.GetComponent<Zarn.Platform.Widgets.AnimationPlayer>()?.Stop();
+        }
     }
 }

@@ -26,6 +26,9 @@ public sealed class LastCardTests
     public void The_call_shows_the_banner_for_two_seconds_and_spares_the_penalty_for_the_rest_of_the_match()
     {
         var f = DownToOne(call: true);
+        f.Host.Step(2);
+        // The call is made: nothing points at the dimmed button any more.
+        Assert.False(f.T.lastcard_Hand!.ActiveSelf);
         Assert.True(f.T.Button_press);
         Assert.True(f.T.last_card_logo!.ActiveSelf);
         Assert.Equal("LAST CARD!", BannerText(f));
@@ -45,6 +48,8 @@ public sealed class LastCardTests
     public void Without_the_call_two_cards_join_the_front_of_the_hand_at_the_next_turn_start_and_are_marked()
     {
         var f = DownToOne(call: false);
+        f.Host.Step(2);
+        Assert.True(f.T.lastcard_Hand!.ActiveSelf, "nothing points at the button while the call is due");
         f.WaitFor(() => f.T.Turn_Change == 0 && !f.T.HumanTurnLive, 12f);
         // The pile's first child goes first; once it has left, the pile's second child (the third before).
         var pile = f.T.deck_parents!;
