@@ -135,6 +135,8 @@ public static class WindowProbe
                 largestTextures = atlas.Largest(8).Select(t => $"{t.Recipe} {t.Width}x{t.Height} {t.Bytes / 1048576.0:0.00} MiB").ToArray(),
                 jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(),
                 painterCollections = atlas.Collections,
+                texturesReleased = atlas.Released,
+                texturesRevived = atlas.Revived,
                 gcPauseMs = GC.GetTotalPauseDuration().TotalMilliseconds,
                 gen2 = GC.CollectionCount(2),
                 jitILKiB = System.Runtime.JitInfo.GetCompiledILBytes() / 1024,

@@ -13,7 +13,9 @@ namespace Zarn.Desktop.Art;
 /// A picture later drawn larger than it was painted is painted again at that size (the old texture is drawn
 /// until the new one is up), and one drawn clearly smaller than painted gets smaller levels to filter between.
 /// One texture per picture rather than one shared sheet: it keeps mipmaps clean and lets a picture repeat.
-public sealed class PictureAtlas : IDisposable
+/// A picture not drawn for a while (a menu's while the table is up) is let go; asked for again, it is painted at
+/// once, on the asking thread, as it was, so it is there in the frame that shows it again.
+public sealed partial class PictureAtlas : IDisposable
 {
     /// Drawn at less than this share of its painted size, a picture needs smaller levels to stay smooth.
     public const float ShrinkWithoutLevels = 0.8f;
@@ -81,6 +83,7 @@ public sealed class PictureAtlas : IDisposable
     public PictureTexture? Get(Picture picture)
     {
         var entry = EntryOf(picture);
+        Use(entry);
         if (!entry.Queued && !entry.Ready)
         {
             Settle(entry);
@@ -100,6 +103,7 @@ public sealed class PictureAtlas : IDisposable
     public PictureTexture? Get(Picture picture, float stretchX, float stretchY, float unit)
     {
         var e = EntryOf(picture);
+        Use(e);
         var most = MathF.Max(stretchX, stretchY);
         var least = MathF.Min(stretchX, stretchY);
         // Less than a pixel across says nothing about the size it should be painted at.
@@ -213,7 +217,7 @@ public sealed class PictureAtlas : IDisposable
         var key = (recipe, w, h);
         if (!_byRecipe.TryGetValue(key, out var e))
         {
-            e = new PictureTexture(recipe, w, h);
+            e = new PictureTexture(recipe, w, h) { LastUsed = _frame };
             _byRecipe[key] = e;
         }
         if (queue && !e.Queued && !e.Ready)
@@ -349,6 +353,7 @@ public sealed class PictureAtlas : IDisposable
         Interlocked.Add(ref _letGo, pixels.Length + (p.Chain != null ? p.Pixels.Length : 0));
         e.Painted = null;
         e.Ready = true;
+        e.Released = false;
         e.Queued = false;
         e.Bytes = pixels.Length;
         e.MipPart = pixels.Length - (long)p.PixelWidth * p.PixelHeight * 4;

@@ -60,5 +60,11 @@ public sealed class PictureTexture(string recipe, int width, int height)
 
     internal bool Repeats { get; set; }
 
+    /// The atlas's frame in which it was last drawn (or shown from a kept texture).
+    internal int LastUsed { get; set; }
+
+    /// Let go after going undrawn: painted again, at once, when next asked for.
+    internal bool Released { get; set; }
+
     internal volatile PaintedPicture? Painted;
 }

@@ -153,6 +153,10 @@ public sealed partial class SceneRenderer
                 _driftOwner = StillOwner(o);
             }
             _seen.Add(new StillObject(o, o.DrawVersion, world, o.LocalRect, index));
+            if (draws)
+            {
+                TouchPictures(o);
+            }
         }
         clipped |= o.ClipsChildren;
         var count = o.ChildCount;
@@ -170,6 +174,23 @@ public sealed partial class SceneRenderer
             return false;
         }
         return true;
+    }
+
+    // The layer's texture shows the object's pictures though they are not asked for: they are in use.
+    private void TouchPictures(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Image { Picture: { } picture })
+            {
+                _atlas.Touch(picture);
+            }
+            else if (comps[i] is RawImage { Picture: { } raw })
+            {
+                _atlas.Touch(raw);
+            }
+        }
     }
 
     /// Whether the object draws anything of its own; keepable when all of it is images, whose changes are counted.

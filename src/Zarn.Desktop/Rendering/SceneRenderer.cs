@@ -47,6 +47,7 @@ public sealed partial class SceneRenderer
         _dragged = engine.Events.Dragged;
         _draggedSeen = false;
         _covered = 0;
+        _atlas.NextFrame();
         if (_atlas.Replaced != _replacedSeen)
         {
             // A picture was painted again at the size it is drawn: what was kept shows the old one.
