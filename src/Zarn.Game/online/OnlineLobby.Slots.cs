@@ -12,7 +12,8 @@ public sealed partial class OnlineLobby
 
     private void ShowSlots(RoomView? view)
     {
-        var seats = view?.Seats ?? Seats;
+        // A 2 VS 2 table always has four seats, whatever was last chosen on the plain panels.
+        var seats = view?.Seats ?? (Teams ? 4 : Seats);
         for (var i = 0; i < SeatChoices.Count; i++)
         {
             Zarn.Game.Scene.MenuKit.ShowChosen(SeatChoices[i], (i % 3) + 2 == seats);

@@ -297,10 +297,11 @@ public sealed partial class OnlineLobby : Component
         _sinceView = 0f;
         if (view.Phase == RoomWire.Phases.Lobby)
         {
-            Seats = view.Seats;
+            Teams = view.Kind == RoomWire.Kinds.Team;
+            // The plain panels keep their own choice; a 2 VS 2 room does not choose for them.
+            Seats = Teams ? Seats : view.Seats;
             ShowSlots(view);
             var people = view.Players.Count(p => p is { Computer: false });
-            Teams = view.Kind == RoomWire.Kinds.Team;
             if (view.Kind == RoomWire.Kinds.Team)
             {
                 Say(view.YouHost

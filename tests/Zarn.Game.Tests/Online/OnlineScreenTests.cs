@@ -123,6 +123,7 @@ public sealed class OnlineScreenTests
         Assert.False(_scene.ModePanels[4].ActiveSelf);
         Assert.True(friend.Find("TeamNote")!.ActiveInHierarchy);
         Assert.False(friend.Find("Seats")!.ActiveSelf);
+        Assert.Equal(4, _scene.PlayerSlots.Count(s => s.ActiveSelf));
 
         _host.Click(friend.Find("Room")!.Find("CreateRoom")!);
         _host.Step();
