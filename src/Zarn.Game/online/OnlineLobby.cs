@@ -217,6 +217,13 @@ public sealed partial class OnlineLobby : Component
     {
         if (reply is { Ok: true, Room: { } room })
         {
+            if (room.RoomId == _leftRoom && room.Phase == RoomWire.Phases.Playing)
+            {
+                // The player left this match while the server could not hear it: it still holds the seat, which
+                // would keep every other table closed to them. The leave is asked for again.
+                Channel?.LeaveRoom(_ => { });
+                return;
+            }
             OnRoom(room);
         }
     }

@@ -259,6 +259,26 @@ public sealed class OnlineScreenTests
     }
 
     [Fact]
+    public void A_leave_the_server_never_heard_is_asked_for_again_when_the_room_comes_back_on_a_resume()
+    {
+        _channel.Push(Playing(5, Match(3, ["5_S", "9_D"], turn: 0)));
+        _host.Step(5);
+        _host.Click(_scene.TableScreen.HomeButton);
+        _host.Click(_scene.LeaveDialog.FindDeep("Leave")!);
+        _channel.Last(RoomWire.LeaveRoom).Done(RoomReply.Refused("The game server is not reachable."));
+        _channel.State = RoomConnection.Reconnecting;
+        _host.Step(2);
+
+        _scene.Menu.Playwithfriend("2 Online Multiplayer");
+        _host.Step(2);
+        _channel.Last(RoomWire.Resume).Done(new RoomReply(true, null, Playing(8, Match(5, ["5_S", "9_D"], turn: 1))));
+        _host.Step(5);
+        Assert.Equal(2, _channel.Requests.Count(r => r.Method == RoomWire.LeaveRoom));
+        Assert.False(_scene.TableScreen.Root.ActiveSelf);
+        Assert.Null(_scene.Lobby.Room);
+    }
+
+    [Fact]
     public void A_match_taken_back_while_the_game_starts_stays_on_the_screen_with_no_menu_over_or_under_it()
     {
         var starting = new OnlineScene(pastSplash: false);
