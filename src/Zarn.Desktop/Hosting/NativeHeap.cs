@@ -11,11 +11,19 @@ namespace Zarn.Desktop.Hosting;
 /// go back to the system when freed. glibc raises that size each time such a block is freed, up to 32 MiB, so after
 /// the first screen-sized texture is let go every later one lands inside the heap, where its pages stay after it is
 /// freed; a fixed size keeps them apart. Such blocks are few (a couple of hundred in a match, none per frame).
+/// Fixing that size also stops glibc raising the size from which the heap's free top is handed back (128 KiB by
+/// default): the rasteriser's per-frame work would then be given back and faulted in again every frame (about a
+/// tenth of an uncapped table frame), so a few MiB of free top are kept, as the growing threshold kept before.
 public static partial class NativeHeap
 {
-    // glibc's mallopt parameters: the most arenas, and the size from which a block gets its own mapping.
+    // glibc's mallopt parameters: the most arenas, the size from which a block gets its own mapping, and the free
+    // top of the heap kept before it is handed back.
     private const int ArenaMax = -8;
     private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1;
+
+    /// The free top of the heap kept rather than handed back at once.
+    public const int KeptTopBytes = 4 * 1024 * 1024;
 
     /// glibc's starting size for blocks of their own mapping.
     public const int LargeBlockBytes = 128 * 1024;
@@ -48,7 +56,7 @@ public static partial class NativeHeap
         }
         try
         {
-            return Mallopt(MmapThreshold, bytes) == 1;
+            return Mallopt(MmapThreshold, bytes) == 1 && Mallopt(TrimThreshold, KeptTopBytes) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
