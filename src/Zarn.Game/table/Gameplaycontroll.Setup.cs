@@ -192,31 +192,11 @@ public sealed partial class Gameplaycontroll
             Final_Image_list.Add(Temp_Profile_list[k]);
             Temp_Profile_list.RemoveAt(k);
         }
-        // An opponent that looked like the player (the same avatar, the same name) would blur whose turn the
-        // ring shows: such a draw trades places with entry 0, which is drawn but not shown.
-        if (human.Avatar.Picture is { } face)
-        {
-            KeepApartFromPlayer(Final_Image_list, face);
-        }
-        KeepApartFromPlayer(Final_Name_list, human.Name.Text);
         for (var i = 1; i < 4; i++)
         {
             var seat = Seat(i);
             seat.Name.Text = Final_Name_list[i];
             seat.Avatar.Picture = Final_Image_list[i];
-        }
-    }
-
-    private static void KeepApartFromPlayer<T>(List<T> drawn, T players)
-        where T : notnull
-    {
-        for (var i = 1; i < drawn.Count && i < 4; i++)
-        {
-            if (EqualityComparer<T>.Default.Equals(drawn[i], players))
-            {
-                (drawn[0], drawn[i]) = (drawn[i], drawn[0]);
-                return;
-            }
         }
     }
 
