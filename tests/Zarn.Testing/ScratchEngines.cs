@@ -105,7 +105,21 @@ public sealed class ScratchDatabase(string name, string connectionString) : IAsy
     {
         await using var admin = new NpgsqlConnection(ScratchEngines.PostgresAdmin);
         await admin.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {Name} WITH (FORCE);", admin);
-        await drop.ExecuteNonQueryAsync();
+        try
+        {
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {Name} WITH (FORCE);", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege)
+        {
+            // FORCE may not end a process of no role, such as the autovacuum's worker that a busy test's tables
+            // called in. A plain drop asks the autovacuum to leave by itself, once this role's own sessions are gone.
+            await using var end = new NpgsqlCommand(
+                "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @name AND usename = current_user AND pid <> pg_backend_pid();", admin);
+            end.Parameters.AddWithValue("name", Name);
+            await end.ExecuteNonQueryAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {Name};", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
     }
 }
