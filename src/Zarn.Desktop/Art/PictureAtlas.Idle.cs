@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Zarn.Platform.Widgets;
 
 namespace Zarn.Desktop.Art;
@@ -39,13 +38,10 @@ public sealed partial class PictureAtlas
         {
             if (e.Ready && !e.Queued && !e.Placeholder && _frame - e.LastUsed > IdleFramesBeforeRelease)
             {
-                Raylib.UnloadTexture(e.Texture);
+                Unload(e);
                 e.Texture = default;
                 e.Ready = false;
                 e.Released = true;
-                TextureCount--;
-                TextureBytes -= e.Bytes;
-                MipBytes -= e.MipPart;
                 Released++;
             }
         }

@@ -335,11 +335,8 @@ public sealed partial class PictureAtlas : IDisposable
             if (e.Ready)
             {
                 // Painted again: the new texture takes the old one's place.
-                Raylib.UnloadTexture(e.Texture);
+                Unload(e);
                 Replaced++;
-                TextureCount--;
-                TextureBytes -= e.Bytes;
-                MipBytes -= e.MipPart;
             }
             e.Texture = tex;
         }
@@ -362,5 +359,14 @@ public sealed partial class PictureAtlas : IDisposable
         MipBytes += e.MipPart;
         // Drawn larger or smaller meanwhile: painted again.
         Settle(e);
+    }
+
+    /// Lets the entry's texture go and takes it out of the counts.
+    private void Unload(PictureTexture e)
+    {
+        Raylib.UnloadTexture(e.Texture);
+        TextureCount--;
+        TextureBytes -= e.Bytes;
+        MipBytes -= e.MipPart;
     }
 }
